@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using BistroBloom.Engine.Diagnostics;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Routines;
+using BistroBloom.Engine.Settings;
+using BistroBloom.Engine.Timing;
+
+namespace BistroBloom.Engine.Scenes;
+
+/// <summary>
+/// A behaviour attached to a scene object. Lifecycle, in the order the engine calls it:
+/// <list type="number">
+/// <item><see cref="Awake"/> — once, when the object is created or its scene is loaded, if active in the hierarchy; otherwise at its first activation.</item>
+/// <item><see cref="OnEnable"/> — on each real change to enabled (own flag on and every ancestor active).</item>
+/// <item><see cref="Start"/> — once, at the start of the first frame after it was first enabled; every Start of a frame runs before any Update.</item>
+/// <item><see cref="FixedUpdate"/> — every physics step (0.02 s), then trigger reports.</item>
+/// <item><see cref="Update"/> — every frame, after UI events.</item>
+/// <item>routine steps and tweens, then <see cref="LateUpdate"/>.</item>
+/// <item>end-of-frame routine steps; deferred destruction and scene loads.</item>
+/// <item><see cref="OnDisable"/> — on each real change to disabled, before destruction and scene unload.</item>
+/// <item><see cref="OnDestroy"/> — once, at the end of the frame in which it was destroyed (only if it had awoken).</item>
+/// </list>
+/// <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/> run on every awake component when the host reports them.
+/// Exceptions escaping any callback are logged with their stack; the frame goes on.
+/// </summary>
+public abstract class Component
+{
+    internal GameObject _gameObject = null!;
+    private bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledState;
+    internal bool _destroyed;
+
+    public GameObject gameObject => _gameObject;
+    public Transform transform => _gameObject.transform;
+    public GameHost Host => _gameObject.Host;
+    public string name => _gameObject.name;
+
+    protected FrameTime Time => Host.Time;
+    protected Log Log => Host.Log;
+    protected SettingsStore Settings => Host.Settings;
+
+    /// <summary>The component's own flag. Changing it fires OnEnable / OnDisable only on a real change of the effective state.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshEnabledState();
+        }
+    }
+
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    public bool isActiveAndEnabled => _enabledState;
+
+    public bool IsDestroyed => _destroyed;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    // ----- finding components -----
+    public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => _gameObject.TryGetComponent(out component);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
+    public T AddComponent<T>() where T : Component, new() => _gameObject.AddComponent<T>();
+
+    // ----- objects -----
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => Host.Instantiate(template, parent);
+    public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+    {
+        var go = Host.Instantiate(template, parent, position, rotation);
+        return go;
+    }
+    public void Destroy(GameObject go) => Host.Destroy(go);
+    public void Destroy(Component component) => Host.Destroy(component);
+    public void DontDestroyOnLoad(GameObject go) => Host.DontDestroyOnLoad(go);
+
+    // ----- timed routines -----
+    /// <summary>Starts a routine: it runs at once up to its first wait. It stops when this object is deactivated or destroyed.</summary>
+    public Routine? StartCoroutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+    public void StopCoroutine(Routine? routine) { if (routine is not null) Host.Routines.Stop(routine); }
+    public void StopAllCoroutines() => Host.Routines.StopAll(this);
+
+    // ----- engine internals -----
+    internal void RefreshEnabledState()
+    {
+        bool should = _enabled && _awoken && !_destroyed && _gameObject._activeInHierarchy && !_gameObject.Suspended;
+        if (should == _enabledState) return;
+        _enabledState = should;
+        if (should)
+        {
+            Invoke(CallbackKind.OnEnable);
+            if (!_started && _enabledState) Host.QueueStart(this);
+        }
+        else
+        {
+            Invoke(CallbackKind.OnDisable);
+        }
+    }
+
+    internal void AwakeIfNeeded()
+    {
+        if (_awoken || _destroyed) return;
+        _awoken = true;
+        Invoke(CallbackKind.Awake);
+    }
+
+    internal void Invoke(CallbackKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallbackKind.Awake: Awake(); break;
+                case CallbackKind.OnEnable: OnEnable(); break;
+                case CallbackKind.Start: Start(); break;
+                case CallbackKind.FixedUpdate: FixedUpdate(); break;
+                case CallbackKind.Update: Update(); break;
+                case CallbackKind.LateUpdate: LateUpdate(); break;
+                case CallbackKind.OnDisable: OnDisable(); break;
+                case CallbackKind.OnDestroy: OnDestroy(); break;
+                case CallbackKind.OnApplicationQuit: OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Host.Log.Exception(ex, $"{GetType().Name}.{kind} on '{_gameObject.name}'");
+        }
+    }
+
+    internal void InvokePause(bool paused)
+    {
+        try { OnApplicationPause(paused); }
+        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.OnApplicationPause on '{_gameObject.name}'"); }
+    }
+
+    internal void InvokeTrigger(int phase, Collider other)
+    {
+        try
+        {
+            if (phase == 0) OnTriggerEnter(other);
+            else if (phase == 1) OnTriggerStay(other);
+            else OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            Host.Log.Exception(ex, $"{GetType().Name}.OnTrigger on '{_gameObject.name}'");
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, CallbackMask> s_masks = new();
+
+    internal CallbackMask Mask => s_masks.GetOrAdd(GetType(), ComputeMask);
+
+    private static CallbackMask ComputeMask(Type t)
+    {
+        CallbackMask m = 0;
+        if (Overrides(t, nameof(Update))) m |= CallbackMask.Update;
+        if (Overrides(t, nameof(FixedUpdate))) m |= CallbackMask.FixedUpdate;
+        if (Overrides(t, nameof(LateUpdate))) m |= CallbackMask.LateUpdate;
+        if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider)) || Overrides(t, nameof(OnTriggerStay), typeof(Collider)) || Overrides(t, nameof(OnTriggerExit), typeof(Collider))) m |= CallbackMask.Triggers;
+        return m;
+    }
+
+    private static bool Overrides(Type t, string method, params Type[] args)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+}
+
+internal enum CallbackKind { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy, OnApplicationQuit }
+
+[Flags]
+internal enum CallbackMask { Update = 1, FixedUpdate = 2, LateUpdate = 4, Triggers = 8 }

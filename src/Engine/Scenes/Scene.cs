@@ -1,0 +1,77 @@
+namespace BistroBloom.Engine.Scenes;
+
+/// <summary>A loaded scene: its place in the build list and its root objects in creation order.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> _roots = new();
+
+    internal Scene(GameHost host, string name, int buildIndex)
+    {
+        Host = host;
+        this.name = name;
+        buildIndex_ = buildIndex;
+    }
+
+    private readonly int buildIndex_;
+    public GameHost Host { get; }
+    public string name { get; }
+    public int buildIndex => buildIndex_;
+    public bool Building { get; internal set; }
+    public bool IsLoaded { get; internal set; } = true;
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>Creates a root object of this scene (or a child of <paramref name="parent"/>).</summary>
+    public GameObject CreateObject(string objectName, Transform? parent = null) =>
+        Host.CreateObjectIn(this, objectName, parent, false);
+
+    /// <summary>Creates an object laid out on the UI canvas (its transform is a rect transform).</summary>
+    public GameObject CreateUIObject(string objectName, Transform? parent = null) =>
+        Host.CreateObjectIn(this, objectName, parent, true);
+
+    /// <summary>First active component of type T among this scene's objects, in hierarchy order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var c = root.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    /// <summary>Finds an object by its path of names from a root ("Restaurant/Interior").</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/');
+        foreach (var root in _roots)
+        {
+            if (root.name != parts[0]) continue;
+            var t = root.transform;
+            for (int i = 1; i < parts.Length && t is not null; i++) t = t.Find(parts[i]);
+            if (t is not null) return t.gameObject;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"{name} ({buildIndex})";
+}
+
+/// <summary>An entry of the build list: the code that creates a scene's objects, sets their fields and binds their channels.</summary>
+public sealed class SceneDefinition
+{
+    public SceneDefinition(string name, Action<Scene> build)
+    {
+        Name = name;
+        Build = build;
+    }
+
+    public string Name { get; }
+    public Action<Scene> Build { get; }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace BistroBloom.Engine.Scenes;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the parent/child links.
+/// Every scene object has exactly one, created with it. World values are computed from the parent chain on demand.
+/// </summary>
+public class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    internal Transform? _parent;
+    internal readonly List<Transform> _children = new();
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => _localRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent is null ? m : m * _parent.localToWorldMatrix;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        set
+        {
+            if (_parent is null) { _localPosition = value; return; }
+            Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
+            _localPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        set => _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(rotation);
+        set => rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>World scale, ignoring rotation skew (product of local scales up the chain).</summary>
+    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+
+    /// <summary>The object's +Z axis in world space.</summary>
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>Turns the object so that +Z points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(localToWorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: a root of its scene), appended as the last child.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true) =>
+        gameObject.SetParentInternal(newParent, worldPositionStays);
+
+    public int GetSiblingIndex() => _parent is null ? gameObject.RootIndex : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index) => gameObject.SetSiblingIndexInternal(index);
+    public void SetAsLastSibling() => gameObject.SetSiblingIndexInternal(int.MaxValue);
+    public void SetAsFirstSibling() => gameObject.SetSiblingIndexInternal(0);
+
+    /// <summary>First direct child with the given name, or null.</summary>
+    public Transform? Find(string childName)
+    {
+        foreach (var c in _children) if (c.gameObject.name == childName) return c;
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+}
+
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>Rotation that turns +Z to <paramref name="forward"/> with +Y as close to <paramref name="up"/> as possible.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(
+            r.X, r.Y, r.Z, 0,
+            u.X, u.Y, u.Z, 0,
+            f.X, f.Y, f.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>Rotation from Euler angles in degrees: Z, then X, then Y (the usual game-engine order).</summary>
+    public static Quaternion FromEulerDegrees(Vector3 e) =>
+        Quaternion.CreateFromYawPitchRoll(e.Y * Deg2Rad, e.X * Deg2Rad, e.Z * Deg2Rad);
+
+    public static Vector3 ToEulerDegrees(Quaternion q)
+    {
+        // Inverse of CreateFromYawPitchRoll (yaw about Y, pitch about X, roll about Z).
+        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
+        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
+        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        return new Vector3(Wrap(pitch * Rad2Deg), Wrap(yaw * Rad2Deg), Wrap(roll * Rad2Deg));
+    }
+
+    private static float Wrap(float deg) => deg < 0 ? deg + 360f : deg;
+
+    public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDistance || len < 1e-9f ? target : current + d / len * maxDistance;
+    }
+}

@@ -1,0 +1,253 @@
+using System.Collections;
+using BistroBloom.Engine.Routines;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Tests.Support;
+using Xunit;
+
+namespace BistroBloom.Tests.Engine;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls = new();
+        public string Tag = "";
+        private void Add(string s) => Calls.Add(Tag + s);
+        protected override void Awake() => Add("Awake");
+        protected override void OnEnable() => Add("OnEnable");
+        protected override void Start() => Add("Start");
+        protected override void FixedUpdate() => Add("Fixed");
+        protected override void Update() => Add("Update");
+        protected override void LateUpdate() => Add("Late");
+        protected override void OnDisable() => Add("OnDisable");
+        protected override void OnDestroy() => Add("OnDestroy");
+        public IEnumerator EndOfFrame() { yield return WaitForEndOfFrame.Instance; Add("EndOfFrame"); }
+    }
+
+    [Fact]
+    public void Callbacks_run_in_the_documented_order()
+    {
+        using var t = new TestHost();
+        Recorder? r = null;
+        t.LoadScene(s =>
+        {
+            r = s.CreateObject("A").AddComponent<Recorder>();
+            Assert.Empty(r.Calls); // nothing runs while the scene is being built
+        });
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r!.Calls);
+        r.Calls.Clear();
+        t.Host.Step(0.02f, () => r.Calls.Add("Draw"));
+        Assert.Equal(new[] { "Start", "Fixed", "Update", "Late", "Draw" }, r.Calls);
+        r.Calls.Clear();
+        r.StartCoroutine(r.EndOfFrame());
+        t.Host.Step(0.01f);
+        Assert.Equal(new[] { "Update", "Late", "EndOfFrame" }, r.Calls);
+        r.Calls.Clear();
+        r.Destroy(r.gameObject);
+        Assert.Equal(new[] { "OnDisable" }, r.Calls);
+        t.Host.Step(0.01f);
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, r.Calls);
+    }
+
+    [Fact]
+    public void Objects_run_in_hierarchy_order_and_enable_fires_only_on_real_changes()
+    {
+        using var t = new TestHost();
+        var log = new List<string>();
+        Recorder a = null!, b = null!, c = null!;
+        t.LoadScene(s =>
+        {
+            var pa = s.CreateObject("A");
+            a = pa.AddComponent<Recorder>(); a.Tag = "a"; a.Calls = log;
+            var pb = s.CreateObject("B");
+            b = pb.AddComponent<Recorder>(); b.Tag = "b"; b.Calls = log;
+            c = pa.CreateChild("C").AddComponent<Recorder>(); c.Tag = "c"; c.Calls = log;
+        });
+        t.RunFrames(1);
+        log.Clear();
+        t.Host.Step(0.001f);
+        Assert.Equal(new[] { "aUpdate", "cUpdate", "bUpdate", "aLate", "cLate", "bLate" }, log);
+
+        log.Clear();
+        c.enabled = false;
+        a.gameObject.SetActive(false); // c is already disabled: only a reports
+        c.enabled = true;              // parent inactive: no OnEnable yet
+        Assert.Equal(new[] { "cOnDisable", "aOnDisable" }, log);
+        log.Clear();
+        a.gameObject.SetActive(true);
+        Assert.Equal(new[] { "aOnEnable", "cOnEnable" }, log);
+    }
+
+    [Fact]
+    public void Awake_waits_for_first_activation()
+    {
+        using var t = new TestHost();
+        GameObject go = null!;
+        Recorder r = null!;
+        t.LoadScene(s =>
+        {
+            go = s.CreateObject("Hidden");
+            go.SetActive(false);
+            r = go.AddComponent<Recorder>();
+        });
+        t.RunFrames(2);
+        Assert.Empty(r.Calls);
+        go.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
+        t.RunFrames(1);
+        Assert.Equal("Start", r.Calls[2]);
+    }
+
+    private sealed class Holder : Component
+    {
+        public Holder? Other;
+        public Recorder? Child;
+        public List<int> Numbers = new();
+        public BistroBloom.Game.Core.VoidEvent? Channel;
+        private List<int> _runtime = new();
+        public List<int> Runtime => _runtime;
+    }
+
+    [Fact]
+    public void Template_copies_remap_inner_references_and_keep_outer_ones()
+    {
+        using var t = new TestHost();
+        Holder outer = null!;
+        t.LoadScene(s => outer = s.CreateObject("Outer").AddComponent<Holder>());
+        var template = t.Host.CreateTemplate("T");
+        var h = template.AddComponent<Holder>();
+        h.Child = template.CreateChild("Kid").AddComponent<Recorder>();
+        h.Other = outer;
+        h.Numbers.Add(7);
+        h.Channel = new BistroBloom.Game.Core.VoidEvent();
+        Assert.Empty(h.Child.Calls); // templates never run
+
+        var copy = t.Host.Instantiate(template).GetComponent<Holder>()!;
+        Assert.NotSame(h, copy);
+        Assert.Same(copy.gameObject.transform.GetChild(0).gameObject.GetComponent<Recorder>(), copy.Child);
+        Assert.Same(outer, copy.Other);
+        Assert.Same(h.Channel, copy.Channel);
+        Assert.Equal(new[] { 7 }, copy.Numbers);
+        Assert.NotSame(h.Numbers, copy.Numbers);
+        Assert.NotSame(h.Runtime, copy.Runtime);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, copy.Child!.Calls);
+    }
+
+    private sealed class Loader : Component
+    {
+        public int Updates;
+        public bool LoadOnUpdate;
+        protected override void Update()
+        {
+            Updates++;
+            if (LoadOnUpdate) Host.Scenes.LoadScene("Second");
+        }
+    }
+
+    [Fact]
+    public void Scene_loads_happen_after_the_frame_and_survivors_stay()
+    {
+        using var t = new TestHost();
+        Loader first = null!, later = null!, keeper = null!, second = null!;
+        t.Host.Scenes.SetBuildList(new[]
+        {
+            new SceneDefinition("First", s =>
+            {
+                first = s.CreateObject("First").AddComponent<Loader>();
+                later = s.CreateObject("Later").AddComponent<Loader>();
+                keeper = s.CreateObject("Keeper").AddComponent<Loader>();
+            }),
+            new SceneDefinition("Second", s => second = s.CreateObject("Second").AddComponent<Loader>()),
+        });
+        t.Host.Scenes.LoadSceneNow(0);
+        keeper.DontDestroyOnLoad(keeper.gameObject);
+        t.RunFrames(1);
+        first.LoadOnUpdate = true;
+        t.RunFrames(1);
+        Assert.Equal(2, later.Updates); // the rest of the frame still ran
+        Assert.Equal(1, t.Host.Scenes.ActiveScene!.buildIndex);
+        Assert.True(first.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        t.RunFrames(1);
+        Assert.Equal(3, keeper.Updates);
+        Assert.Equal(1, second.Updates);
+    }
+
+    private sealed class Waiter : Component
+    {
+        public List<string> Steps = new();
+        public IEnumerator Body()
+        {
+            Steps.Add("begin");
+            yield return new WaitForSeconds(0.5f);
+            Steps.Add("half");
+            yield return null;
+            Steps.Add("next");
+            yield return new WaitUntil(() => Flag);
+            Steps.Add("flag");
+        }
+        public bool Flag;
+    }
+
+    [Fact]
+    public void Routines_wait_and_stop_with_their_object()
+    {
+        using var t = new TestHost();
+        Waiter w = null!;
+        t.LoadScene(s => w = s.CreateObject("W").AddComponent<Waiter>());
+        w.StartCoroutine(w.Body());
+        Assert.Equal(new[] { "begin" }, w.Steps);
+        t.RunFrames(29);
+        Assert.Single(w.Steps);
+        t.RunFrames(1); // 30 frames of 1/60 s = 0.5 s
+        Assert.Equal("half", w.Steps[^1]);
+        t.RunFrames(1);
+        Assert.Equal("next", w.Steps[^1]);
+        t.RunFrames(5);
+        Assert.Equal(3, w.Steps.Count);
+        w.gameObject.SetActive(false);
+        w.Flag = true;
+        t.RunFrames(2);
+        Assert.Equal(3, w.Steps.Count);
+        Assert.Equal(0, t.Host.Routines.Count);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public int Calls;
+        protected override void Update() { Calls++; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_and_the_frame_goes_on()
+    {
+        using var t = new TestHost();
+        t.ExpectError("boom");
+        Thrower th = null!;
+        Loader after = null!;
+        t.LoadScene(s =>
+        {
+            th = s.CreateObject("T").AddComponent<Thrower>();
+            after = s.CreateObject("After").AddComponent<Loader>();
+        });
+        t.RunFrames(3);
+        Assert.Equal(3, th.Calls);
+        Assert.Equal(3, after.Updates);
+        Assert.Contains(t.Errors, e => e.Contains("boom") && e.Contains("at "));
+    }
+
+    [Fact]
+    public void Physics_steps_follow_an_accumulator_of_frame_time()
+    {
+        using var t = new TestHost();
+        var r = (Recorder)null!;
+        t.LoadScene(s => r = s.CreateObject("R").AddComponent<Recorder>());
+        t.RunFrames(1);
+        r.Calls.Clear();
+        t.RunFrames(60); // one second of 1/60 s frames: 50 physics steps of 0.02 s
+        Assert.InRange(r.Calls.Count(c => c == "Fixed"), 49, 50);
+        r.Calls.Clear();
+        t.Host.Step(10f); // a stall is clamped: at most a few steps
+        Assert.InRange(r.Calls.Count(c => c == "Fixed"), 1, 5);
+    }
+}
