@@ -1,5 +1,6 @@
 using System.Numerics;
 using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Events;
 using BistroBloom.Engine.Scenes;
 
 namespace BistroBloom.Game.Core;
@@ -49,46 +50,9 @@ public abstract class BaseGameEvent<T> : DataAsset
     }
 }
 
-/// <summary>
-/// A bindable list of calls: each entry is a target and one of its methods, called with the payload or without it.
-/// Entries run in list order. Copying a template remaps targets inside it to their copies.
-/// </summary>
+/// <summary>A listener's response list: the engine's bindable call list with the channel's payload.</summary>
 [Serializable]
-public class ResponseEvent<T>
-{
-    [Serializable]
-    public sealed class Entry
-    {
-        public object? target;
-        public Action<object, T>? call;
-        public Action<object>? callNoArg;
-        public Entry() { }
-    }
-
-    public List<Entry> entries = new();
-
-    public int Count => entries.Count;
-
-    /// <summary>Binds a method that takes the payload: <c>response.Add(handler, (h, x) =&gt; h.Method(x))</c>.</summary>
-    public void Add<TTarget>(TTarget target, Action<TTarget, T> call) where TTarget : class =>
-        entries.Add(new Entry { target = target, call = (t, x) => call((TTarget)t, x) });
-
-    /// <summary>Binds a method that takes no argument.</summary>
-    public void Add<TTarget>(TTarget target, Action<TTarget> call) where TTarget : class =>
-        entries.Add(new Entry { target = target, callNoArg = t => call((TTarget)t) });
-
-    public void Invoke(T value)
-    {
-        var list = entries;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (e.target is null) continue;
-            if (e.call is not null) e.call(e.target, value);
-            else e.callNoArg?.Invoke(e.target);
-        }
-    }
-}
+public class ResponseEvent<T> : CallList<T> { }
 
 /// <summary>A response list without payload, for a component's own bindable actions.</summary>
 [Serializable]
