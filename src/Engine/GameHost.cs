@@ -21,6 +21,7 @@ public sealed class HostOptions
     public int? RandomSeed { get; init; }
     public IHaptics? Haptics { get; init; }
     public IPublisherSdk? Sdk { get; init; }
+    public Audio.IAudioBackend? Audio { get; init; }
 }
 
 /// <summary>
@@ -66,6 +67,7 @@ public sealed class GameHost
         Random = options.Random ?? (options.RandomSeed is int seed ? new SeededRandom(seed) : new SeededRandom());
         Haptics = options.Haptics ?? new LogHaptics(Log);
         Sdk = options.Sdk ?? new LogPublisherSdk(Log);
+        Audio = options.Audio ?? new Audio.SilentAudioBackend();
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
@@ -81,6 +83,7 @@ public sealed class GameHost
     public IRandomSource Random { get; }
     public IHaptics Haptics { get; }
     public IPublisherSdk Sdk { get; }
+    public Audio.IAudioBackend Audio { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }

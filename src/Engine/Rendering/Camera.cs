@@ -1,0 +1,92 @@
+using System.Numerics;
+using BistroBloom.Engine.Scenes;
+
+namespace BistroBloom.Engine.Rendering;
+
+/// <summary>A ray in world space.</summary>
+public readonly record struct Ray(Vector3 origin, Vector3 direction)
+{
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+}
+
+/// <summary>
+/// A view of the scene: perspective (vertical field of view in degrees) or orthographic (half the view's height in
+/// world units). The camera looks along its transform's +Z with +Y up. Screen points are pixels with (0,0) at the
+/// top-left corner and z the distance along the view axis. The first enabled camera in hierarchy order is the one drawn.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public bool orthographic;
+    public float orthographicSize = 5f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 200f;
+    public Color backgroundColor = new(120, 180, 220);
+
+    /// <summary>The camera that is drawn and used for pointer rays: the first enabled one of the live hierarchy.</summary>
+    public static Camera? MainOf(GameHost host)
+    {
+        Camera? found = null;
+        host.VisitHierarchy(go =>
+        {
+            if (found is null && go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) found = c;
+        });
+        return found;
+    }
+
+    public Vector2 ScreenSize => Host.Input.ScreenSize;
+    public float aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;
+
+    /// <summary>World to view; the view looks down -Z as graphics libraries expect, so we flip our +Z forward.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = transform.position;
+            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Pixel position of a world point; z is its distance in front of the camera (negative behind).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        float w = MathF.Abs(clip.W) < 1e-9f ? 1e-9f : clip.W;
+        float nx = clip.X / w, ny = clip.Y / w;
+        var size = ScreenSize;
+        return new Vector3((nx * 0.5f + 0.5f) * size.X, (1f - (ny * 0.5f + 0.5f)) * size.Y, -view.Z);
+    }
+
+    /// <summary>The ray from the camera through a pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var size = ScreenSize;
+        float nx = screen.X / size.X * 2f - 1f;
+        float ny = 1f - screen.Y / size.Y * 2f;
+        var fwd = transform.forward;
+        var right = transform.right;
+        var up = transform.up;
+        if (orthographic)
+        {
+            var origin = transform.position + right * (nx * orthographicSize * aspect) + up * (ny * orthographicSize);
+            return new Ray(origin, fwd);
+        }
+        float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var dir = Vector3.Normalize(fwd + right * (nx * tan * aspect) + up * (ny * tan));
+        return new Ray(transform.position, dir);
+    }
+
+    /// <summary>The world point at distance z along the ray through a pixel.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        if (orthographic) return ray.origin + ray.direction * screen.Z;
+        float cos = Vector3.Dot(ray.direction, transform.forward);
+        return ray.origin + ray.direction * (screen.Z / MathF.Max(cos, 1e-6f));
+    }
+}
