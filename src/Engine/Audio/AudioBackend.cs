@@ -15,6 +15,9 @@ public interface IAudioBackend
     bool IsPlaying(int handle);
     void SetVolume(int handle, float volume);
 
+    /// <summary>Changes the pitch of a playing sound; backends that cannot do it keep the pitch it started with.</summary>
+    void SetPitch(int handle, float pitch) { }
+
     /// <summary>The global listener volume, 0..1.</summary>
     float MasterVolume { get; set; }
 }

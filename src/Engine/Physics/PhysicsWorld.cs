@@ -1,11 +1,266 @@
+using System.Numerics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+
 namespace BistroBloom.Engine.Physics;
 
-/// <summary>Trigger volumes: after each physics step's FixedUpdates, overlaps are compared with the last step's to report enter, stay and exit.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The host's trigger volumes, its named layers and overlap queries.
+/// <para>
+/// After the FixedUpdates of every physics step the world takes the enabled colliders of active objects (survivors
+/// first, then the active scene, in hierarchy order), finds the overlapping pairs and compares them with the last
+/// step's pairs. A pair reports when its layers collide (<see cref="LayerTable.IgnoreLayerCollision"/>), at least one
+/// of the two is a trigger, and the colliders sit on different objects. Reports of one step, in this order:
+/// </para>
+/// <list type="number">
+/// <item>exit, for each pair of the last step that no longer overlaps, in the last step's order;</item>
+/// <item>enter (first step of an overlap) or stay (every later step of it), for each overlapping pair, ordered by
+/// the hierarchy place of the pair's earlier collider, then of the later one.</item>
+/// </list>
+/// Each report goes first to the earlier object's components, then to the later's, with the other collider as the
+/// argument; on each object, to every enabled component that overrides the trigger handler, in the order they were
+/// added. A collider that is disabled, deactivated or destroyed while overlapping counts as gone from the next
+/// step on: that step reports exit to the other side (and to the collider's own object when its other components
+/// are still enabled; an inactive or destroyed object hears nothing). Because reports only happen in the step, a
+/// handler never runs from inside the code that disabled the collider. A destroyed collider passed to an exit
+/// handler still names its object and layer, but its components are gone by then.
+/// Handlers may move, enable, disable, create and destroy anything: the step works on its own lists and sees the
+/// changes in the next step.
+/// </summary>
+public sealed class PhysicsWorld
 {
-    internal PhysicsWorld(GameHost host) => _host = host;
     private readonly GameHost _host;
+    private int _nextId;
 
-    internal void Step() => StepImpl();
-    partial void StepImpl();
+    // This step's colliders in hierarchy order, the sweep order and its keys.
+    private readonly List<Collider> _live = new();
+    private int[] _order = new int[64];
+    private float[] _keys = new float[64];
+
+    // Overlapping pairs of this step and of the last one, with their keys for the comparison.
+    private Pair[] _pairs = new Pair[64];
+    private int _pairCount;
+    private Pair[] _lastPairs = new Pair[64];
+    private int _lastPairCount;
+    private HashSet<long> _pairKeys = new();
+    private HashSet<long> _lastPairKeys = new();
+    private static readonly PairOrder s_pairOrder = new();
+
+    private readonly List<Collider> _queryLive = new();
+
+    internal PhysicsWorld(GameHost host)
+    {
+        _host = host;
+        Layers = new LayerTable(host.Log);
+    }
+
+    /// <summary>The host's named layers and which pairs of layers report overlaps.</summary>
+    public LayerTable Layers { get; }
+
+    /// <summary>Index of a named layer, or -1.</summary>
+    public int NameToLayer(string name) => Layers.NameToLayer(name);
+
+    /// <summary>Name of a layer, or "".</summary>
+    public string LayerToName(int layer) => Layers.LayerToName(layer);
+
+    /// <summary>Mask of the named layers; unknown names add nothing.</summary>
+    public int GetMask(params string[] names) => Layers.GetMask(names);
+
+    /// <summary>Number of overlapping pairs found by the last physics step.</summary>
+    public int OverlapCount => _lastPairCount;
+
+    // ----- the step -----
+
+    internal void Step()
+    {
+        Gather(_live);
+        FindPairs();
+        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount, s_pairOrder);
+        Report();
+
+        // This step becomes the last one; drop references to colliders that are gone.
+        (_pairs, _lastPairs) = (_lastPairs, _pairs);
+        (_pairKeys, _lastPairKeys) = (_lastPairKeys, _pairKeys);
+        int stale = _lastPairCount;
+        _lastPairCount = _pairCount;
+        if (stale > _pairCount) Array.Clear(_pairs, _pairCount, stale - _pairCount);
+        _pairCount = 0;
+        _pairKeys.Clear();
+        _live.Clear();
+    }
+
+    private void Gather(List<Collider> into)
+    {
+        LiveHierarchy.Collect(_host, into);
+        for (int i = 0; i < into.Count; i++)
+        {
+            var c = into[i];
+            if (c._physicsId == 0) c._physicsId = ++_nextId;
+            c._rank = i;
+            c.UpdateShape();
+        }
+    }
+
+    /// <summary>Sort-and-sweep along the horizontal axis on which the volumes are spread widest.</summary>
+    private void FindPairs()
+    {
+        int n = _live.Count;
+        if (n < 2) return;
+        if (_order.Length < n)
+        {
+            int size = Math.Max(n, _order.Length * 2);
+            _order = new int[size];
+            _keys = new float[size];
+        }
+
+        float sx = 0, sz = 0, sxx = 0, szz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _live[i];
+            float x = (c._min.X + c._max.X) * 0.5f, z = (c._min.Z + c._max.Z) * 0.5f;
+            sx += x; sz += z; sxx += x * x; szz += z * z;
+        }
+        bool alongX = sxx - sx * sx / n >= szz - sz * sz / n;
+
+        for (int i = 0; i < n; i++)
+        {
+            _order[i] = i;
+            _keys[i] = alongX ? _live[i]._min.X : _live[i]._min.Z;
+        }
+        Array.Sort(_keys, _order, 0, n);
+
+        var layers = Layers;
+        for (int s = 0; s < n; s++)
+        {
+            var a = _live[_order[s]];
+            float end = alongX ? a._max.X : a._max.Z;
+            for (int u = s + 1; u < n; u++)
+            {
+                if (_keys[u] > end) break;
+                var b = _live[_order[u]];
+                if (a._max.Y < b._min.Y || b._max.Y < a._min.Y) continue;
+                if (alongX ? a._max.Z < b._min.Z || b._max.Z < a._min.Z : a._max.X < b._min.X || b._max.X < a._min.X) continue;
+                if (a._gameObject == b._gameObject) continue;
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (!layers.Collide(a._gameObject.layer, b._gameObject.layer)) continue;
+                if (!Overlap.Test(a, b)) continue;
+                AddPair(a, b);
+            }
+        }
+    }
+
+    private void AddPair(Collider a, Collider b)
+    {
+        if (b._rank < a._rank) (a, b) = (b, a);
+        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        var key = KeyOf(a, b);
+        _pairs[_pairCount++] = new Pair(a, b, a._rank, b._rank, key);
+        _pairKeys.Add(key);
+    }
+
+    private static long KeyOf(Collider a, Collider b)
+    {
+        int lo = Math.Min(a._physicsId, b._physicsId), hi = Math.Max(a._physicsId, b._physicsId);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    private void Report()
+    {
+        for (int i = 0; i < _lastPairCount; i++)
+        {
+            var p = _lastPairs[i];
+            if (_pairKeys.Contains(p.Key)) continue;
+            Deliver(p.A, p.B, 2);
+            Deliver(p.B, p.A, 2);
+        }
+        for (int i = 0; i < _pairCount; i++)
+        {
+            var p = _pairs[i];
+            int phase = _lastPairKeys.Contains(p.Key) ? 1 : 0;
+            Deliver(p.A, p.B, phase);
+            Deliver(p.B, p.A, phase);
+        }
+    }
+
+    private static void Deliver(Collider self, Collider other, int phase)
+    {
+        var go = self._gameObject;
+        if (!go._activeInHierarchy) return;
+        var components = go._components;
+        // Components added by a handler wait for the next step.
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c._enabledState && (c.Mask & CallbackMask.Triggers) != 0) c.InvokeTrigger(phase, other);
+        }
+    }
+
+    // ----- queries -----
+
+    /// <summary>
+    /// The nearest collider that the ray enters within <paramref name="maxDistance"/>, among enabled colliders of
+    /// active objects on the layers of <paramref name="layerMask"/>. Volumes that contain the ray's origin are not
+    /// hit. Shapes are taken from the transforms as they are now.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerTable.AllLayers)
+    {
+        hit = default;
+        float len = ray.direction.Length();
+        if (len < 1e-12f || !(maxDistance >= 0f)) return false;
+        var dir = ray.direction / len;
+        Gather(_queryLive);
+        bool found = false;
+        float best = maxDistance;
+        for (int i = 0; i < _queryLive.Count; i++)
+        {
+            var c = _queryLive[i];
+            if (!LayerTable.InMask(c._gameObject.layer, layerMask)) continue;
+            if (!c.RayTest(ray.origin, dir, best, out float d, out var normal)) continue;
+            if (found && d >= best) continue;
+            found = true;
+            best = d;
+            hit = new RaycastHit(c, ray.origin + dir * d, normal, d);
+        }
+        _queryLive.Clear();
+        return found;
+    }
+
+    /// <summary>True when the ray enters some collider within <paramref name="maxDistance"/>; see the other form.</summary>
+    public bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = LayerTable.AllLayers) =>
+        Raycast(ray, out _, maxDistance, layerMask);
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the enabled colliders of active objects on the layers of
+    /// <paramref name="layerMask"/> that touch the ball, in hierarchy order. Answers how many were found.
+    /// </summary>
+    public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = LayerTable.AllLayers)
+    {
+        results.Clear();
+        Gather(_queryLive);
+        float r2 = radius * radius;
+        for (int i = 0; i < _queryLive.Count; i++)
+        {
+            var c = _queryLive[i];
+            if (!LayerTable.InMask(c._gameObject.layer, layerMask)) continue;
+            if (Vector3.DistanceSquared(c.ClosestPointCached(position), position) <= r2) results.Add(c);
+        }
+        _queryLive.Clear();
+        return results.Count;
+    }
+
+    /// <summary>The colliders touching the ball, as a new array; see the list form.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = LayerTable.AllLayers)
+    {
+        var list = new List<Collider>();
+        OverlapSphere(position, radius, list, layerMask);
+        return list.ToArray();
+    }
+
+    private readonly record struct Pair(Collider A, Collider B, int RankA, int RankB, long Key);
+
+    private sealed class PairOrder : IComparer<Pair>
+    {
+        public int Compare(Pair x, Pair y) => x.RankA != y.RankA ? x.RankA.CompareTo(y.RankA) : x.RankB.CompareTo(y.RankB);
+    }
 }

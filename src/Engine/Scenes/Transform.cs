@@ -19,7 +19,10 @@ public class Transform : Component
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; LocalPositionWritten(); } }
+
+    /// <summary>Called after every write of the local or world position (a UI rectangle re-derives its anchored position).</summary>
+    internal virtual void LocalPositionWritten() { }
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
     public Vector3 localScale { get => _localScale; set => _localScale = value; }
 
@@ -44,9 +47,10 @@ public class Transform : Component
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
         set
         {
-            if (_parent is null) { _localPosition = value; return; }
+            if (_parent is null) { _localPosition = value; LocalPositionWritten(); return; }
             Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
+            LocalPositionWritten();
         }
     }
 

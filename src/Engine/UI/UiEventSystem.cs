@@ -1,11 +1,499 @@
+using System.Numerics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+
 namespace BistroBloom.Engine.UI;
 
-/// <summary>Delivers pointer notifications to the topmost UI element under the pointer, once per frame before Update.</summary>
-public sealed partial class UiEventSystem
+/// <summary>
+/// The UI of one host: lays out every enabled canvas, turns the host's pointer input into notifications for the
+/// topmost UI element under the pointer, and lists what to draw.
+/// <para>
+/// Once per frame, after the physics steps and before Update, <see cref="Dispatch"/> lays the canvases out, hits
+/// the topmost raycast-target graphic under the pointer (draw order decides: world-space canvases below overlay ones,
+/// then <see cref="Canvas.sortingOrder"/>, then hierarchy order within a canvas, later children on top) and sends the
+/// notifications to the handlers on the hit object, or on its nearest parent that has such a handler: enter/exit as
+/// the hovered object changes; down (and the start of a potential drag) on a press; begin-drag, drag once the press
+/// moved <see cref="DragThreshold"/> pixels (a drag on another object than the pressed one ends the press: the pressed
+/// object gets its up and no click); on release up, click (if released over the same clickable and no drag took the
+/// press over) and end-drag; scroll for the wheel. Exceptions in handlers are logged and the dispatch goes on.
+/// </para>
+/// </summary>
+public sealed class UiEventSystem
 {
-    internal UiEventSystem(GameHost host) => _host = host;
     private readonly GameHost _host;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<GraphicEntry> _entries = new();
+    private readonly List<Component> _handlers = new();
+    private readonly PointerEventData _eventData;
+    private static readonly CanvasOrder s_canvasOrder = new();
+    private long _sequence;
 
-    internal void Dispatch() => DispatchImpl();
-    partial void DispatchImpl();
+    private Camera? _camera;
+
+    // Pointer gesture state.
+    private bool _down;
+    private bool _dragging;
+    private GameObject? _pressTarget;
+    private GameObject? _clickTarget;
+    private GameObject? _dragTarget;
+    private GameObject? _hovered;
+    private GameObject? _selected;
+    private GameObject? _hitThisFrame;
+    private Vector2 _lastPosition;
+    private bool _hasLastPosition;
+
+    private ITextMeasurer _measurer = new FallbackTextMeasurer();
+
+    internal UiEventSystem(GameHost host)
+    {
+        _host = host;
+        _eventData = new PointerEventData(this);
+    }
+
+    /// <summary>Screen pixels a press must move before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Measures text for wrapping and best fit; the desktop sets its font's. Never null.</summary>
+    public ITextMeasurer TextMeasurer
+    {
+        get => _measurer;
+        set => _measurer = value ?? new FallbackTextMeasurer();
+    }
+
+    /// <summary>The selectable last pressed while interactable; a press anywhere else (or on nothing) clears it.</summary>
+    public GameObject? currentSelectedGameObject => _selected is { IsDestroyed: false } s ? s : null;
+
+    /// <summary>Sets or clears the selected object.</summary>
+    public void SetSelectedGameObject(GameObject? go) => _selected = go;
+
+    /// <summary>The topmost object under the pointer at this frame's dispatch (null when the pointer is over no UI).</summary>
+    public GameObject? hoveredObject => _hitThisFrame;
+
+    /// <summary>The pointer state of the current (or last) notification.</summary>
+    public PointerEventData eventData => _eventData;
+
+    /// <summary>True when the pointer was over a raycast-target graphic at this frame's dispatch.</summary>
+    public bool IsPointerOverUI() => _hitThisFrame is not null;
+
+    /// <summary>True when a raycast-target graphic lies under the screen point, as the UI is laid out now.</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint).isValid;
+
+    /// <summary>The canvases currently enabled, in the order they were first enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal long NextSequence() => ++_sequence;
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>The camera a world-space canvas is seen through: its own, or the main camera.</summary>
+    internal Camera? CameraFor(Canvas canvas)
+    {
+        if (canvas.worldCamera is { isActiveAndEnabled: true } own) return own;
+        // The main camera rarely changes: look it up again only when the one we have stops being usable.
+        if (_camera is null || _camera.IsDestroyed || !_camera.isActiveAndEnabled) _camera = Camera.MainOf(_host);
+        return _camera;
+    }
+
+    // ----- layout -----
+
+    private struct GraphicEntry
+    {
+        public Graphic Graphic;
+        public Canvas Canvas;
+        public Matrix3x2 ToScreen;
+        public UiRect Local;
+        public bool Clipped;
+        public UiRect Clip;
+        public float Alpha;
+        public bool Blocks;
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            int ga = a!.renderMode == RenderMode.WorldSpace ? 0 : 1, gb = b!.renderMode == RenderMode.WorldSpace ? 0 : 1;
+            if (ga != gb) return ga.CompareTo(gb);
+            if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+            if (ga == 0 && a._depth != b._depth) return b._depth.CompareTo(a._depth); // farther first
+            return a._sequence.CompareTo(b._sequence);
+        }
+    }
+
+    /// <summary>
+    /// Lays every enabled root canvas out now: sizes fitted to content, layout groups applied, world-space canvases
+    /// turned to the camera, local positions refreshed from the anchored values. Runs at every dispatch and before drawing.
+    /// </summary>
+    public void UpdateLayout()
+    {
+        _entries.Clear();
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
+            _sorted.Add(c);
+        }
+        for (int i = 0; i < _sorted.Count; i++) PrepareRoot(_sorted[i]);
+        _sorted.Sort(s_canvasOrder);
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (!UiLayout.RootGeometry(c, out var size, out var m, out _)) continue;
+            var rt = c.rectTransform;
+            VisitContent(rt, c, size, m, 1f, true, false, default);
+        }
+    }
+
+    private void PrepareRoot(Canvas c)
+    {
+        var rt = c.rectTransform;
+        if (c.renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            // Overlay world space is the screen: the root sits on it at its scale, unturned.
+            var screen = _host.Input.ScreenSize;
+            float s = c.scaleFactor;
+            var parentScale = rt.parent?.lossyScale ?? Vector3.One;
+            var local = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+            var pivotOnScreen = rt.pivot * screen;
+            rt.DriveRoot(new Vector3(pivotOnScreen, 0f), Quaternion.Identity, local, screen / s);
+            c._depth = 0f;
+            return;
+        }
+        var cam = CameraFor(c);
+        if (cam is null) { c._depth = float.PositiveInfinity; return; }
+        c._depth = cam.WorldToScreenPoint(rt.position).Z;
+        rt.DriveRoot(rt.position, UiLayout.BillboardRotation(cam), null, null);
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
+
+    /// <summary>The components of a node that the layout reads, found in one walk over its components.</summary>
+    private static void Classify(GameObject go, out ContentSizeFitter? fitter, out LayoutGroup? group, out CanvasGroup? canvasGroup, out bool mask)
+    {
+        fitter = null;
+        group = null;
+        canvasGroup = null;
+        mask = false;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            switch (c)
+            {
+                case ContentSizeFitter f: fitter ??= f; break;
+                case LayoutGroup g: group ??= g; break;
+                case CanvasGroup cg: canvasGroup ??= cg; break;
+                case RectMask2D: mask = true; break;
+            }
+        }
+    }
+
+    private void VisitChild(RectTransform rt, RectTransform parent, Canvas canvas, Vector2 parentSize, in Matrix3x2 parentMatrix,
+        float alpha, bool blocks, bool clipped, UiRect clip)
+    {
+        Classify(rt.gameObject, out var fitter, out _, out _, out _);
+        fitter?.Fit(rt, parentSize);
+        var size = UiLayout.SizeIn(rt, parentSize);
+        var pos = UiLayout.RefPoint(parentSize, parent.pivot, rt.RawAnchorMin, rt.RawAnchorMax, rt.pivot) + rt.anchoredPosition;
+        rt.PushToTransform(pos);
+        var m = UiLayout.LocalMatrix(rt, pos) * parentMatrix;
+        VisitContent(rt, canvas, size, m, alpha, blocks, clipped, clip);
+    }
+
+    private void VisitContent(RectTransform rt, Canvas canvas, Vector2 size, in Matrix3x2 m, float alpha, bool blocks, bool clipped, UiRect clip)
+    {
+        var go = rt.gameObject;
+        Classify(go, out _, out var group, out var canvasGroup, out bool mask);
+        var local = new UiRect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+        if (canvasGroup is not null)
+        {
+            alpha = canvasGroup.ignoreParentGroups ? canvasGroup.alpha : alpha * canvasGroup.alpha;
+            blocks = canvasGroup.ignoreParentGroups ? canvasGroup.blocksRaycasts : blocks && canvasGroup.blocksRaycasts;
+        }
+        if (mask)
+        {
+            var bounds = UiLayout.Bounds(local, m);
+            clip = clipped ? clip.Intersect(bounds) : bounds;
+            clipped = true;
+        }
+        group?.Apply(size);
+
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable { isActiveAndEnabled: true } sel) sel.RefreshTint();
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic { isActiveAndEnabled: true } g) continue;
+            _entries.Add(new GraphicEntry
+            {
+                Graphic = g,
+                Canvas = canvas,
+                ToScreen = m,
+                Local = local,
+                Clipped = clipped,
+                Clip = clip,
+                Alpha = alpha,
+                Blocks = blocks,
+            });
+        }
+
+        var children = rt._children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child || !child.gameObject.activeInHierarchy) continue;
+            VisitChild(child, rt, canvas, size, m, alpha, blocks, clipped, clip);
+        }
+    }
+
+    // ----- hit testing -----
+
+    /// <summary>The topmost raycast-target graphic under a screen point, as laid out by the last layout pass.</summary>
+    public UiRaycastResult Raycast(Vector2 screenPoint)
+    {
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (!e.Blocks || !e.Graphic.raycastTarget || e.Graphic.IsDestroyed || !e.Graphic.isActiveAndEnabled) continue;
+            if (e.Clipped && !e.Clip.Contains(screenPoint)) continue;
+            if (!Matrix3x2.Invert(e.ToScreen, out var inv)) continue;
+            var p = Vector2.Transform(screenPoint, inv);
+            if (!e.Local.Contains(p)) continue;
+            return new UiRaycastResult(e.Graphic.gameObject, e.Graphic);
+        }
+        return default;
+    }
+
+    // ----- drawing -----
+
+    /// <summary>
+    /// Lays the UI out and fills <paramref name="items"/> (cleared first) with everything to draw, bottom first.
+    /// Fully transparent graphics and graphics clipped away entirely are left out.
+    /// </summary>
+    public void CollectDrawList(List<UiDrawItem> items)
+    {
+        items.Clear();
+        UpdateLayout();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            var color = UiColors.ScaleAlpha(e.Graphic.tintedColor, e.Alpha);
+            if (color.A == 0) continue;
+            var m = e.ToScreen;
+            var scale = new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+            if (scale.X <= 0f || scale.Y <= 0f) continue;
+            var painted = e.Graphic.PaintedRect(e.Local);
+            var center = Vector2.Transform(painted.Center, m);
+            var rect = UiRect.FromCenter(center, painted.Size * scale);
+            if (e.Clipped && !e.Clip.Overlaps(UiLayout.Bounds(painted, m))) continue;
+            float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
+            if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
+            var item = new UiDrawItem
+            {
+                Graphic = e.Graphic,
+                Canvas = e.Canvas,
+                Rect = rect,
+                Rotation = rotation,
+                Color = color,
+                Clipped = e.Clipped,
+                ClipRect = e.Clip,
+                Scale = scale,
+                FillRect = rect,
+            };
+            if (e.Graphic is Image img)
+            {
+                if (img.type == ImageType.Filled && img.fillMethod != FillMethod.Radial360) item.FillRect = img.FillPart(rect);
+                else if (img.type == ImageType.Filled && img.EffectiveFill <= 0f) continue;
+                if (item.FillRect.Width <= 0f || item.FillRect.Height <= 0f) continue;
+            }
+            else if (e.Graphic is Text txt)
+            {
+                item.TextLayout = txt.GetLayout(e.Local.Size);
+                if (item.TextLayout.Lines.Count == 0) continue;
+            }
+            items.Add(item);
+        }
+    }
+
+    // ----- pointer dispatch -----
+
+    /// <summary>Host call, once per frame after the physics steps and before Update.</summary>
+    internal void Dispatch()
+    {
+        UpdateLayout();
+        var input = _host.Input;
+        var pos = input.Position;
+        var hit = Raycast(pos);
+        _hitThisFrame = hit.gameObject;
+        var ed = _eventData;
+        ed.position = pos;
+        ed.delta = _hasLastPosition ? pos - _lastPosition : Vector2.Zero;
+        ed.scrollDelta = Vector2.Zero;
+        ed.pointerCurrentRaycast = hit;
+
+        UpdateHover(hit.gameObject);
+
+        if (input.PressedThisFrame && !_down) Press(hit);
+        else if (input.Held && _down) Move(pos);
+
+        if (input.ReleasedThisFrame && _down) Release(hit);
+        else if (!input.Held && _down) Release(hit); // the press ended without a release we saw
+
+        if (input.Wheel != 0f)
+        {
+            ed.scrollDelta = new Vector2(0f, input.Wheel);
+            var target = FindHandler<IScrollHandler>(hit.gameObject);
+            if (target is not null) Execute<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
+            ed.scrollDelta = Vector2.Zero;
+        }
+
+        _lastPosition = pos;
+        _hasLastPosition = true;
+    }
+
+    private void Press(UiRaycastResult hit)
+    {
+        var ed = _eventData;
+        var hitGo = hit.gameObject;
+        _down = true;
+        _dragging = false;
+        ed.pressed = true;
+        ed.pressPosition = ed.position;
+        ed.delta = Vector2.Zero;
+        ed.pointerPressRaycast = hit;
+        ed.rawPointerPress = hitGo;
+        ed.eligibleForClick = true;
+        ed.dragging = false;
+
+        var selectable = FindSelectable(hitGo);
+        _selected = selectable is not null && selectable.IsInteractable() ? selectable.gameObject : null;
+
+        var downTarget = FindHandler<IPointerDownHandler>(hitGo);
+        _clickTarget = FindHandler<IPointerClickHandler>(hitGo);
+        _pressTarget = downTarget ?? _clickTarget;
+        ed.pointerPress = _pressTarget;
+        _dragTarget = FindHandler<IDragHandler>(hitGo);
+        ed.pointerDrag = _dragTarget;
+
+        if (downTarget is not null) Execute<IPointerDownHandler>(downTarget, static (h, e) => h.OnPointerDown(e));
+        if (_dragTarget is not null) Execute<IInitializePotentialDragHandler>(_dragTarget, static (h, e) => h.OnInitializePotentialDrag(e));
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var ed = _eventData;
+        if (!_dragging && _dragTarget is not null && Vector2.DistanceSquared(pos, ed.pressPosition) >= DragThreshold * DragThreshold)
+        {
+            _dragging = true;
+            ed.dragging = true;
+            if (_pressTarget is not null && _pressTarget != _dragTarget)
+            {
+                // The drag takes the press over: the pressed object is released without a click.
+                var pressed = _pressTarget;
+                _pressTarget = null;
+                ed.pointerPress = null;
+                ed.eligibleForClick = false;
+                Execute<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+            }
+            Execute<IBeginDragHandler>(_dragTarget, static (h, e) => h.OnBeginDrag(e));
+        }
+        if (_dragging && _dragTarget is not null && ed.delta != Vector2.Zero)
+            Execute<IDragHandler>(_dragTarget, static (h, e) => h.OnDrag(e));
+    }
+
+    private void Release(UiRaycastResult hit)
+    {
+        var ed = _eventData;
+        _down = false;
+        ed.pressed = false;
+        var pressed = _pressTarget;
+        var click = _clickTarget;
+        var drag = _dragging ? _dragTarget : null;
+        bool eligible = ed.eligibleForClick;
+        _pressTarget = null;
+        _clickTarget = null;
+        _dragTarget = null;
+        _dragging = false;
+
+        if (pressed is not null) Execute<IPointerUpHandler>(pressed, static (h, e) => h.OnPointerUp(e));
+        if (eligible && click is not null && FindHandler<IPointerClickHandler>(hit.gameObject) == click)
+            Execute<IPointerClickHandler>(click, static (h, e) => h.OnPointerClick(e));
+        if (drag is not null) Execute<IEndDragHandler>(drag, static (h, e) => h.OnEndDrag(e));
+
+        ed.eligibleForClick = false;
+        ed.dragging = false;
+        ed.pointerPress = null;
+        ed.pointerDrag = null;
+    }
+
+    private void UpdateHover(GameObject? now)
+    {
+        var before = _hovered;
+        if (before == now) { _eventData.pointerEnter = now; return; }
+        var common = CommonAncestor(before, now);
+        _hovered = now;
+        _eventData.pointerEnter = now;
+        for (var t = before?.transform; t is not null && t.gameObject != common; t = t.parent)
+            Execute<IPointerExitHandler>(t.gameObject, static (h, e) => h.OnPointerExit(e));
+        for (var t = now?.transform; t is not null && t.gameObject != common; t = t.parent)
+            Execute<IPointerEnterHandler>(t.gameObject, static (h, e) => h.OnPointerEnter(e));
+    }
+
+    private static GameObject? CommonAncestor(GameObject? a, GameObject? b)
+    {
+        if (a is null || b is null) return null;
+        for (var t = a.transform; t is not null; t = t.parent)
+            if (b.transform.IsChildOf(t)) return t.gameObject;
+        return null;
+    }
+
+    private static Selectable? FindSelectable(GameObject? start)
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable { isActiveAndEnabled: true } s) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The hit object or its nearest parent with an enabled component implementing <typeparamref name="T"/>.</summary>
+    public static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Calls every enabled <typeparamref name="T"/> component of the object; an exception is logged and the next one still runs.</summary>
+    private void Execute<T>(GameObject go, Action<T, PointerEventData> call) where T : class
+    {
+        if (go.IsDestroyed) return;
+        int start = _handlers.Count;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i].isActiveAndEnabled) _handlers.Add(comps[i]);
+        int end = _handlers.Count;
+        for (int i = start; i < end; i++)
+        {
+            var c = _handlers[i];
+            if (!c.isActiveAndEnabled) continue;
+            try { call((T)(object)c, _eventData); }
+            catch (Exception ex) { _host.Log.Exception(ex, $"{c.GetType().Name}.{typeof(T).Name} on '{go.name}'"); }
+        }
+        _handlers.RemoveRange(start, end - start);
+    }
 }

@@ -11,18 +11,12 @@ public static class GameBoot
     /// <summary>Folder of the game's own under the user's data directory.</summary>
     public const string DataFolderName = "bistro-bloom";
 
-    public static void Start(GameHost host)
+    /// <summary>Sets the build list on the host and loads scene 0. Answers the run's content catalogue.</summary>
+    public static ContentCatalogue Start(GameHost host)
     {
-        host.Scenes.SetBuildList(new[]
-        {
-            new SceneDefinition("Startup", s =>
-            {
-                var cam = s.CreateObject("Main Camera");
-                cam.transform.position = new System.Numerics.Vector3(0, 12, -12);
-                cam.transform.LookAt(System.Numerics.Vector3.Zero);
-                cam.AddComponent<BistroBloom.Engine.Rendering.Camera>();
-            }),
-        });
+        var catalogue = new ContentCatalogue();
+        host.Scenes.SetBuildList(BuildList.Create(catalogue));
         host.Scenes.LoadSceneNow(0);
+        return catalogue;
     }
 }

@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using BistroBloom.Engine;
+using BistroBloom.Engine.Diagnostics;
+using BistroBloom.Engine.Platform;
+using BistroBloom.Engine.Settings;
+using BistroBloom.Game.Content;
+using Raylib_cs;
+
+namespace BistroBloom.Desktop;
+
+/// <summary>
+/// The window and its loop: each frame feeds the pointer and keys into the host, steps it with the real frame
+/// time and draws the scene and the UI. Closing the window, reaching --frames or SIGTERM/SIGINT all end the same
+/// way: the host's Quit (which saves the settings), then the window closes.
+/// </summary>
+internal sealed unsafe class DesktopApp : IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    // A stall (a dragged window, a debugger) must not turn into one giant simulation step.
+    private const float MaxFrameDelta = 0.1f;
+
+    private readonly Options _options;
+    private readonly Action _draw;
+    private GameHost? _host;
+    private RaylibAudioBackend? _audio;
+    private SceneWalk? _walk;
+    private SceneRenderer? _scene;
+    private UiRenderer? _ui;
+    private FontCache? _fonts;
+    private volatile bool _stopSignal;
+    private bool _windowOpen;
+    private bool _captureThisFrame;
+    private bool _captured;
+    private int _exitCode;
+
+    public DesktopApp(Options options)
+    {
+        _options = options;
+        _draw = DrawFrame;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameBoot.GameName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
+            return 1;
+        }
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        _audio = new RaylibAudioBackend();
+        string dataDir = _options.DataDir ?? FileSettingsBackend.DefaultDirectory(GameBoot.DataFolderName);
+        _host = new GameHost(new HostOptions
+        {
+            SettingsBackend = new FileSettingsBackend(dataDir),
+            Clock = new SystemClock(),
+            Audio = _audio,
+        });
+        _host.Log.Sink = PrintLogEntry;
+        if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
+
+        _fonts = new FontCache();
+        _walk = new SceneWalk();
+        _scene = new SceneRenderer(_walk);
+        _ui = new UiRenderer(_fonts);
+        _ui.Attach(_host);
+
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+
+        try
+        {
+            GameBoot.Start(_host);
+        }
+        catch (Exception ex)
+        {
+            _host.Log.Exception(ex, "start-up");
+        }
+
+        Loop();
+        return _exitCode;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        // The loop ends at the next frame on the main thread, where quitting is safe.
+        context.Cancel = true;
+        _stopSignal = true;
+    }
+
+    private void Loop()
+    {
+        var host = _host!;
+        int frame = 0;
+        bool? focused = null;
+        while (!host.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose() || _stopSignal) break;
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (focused is bool was && was != nowFocused) host.Pause(!nowFocused);
+            focused = nowFocused;
+
+            FeedInput(host);
+            frame++;
+            _captureThisFrame = _options.Screenshot is not null && _options.Frames == frame;
+            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
+            host.Step(delta, _draw);
+            _audio!.Update();
+            if (_options.Frames is int limit && frame >= limit) break;
+        }
+        // Quitting some other way than --frames: the last picture is drawn again for the screenshot.
+        if (_options.Screenshot is not null && !_captured)
+        {
+            _captureThisFrame = true;
+            DrawFrame();
+        }
+        host.Quit();
+    }
+
+    private void FeedInput(GameHost host)
+    {
+        var input = host.Input;
+        float rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        float sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        input.ScreenSize = new Vector2(rw, rh);
+        // Mouse positions are in window units; the game works in render pixels (they differ on high-DPI screens).
+        var mouse = Raylib.GetMousePosition() * new Vector2(rw / sw, rh / sh);
+        input.Feed(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
+        float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
+        input.KeyAxis = new Vector2(x, y);
+        input.Wheel = Raylib.GetMouseWheelMove();
+    }
+
+    private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    private void DrawFrame()
+    {
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (_fonts!.BeginFrame()) _ui!.FontsRebuilt();
+        _walk!.Collect(_host!);
+        Raylib.BeginDrawing();
+        try
+        {
+            _scene!.Draw(screen);
+            _ui!.DrawWorldLabels(_walk, screen);
+            _ui.Draw(_host!, screen);
+            if (_captureThisFrame) Capture();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void Capture()
+    {
+        _captureThisFrame = false;
+        _captured = true;
+        // 2D drawing is batched: put it on the screen before reading the screen back.
+        Rlgl.DrawRenderBatchActive();
+        string path = _options.Screenshot!;
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0)
+            {
+                Fail($"could not encode the screenshot '{path}'");
+                return;
+            }
+            try
+            {
+                string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (dir is not null) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Fail($"could not write the screenshot '{path}': {ex.Message}");
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Fail(string message)
+    {
+        Console.Error.WriteLine("BistroBloom: " + message);
+        _exitCode = 1;
+    }
+
+    private static void PrintLogEntry(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Info) return;
+        Console.Error.WriteLine(entry.Level == LogLevel.Error ? "error: " + entry.Message : "warning: " + entry.Message);
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _audio?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace BistroBloom.Desktop;
+
+/// <summary>
+/// The TTF fonts (regular and bold), rasterised on demand at a few pixel sizes so that text is drawn at or just
+/// below its atlas size and stays crisp. Advances come from one reference atlas and scale linearly with the size,
+/// so text measured in reference pixels lays out exactly as it is drawn at any scale. Code points met in text that
+/// the atlases lack are added and the atlases rebuilt once, at the start of the next frame. Without a TTF file
+/// raylib's built-in font is used.
+/// </summary>
+internal sealed unsafe class FontCache : IDisposable
+{
+    private static readonly int[] s_sizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128 };
+    private const int ReferenceSize = 64;
+
+    private static readonly string[] s_regularPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    };
+
+    private static readonly string[] s_boldPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    private sealed class Atlas
+    {
+        public Font Font;
+        public bool Owned;
+        public readonly Dictionary<int, int> Index = new();
+        public int Fallback;
+    }
+
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly Atlas?[] _regular = new Atlas?[s_sizes.Length];
+    private readonly Atlas?[] _bold = new Atlas?[s_sizes.Length];
+    private readonly Dictionary<int, float>[] _advance = { new(), new() };
+    private readonly HashSet<int> _codepoints = new();
+    private readonly HashSet<int> _tried = new();
+    private int[] _codepointArray;
+    private bool _rebuild;
+
+    public FontCache()
+    {
+        _regularPath = FirstExisting(s_regularPaths);
+        _boldPath = FirstExisting(s_boldPaths) ?? _regularPath;
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        for (int c = 160; c < 384; c++) _codepoints.Add(c);
+        foreach (char c in "–—‘’‚“”„•…‰‹›€™←↑→↓↔×÷±−√∞≈≠≤≥■□▲►▼◄●○◆◇★☆♠♣♥♦♪♫✓✔✕✖✗✘✦❤⚙⏸▶⌛") _codepoints.Add(c);
+        _tried.UnionWith(_codepoints);
+        _codepointArray = _codepoints.ToArray();
+    }
+
+    /// <summary>True when a TTF file was found (else raylib's small built-in font stands in).</summary>
+    public bool HasTrueType => _regularPath is not null;
+
+    /// <summary>Start of a frame: rebuilds the atlases if text asked for letters they lack; true when it did.</summary>
+    public bool BeginFrame()
+    {
+        if (!_rebuild) return false;
+        _rebuild = false;
+        _codepointArray = _codepoints.ToArray();
+        UnloadAll();
+        return true;
+    }
+
+    /// <summary>Advance of a code point at <paramref name="size"/> pixels.</summary>
+    public float Advance(int codepoint, float size, bool bold)
+    {
+        Note(codepoint);
+        var cache = _advance[bold ? 1 : 0];
+        if (!cache.TryGetValue(codepoint, out float em))
+        {
+            var atlas = Pick(ReferenceSize, bold, out _);
+            em = GlyphAdvance(atlas, Lookup(atlas, codepoint)) / atlas.Font.BaseSize;
+            // Only remember letters the atlas really has: a missing one is measured again after the rebuild.
+            if (atlas.Index.ContainsKey(codepoint) || !HasTrueType) cache[codepoint] = em;
+        }
+        return em * size + Spacing(size);
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        float w = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            i += len;
+            w += Advance(cp, size, bold);
+        }
+        return w;
+    }
+
+    /// <summary>Distance between two baselines.</summary>
+    public float LineHeight(float size) => size * 1.2f;
+
+    /// <summary>
+    /// Draws a line of text with its top-left corner at <paramref name="at"/>, <paramref name="size"/> pixels high in
+    /// the current transform; <paramref name="pixelScale"/> is how many screen pixels one unit of it covers (picks the atlas).
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 at, float size, float pixelScale, RlColor color, bool bold)
+    {
+        if (color.A == 0 || size <= 0) return;
+        var atlas = Pick(size * pixelScale, bold, out _);
+        var font = atlas.Font;
+        float scale = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        float x = at.X;
+        for (int i = 0; i < text.Length;)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            i += len;
+            float adv = Advance(cp, size, bold);
+            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            {
+                int index = Lookup(atlas, cp);
+                var rec = font.Recs[index];
+                var glyph = font.Glyphs[index];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (glyph.OffsetX - pad) * scale, at.Y + (glyph.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
+            }
+            x += adv;
+        }
+    }
+
+    public static int CodepointAt(ReadOnlySpan<char> text, int i, out int length)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            length = 2;
+            return char.ConvertToUtf32(c, text[i + 1]);
+        }
+        length = 1;
+        return c is '\r' or '\n' or '\t' ? ' ' : c;
+    }
+
+    private float Spacing(float size) => _regularPath is null ? MathF.Max(1f, size / 10f) : 0f;
+
+    private static float GlyphAdvance(Atlas atlas, int index)
+    {
+        var glyph = atlas.Font.Glyphs[index];
+        return glyph.AdvanceX != 0 ? glyph.AdvanceX : atlas.Font.Recs[index].Width;
+    }
+
+    private static int Lookup(Atlas atlas, int codepoint) => atlas.Index.TryGetValue(codepoint, out int i) ? i : atlas.Fallback;
+
+    private void Note(int codepoint)
+    {
+        if (codepoint < 32 || !_tried.Add(codepoint)) return;
+        if (_regularPath is null) return;
+        _codepoints.Add(codepoint);
+        _rebuild = true;
+    }
+
+    private Atlas Pick(float pixelSize, bool bold, out int slot)
+    {
+        slot = s_sizes.Length - 1;
+        for (int i = 0; i < s_sizes.Length; i++)
+            if (s_sizes[i] >= pixelSize * 0.97f) { slot = i; break; }
+        if (_regularPath is null) slot = 0;
+        var atlases = bold ? _bold : _regular;
+        if (atlases[slot] is Atlas a) return a;
+        a = new Atlas();
+        if (_regularPath is not null)
+        {
+            a.Font = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath, s_sizes[slot], _codepointArray, _codepointArray.Length);
+            a.Owned = a.Font.Texture.Id != 0 && a.Font.GlyphCount > 0;
+        }
+        if (a.Owned)
+        {
+            Raylib.GenTextureMipmaps(ref a.Font.Texture);
+            Raylib.SetTextureFilter(a.Font.Texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            a.Font = Raylib.GetFontDefault();
+        }
+        for (int i = 0; i < a.Font.GlyphCount; i++) a.Index.TryAdd(a.Font.Glyphs[i].Value, i);
+        a.Fallback = a.Index.TryGetValue('?', out int q) ? q : 0;
+        atlases[slot] = a;
+        return a;
+    }
+
+    private static string? FirstExisting(string[] paths)
+    {
+        foreach (var p in paths) if (File.Exists(p)) return p;
+        return null;
+    }
+
+    private void UnloadAll()
+    {
+        for (int i = 0; i < s_sizes.Length; i++)
+        {
+            if (_regular[i] is { Owned: true } r) Raylib.UnloadFont(r.Font);
+            if (_bold[i] is { Owned: true } b) Raylib.UnloadFont(b.Font);
+            _regular[i] = null;
+            _bold[i] = null;
+        }
+        _advance[0].Clear();
+        _advance[1].Clear();
+    }
+
+    public void Dispose() => UnloadAll();
+}

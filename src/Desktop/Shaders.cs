@@ -1,0 +1,65 @@
+namespace BistroBloom.Desktop;
+
+/// <summary>The scene's one shader: soft sun light with a sky/ground ambient, a touch of highlight and rim.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float twoSided;
+        out vec4 finalColor;
+
+        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+        vec3 toScreen(vec3 c) { return pow(c, vec3(1.0 / 2.2)); }
+
+        void main()
+        {
+            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            if (twoSided > 0.5 && dot(n, v) < 0.0) n = -n;
+            vec3 l = normalize(-lightDir);
+            vec3 base = toLinear(colDiffuse.rgb);
+
+            // Half-wrapped diffuse keeps the shadow side soft instead of black.
+            float ndl = dot(n, l);
+            float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+            float sky = n.y * 0.5 + 0.5;
+            vec3 ambient = toLinear(ambientColor) * mix(0.55, 1.0, sky);
+            vec3 sun = toLinear(lightColor);
+
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12 * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+
+            vec3 lit = base * (ambient + sun * diffuse * 0.85) + sun * spec + rim * (ambient + 0.25);
+            // Gentle shoulder instead of a hard clip on the brightest faces.
+            lit = lit / (1.0 + max(lit - 0.8, 0.0) * 0.6);
+            finalColor = vec4(toScreen(lit), colDiffuse.a);
+        }
+        """;
+}

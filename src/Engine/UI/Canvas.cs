@@ -1,0 +1,148 @@
+using System.Numerics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+
+namespace BistroBloom.Engine.UI;
+
+/// <summary>How a canvas is placed.</summary>
+public enum RenderMode
+{
+    /// <summary>Covers the screen, drawn over the 3D view.</summary>
+    ScreenSpaceOverlay = 0,
+    /// <summary>Placed in the world by its transform, drawn facing the camera.</summary>
+    WorldSpace = 1,
+}
+
+/// <summary>
+/// The root of a UI tree: every active element below it is laid out, drawn and hit by the pointer. Put it on a UI
+/// object (one with a <see cref="RectTransform"/>). A screen-overlay canvas is the size of the screen divided by its
+/// scale factor (see <see cref="CanvasScaler"/>) and its transform is driven. A world-space canvas is its size delta
+/// in reference pixels; its transform's position places it in the world (it floats there), its lossy scale is the
+/// world size of one reference pixel (<see cref="worldUnitsPerPixel"/>), and its rotation is turned to face the
+/// camera at every layout pass. Draw order: world-space canvases first (by <see cref="sortingOrder"/>, then farther
+/// ones first), then overlay canvases by <see cref="sortingOrder"/>; within a canvas, hierarchy order (later children
+/// on top). A canvas below another canvas is laid out as part of the outer one and its sorting order is not used.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+
+    /// <summary>Camera used for a world-space canvas; the main camera when not set.</summary>
+    public Camera? worldCamera;
+
+    /// <summary>Scale used when the canvas has no enabled <see cref="CanvasScaler"/>.</summary>
+    public float defaultScaleFactor = 1f;
+
+    internal long _sequence;
+    internal float _depth;
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    /// <summary>Reference pixels to screen pixels: the canvas scaler's factor for an overlay canvas, otherwise 1.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            if (renderMode != RenderMode.ScreenSpaceOverlay) return 1f;
+            var scaler = GetComponent<CanvasScaler>();
+            float s = scaler is { isActiveAndEnabled: true } ? scaler.ComputeScaleFactor(Host.Input.ScreenSize) : defaultScaleFactor;
+            return s > 1e-6f && float.IsFinite(s) ? s : 1f;
+        }
+    }
+
+    /// <summary>World units covered by one reference pixel of a world-space canvas (its lossy scale); setting it sets the local scale.</summary>
+    public float worldUnitsPerPixel
+    {
+        get => transform.lossyScale.X;
+        set
+        {
+            var parentScale = transform.parent?.lossyScale ?? Vector3.One;
+            float px = MathF.Abs(parentScale.X) < 1e-9f ? 1f : parentScale.X;
+            float py = MathF.Abs(parentScale.Y) < 1e-9f ? 1f : parentScale.Y;
+            float pz = MathF.Abs(parentScale.Z) < 1e-9f ? 1f : parentScale.Z;
+            transform.localScale = new Vector3(value / px, value / py, value / pz);
+        }
+    }
+
+    /// <summary>True when no enabled canvas lies above this one.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = transform.parent; t is not null; t = t.parent)
+                if (t is RectTransform rt && rt._canvas is { isActiveAndEnabled: true }) return false;
+            return true;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) Log.Error($"Canvas on '{name}' needs a UI object (RectTransform); it is not drawn");
+    }
+
+    protected override void OnEnable()
+    {
+        if (transform is not RectTransform rt) return;
+        if (_sequence == 0) _sequence = Host.UI.NextSequence();
+        rt._canvas = this;
+        Host.UI.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;
+        Host.UI.Unregister(this);
+    }
+}
+
+/// <summary>How a <see cref="CanvasScaler"/> picks the scale.</summary>
+public enum ScaleMode
+{
+    /// <summary>Reference pixels are screen pixels times <see cref="CanvasScaler.scaleFactor"/>.</summary>
+    ConstantPixelSize = 0,
+    /// <summary>The reference resolution is fitted to the screen by <see cref="CanvasScaler.matchWidthOrHeight"/>.</summary>
+    ScaleWithScreenSize = 1,
+}
+
+/// <summary>
+/// Scales an overlay canvas so that a layout made for <see cref="referenceResolution"/> fits the screen. With
+/// <see cref="matchWidthOrHeight"/> 0 the reference width fills the screen width, with 1 the reference height fills
+/// the screen height; in between the two are blended logarithmically.
+/// </summary>
+public sealed class CanvasScaler : Component
+{
+    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution = new(540f, 960f);
+
+    /// <summary>0 = match width, 1 = match height.</summary>
+    public float matchWidthOrHeight;
+
+    /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
+    public float scaleFactor = 1f;
+
+    public float ComputeScaleFactor(Vector2 screenSize)
+    {
+        if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenSize.X <= 0f || screenSize.Y <= 0f) return 1f;
+        float logW = MathF.Log2(screenSize.X / referenceResolution.X);
+        float logH = MathF.Log2(screenSize.Y / referenceResolution.Y);
+        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2f, logW + (logH - logW) * match);
+    }
+}
+
+/// <summary>
+/// Fades and locks a whole subtree: <see cref="alpha"/> multiplies the colour alpha of every graphic below,
+/// <see cref="interactable"/> false makes every selectable below non-interactable, <see cref="blocksRaycasts"/>
+/// false lets the pointer pass through every graphic below.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+
+    /// <summary>Groups above this one are not applied.</summary>
+    public bool ignoreParentGroups;
+}
