@@ -176,7 +176,10 @@ internal sealed unsafe class FontCache : IDisposable
         a = new Atlas();
         if (_regularPath is not null)
         {
+            // Tall accented capitals make the loader warn about their size; that is expected.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             a.Font = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath, s_sizes[slot], _codepointArray, _codepointArray.Length);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             a.Owned = a.Font.Texture.Id != 0 && a.Font.GlyphCount > 0;
         }
         if (a.Owned)

@@ -40,12 +40,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public RaylibAudioBackend()
     {
+        // A machine without a sound card is normal (servers, CI): the probing must not fill the console.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            _silent = new SilentAudioBackend();
-            Raylib.CloseAudioDevice();
-        }
+        if (!Raylib.IsAudioDeviceReady()) _silent = new SilentAudioBackend();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    private static bool s_alsaQuiet;
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
+
+    /// <summary>Silences the ALSA library's own error printing (it is what the sound library opens on Linux).</summary>
+    private static void QuietAlsa()
+    {
+        if (s_alsaQuiet || !OperatingSystem.IsLinux()) return;
+        s_alsaQuiet = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsaError);
     }
 
     public bool IsAvailable => _silent is null;

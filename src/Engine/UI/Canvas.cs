@@ -87,6 +87,8 @@ public sealed class Canvas : Component
         if (_sequence == 0) _sequence = Host.UI.NextSequence();
         rt._canvas = this;
         Host.UI.Register(this);
+        // Place the root at once so that world positions of its elements are right before the first layout pass.
+        Host.UI.CanvasEnabled(this);
     }
 
     protected override void OnDisable()

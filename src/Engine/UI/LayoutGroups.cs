@@ -90,8 +90,11 @@ public abstract class LayoutGroup : Component
 
     private protected virtual void AddSettings(ref HashCode h)
     {
-        h.Add(padding);
-        h.Add(childAlignment);
+        h.Add(padding.left);
+        h.Add(padding.right);
+        h.Add(padding.top);
+        h.Add(padding.bottom);
+        h.Add((int)childAlignment);
     }
 
     private protected abstract void Arrange(Vector2 size);
@@ -265,8 +268,8 @@ public sealed class GridLayoutGroup : LayoutGroup
         base.AddSettings(ref h);
         h.Add(cellSize);
         h.Add(spacing);
-        h.Add(startAxis);
-        h.Add(constraint);
+        h.Add((int)startAxis);
+        h.Add((int)constraint);
         h.Add(constraintCount);
     }
 

@@ -185,8 +185,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                     float p = axis == 0 ? position.X : position.Y;
                     if (movementType == MovementType.Elastic && off != 0f)
                     {
-                        p = SmoothDamp(p, p + off, ref v, MathF.Max(elasticity, 0.0001f), dt);
-                        if (MathF.Abs(v) < 1f) v = 0f;
+                        float target = p + off;
+                        p = SmoothDamp(p, target, ref v, MathF.Max(elasticity, 0.0001f), dt);
+                        // Settle exactly instead of creeping the last fraction of a pixel.
+                        if (MathF.Abs(target - p) < 0.1f) { p = target; v = 0f; }
                     }
                     else if (inertia)
                     {
@@ -217,6 +219,13 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         var now = content.anchoredPosition;
         if (_hasPrev && now != _prevPosition) onValueChanged.Invoke(normalizedPosition);
         _prevPosition = now;
+        _hasPrev = true;
+    }
+
+    protected override void OnEnable()
+    {
+        if (content is null) return;
+        _prevPosition = content.anchoredPosition;
         _hasPrev = true;
     }
 

@@ -143,16 +143,26 @@ public sealed class UiEventSystem
         }
         for (int i = 0; i < _sorted.Count; i++) PrepareRoot(_sorted[i]);
         _sorted.Sort(s_canvasOrder);
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            if (!UiLayout.RootGeometry(c, out var size, out var m, out _)) continue;
-            var rt = c.rectTransform;
-            VisitContent(rt, c, size, m, 1f, true, false, default);
-        }
+        for (int i = 0; i < _sorted.Count; i++) LayoutRoot(_sorted[i]);
     }
 
-    private void PrepareRoot(Canvas c)
+    private void LayoutRoot(Canvas c)
+    {
+        if (!UiLayout.RootGeometry(c, out var size, out var m, out _)) return;
+        VisitContent(c.rectTransform, c, size, m, 1f, true, false, default);
+    }
+
+    /// <summary>A canvas was enabled: place it and lay its elements out at once (their world positions become right).</summary>
+    internal void CanvasEnabled(Canvas c)
+    {
+        if (!c.IsRootCanvas) return;
+        PrepareRoot(c);
+        int count = _entries.Count;
+        LayoutRoot(c);
+        _entries.RemoveRange(count, _entries.Count - count);
+    }
+
+    internal void PrepareRoot(Canvas c)
     {
         var rt = c.rectTransform;
         if (c.renderMode == RenderMode.ScreenSpaceOverlay)

@@ -14,9 +14,9 @@ public class TriggerTests
     /// <summary>Writes every trigger report into a shared log as "receiver phase other".</summary>
     private sealed class Recorder : Component
     {
-        public List<string> Log = null!;
+        public List<string> Entries = null!;
         public Func<Collider, string>? Probe;
-        private void Add(string phase, Collider other) => Log.Add($"{name} {phase} {other.name}{Probe?.Invoke(other)}");
+        private void Add(string phase, Collider other) => Entries.Add($"{name} {phase} {other.name}{Probe?.Invoke(other)}");
         protected override void OnTriggerEnter(Collider other) => Add("enter", other);
         protected override void OnTriggerStay(Collider other) => Add("stay", other);
         protected override void OnTriggerExit(Collider other) => Add("exit", other);
@@ -29,7 +29,7 @@ public class TriggerTests
         var go = s.CreateObject(name);
         go.transform.position = at;
         go.AddComponent<SphereCollider>().radius = radius;
-        go.AddComponent<Recorder>().Log = log;
+        go.AddComponent<Recorder>().Entries = log;
         return go;
     }
 
@@ -39,7 +39,7 @@ public class TriggerTests
         go.transform.position = at;
         go.transform.eulerAngles = new Vector3(0, yawDegrees, 0);
         go.AddComponent<BoxCollider>().size = size;
-        go.AddComponent<Recorder>().Log = log;
+        go.AddComponent<Recorder>().Entries = log;
         return go;
     }
 
@@ -130,6 +130,8 @@ public class TriggerTests
             case Removal.DestroyCollider: t.Host.Destroy(actor.GetComponent<SphereCollider>()!); break;
         }
         Assert.Empty(log); // nothing is reported from inside the code that removed it
+        t.Host.Step(0.001f); // a frame without a physics step: destruction is carried out at its end
+        Assert.Empty(log);
         t.Host.Step(Step);
 
         var expected = how switch
@@ -211,7 +213,7 @@ public class TriggerTests
         {
             var a = Ball(s, "A", Vector3.Zero, log);
             second = a.AddComponent<Recorder>();
-            second.Log = log;
+            second.Entries = log;
             second.Probe = _ => " (second)";
             Ball(s, "B", Vector3.Zero, log);
         });
@@ -259,7 +261,7 @@ public class TriggerTests
         });
         var template = t.Host.CreateTemplate("Ghost");
         template.AddComponent<SphereCollider>();
-        template.AddComponent<Recorder>().Log = log;
+        template.AddComponent<Recorder>().Entries = log;
         t.Host.Step(Step);
         Assert.Empty(log);
         Assert.Equal(0, t.Host.Physics.OverlapCount);

@@ -262,9 +262,10 @@ public class UiControlTests
             (scroll, content, item) = ScrollView(s, MovementType.Clamped);
             item.GetComponent<Button>()!.onClick.Add(clicks, c => c.Hit());
         });
-        t.Drag(new Vector2(200, 250), new Vector2(200, 150)); // up by 100 on the first item
-        Assert.Equal(0, clicks.Count);
+        t.Drag(new Vector2(200, 190), new Vector2(200, 90), steps: 10, release: false); // up by 100 from the first item
         Assert.Equal(-90f, content.anchoredPosition.Y, 3); // the first 10 pixels only started the drag
+        t.Pointer(new Vector2(200, 90), false);
+        Assert.Equal(0, clicks.Count);
 
         t.Drag(new Vector2(200, 290), new Vector2(200, -900), steps: 10);
         t.RunFrames(30);

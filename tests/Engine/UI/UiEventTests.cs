@@ -23,7 +23,7 @@ public class UiEventTests
             front = ImageBox(s, canvas, "Front", 100, 100, 200, 200);
             glass = ImageBox(s, canvas, "Glass", 0, 0, 400, 400);
             glass.raycastTarget = false;
-            foreach (var g in new Graphic[] { back, front }) g.gameObject.AddComponent<PointerRecorder>().Log = log;
+            foreach (var g in new Graphic[] { back, front }) g.gameObject.AddComponent<PointerRecorder>().Events = log;
         });
 
         t.Tap(new Vector2(150, 150));
@@ -49,8 +49,8 @@ public class UiEventTests
         {
             var top = OverlayCanvas(s, "Top", sortingOrder: 5);
             var low = OverlayCanvas(s, "Low", sortingOrder: 0);
-            ImageBox(s, top.transform, "OnTop", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Log = log;
-            ImageBox(s, low.transform, "Below", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Log = log;
+            ImageBox(s, top.transform, "OnTop", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Events = log;
+            ImageBox(s, low.transform, "Below", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Events = log;
         });
         t.Tap(new Vector2(50, 50));
         Assert.Contains("OnTop:Click", log);
@@ -66,7 +66,7 @@ public class UiEventTests
         {
             var canvas = OverlayCanvas(s).transform;
             var card = ImageBox(s, canvas, "Card", 0, 0, 200, 200);
-            card.gameObject.AddComponent<PointerRecorder>().Log = log;
+            card.gameObject.AddComponent<PointerRecorder>().Events = log;
             ImageBox(s, card.transform, "Icon", 10, 10, 50, 50); // no handler of its own
         });
         t.Tap(new Vector2(20, 20));
@@ -83,9 +83,9 @@ public class UiEventTests
             var canvas = OverlayCanvas(s).transform;
             var surface = ImageBox(s, canvas, "Surface", 0, 0, 540, 960);
             var dragLog = surface.gameObject.AddComponent<PointerRecorder>();
-            dragLog.Log = log;
+            dragLog.Events = log;
             var button = ImageBox(s, surface.transform, "Button", 100, 100, 100, 100);
-            button.gameObject.AddComponent<ClickOnly>().Log = log;
+            button.gameObject.AddComponent<ClickOnly>().Events = log;
         });
         Assert.Equal(10f, t.Host.UI.DragThreshold);
 
@@ -115,10 +115,10 @@ public class UiEventTests
             probe = surface.gameObject.AddComponent<JoystickProbe>();
         });
         t.Drag(new Vector2(100, 100), new Vector2(100, 160), steps: 3);
-        Assert.Equal("Down(100,100)", probe.Log[0]);
-        Assert.Equal("Begin(100,120) from (100,100)", probe.Log[1]);
-        Assert.Equal(new[] { "Drag(100,120) d=(0,20)", "Drag(100,140) d=(0,20)", "Drag(100,160) d=(0,20)" }, probe.Log.Skip(2).Take(3));
-        Assert.Equal(new[] { "Up(100,160)", "End(100,160)" }, probe.Log.Skip(5));
+        Assert.Equal("Down(100,100)", probe.Events[0]);
+        Assert.Equal("Begin(100,120) from (100,100)", probe.Events[1]);
+        Assert.Equal(new[] { "Drag(100,120) d=(0,20)", "Drag(100,140) d=(0,20)", "Drag(100,160) d=(0,20)" }, probe.Events.Skip(2).Take(3));
+        Assert.Equal(new[] { "Up(100,160)", "End(100,160)" }, probe.Events.Skip(5));
     }
 
     [Fact]
@@ -159,9 +159,9 @@ public class UiEventTests
         {
             var canvas = OverlayCanvas(s).transform;
             var panel = ImageBox(s, canvas, "Panel", 0, 0, 300, 100);
-            panel.gameObject.AddComponent<PointerRecorder>().Log = log;
-            ImageBox(s, panel.transform, "A", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Log = log;
-            ImageBox(s, panel.transform, "B", 200, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Log = log;
+            panel.gameObject.AddComponent<PointerRecorder>().Events = log;
+            ImageBox(s, panel.transform, "A", 0, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Events = log;
+            ImageBox(s, panel.transform, "B", 200, 0, 100, 100).gameObject.AddComponent<PointerRecorder>().Events = log;
         });
         t.Pointer(new Vector2(50, 50), false);
         Assert.Equal(new[] { "A:Enter", "Panel:Enter" }, log);
@@ -209,7 +209,7 @@ public class UiEventTests
         {
             var go = ImageBox(s, OverlayCanvas(s).transform, "Thing", 0, 0, 100, 100).gameObject;
             go.AddComponent<PointerRecorder>().ThrowOnClick = true;
-            go.AddComponent<ClickOnly>().Log = log;
+            go.AddComponent<ClickOnly>().Events = log;
         });
         t.Tap(new Vector2(50, 50));
         Assert.Contains("Thing:Click", log);
@@ -222,7 +222,7 @@ public class UiEventTests
         using var t = new TestHost();
         var log = new List<string>();
         t.LoadScene(s =>
-            ImageBox(s, OverlayCanvas(s).transform, "B", 0, 0, 100, 100).gameObject.AddComponent<ClickOnly>().Log = log);
+            ImageBox(s, OverlayCanvas(s).transform, "B", 0, 0, 100, 100).gameObject.AddComponent<ClickOnly>().Events = log);
         t.Host.Input.Feed(new Vector2(50, 50), true);
         t.RunFrames(3); // the input still says "pressed this frame"
         t.Pointer(new Vector2(50, 50), false);
@@ -231,20 +231,20 @@ public class UiEventTests
 
     private sealed class ClickOnly : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
-        public List<string> Log = new();
-        public void OnPointerDown(PointerEventData e) => Log.Add($"{name}:Down");
-        public void OnPointerUp(PointerEventData e) => Log.Add($"{name}:Up");
-        public void OnPointerClick(PointerEventData e) => Log.Add($"{name}:Click");
+        public List<string> Events = new();
+        public void OnPointerDown(PointerEventData e) => Events.Add($"{name}:Down");
+        public void OnPointerUp(PointerEventData e) => Events.Add($"{name}:Up");
+        public void OnPointerClick(PointerEventData e) => Events.Add($"{name}:Click");
     }
 
     private sealed class JoystickProbe : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
-        public List<string> Log = new();
+        public List<string> Events = new();
         private static string P(Vector2 v) => $"({v.X:0},{v.Y:0})";
-        public void OnPointerDown(PointerEventData e) => Log.Add($"Down{P(e.position)}");
-        public void OnPointerUp(PointerEventData e) => Log.Add($"Up{P(e.position)}");
-        public void OnBeginDrag(PointerEventData e) => Log.Add($"Begin{P(e.position)} from {P(e.pressPosition)}");
-        public void OnDrag(PointerEventData e) => Log.Add($"Drag{P(e.position)} d={P(e.delta)}");
-        public void OnEndDrag(PointerEventData e) => Log.Add($"End{P(e.position)}");
+        public void OnPointerDown(PointerEventData e) => Events.Add($"Down{P(e.position)}");
+        public void OnPointerUp(PointerEventData e) => Events.Add($"Up{P(e.position)}");
+        public void OnBeginDrag(PointerEventData e) => Events.Add($"Begin{P(e.position)} from {P(e.pressPosition)}");
+        public void OnDrag(PointerEventData e) => Events.Add($"Drag{P(e.position)} d={P(e.delta)}");
+        public void OnEndDrag(PointerEventData e) => Events.Add($"End{P(e.position)}");
     }
 }

@@ -73,10 +73,10 @@ internal static class UiTestKit
 internal sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public List<string> Log = new();
+    public List<string> Events = new();
     public bool ThrowOnClick;
 
-    private void Add(string kind) => Log.Add($"{name}:{kind}");
+    private void Add(string kind) => Events.Add($"{name}:{kind}");
     public void OnPointerDown(PointerEventData e) => Add("Down");
     public void OnPointerUp(PointerEventData e) => Add("Up");
     public void OnPointerClick(PointerEventData e)
