@@ -26,10 +26,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private readonly Action _draw;
     private GameHost? _host;
     private RaylibAudioBackend? _audio;
-    private SceneWalk? _walk;
-    private SceneRenderer? _scene;
-    private UiRenderer? _ui;
-    private FontCache? _fonts;
+    private FrameRenderer? _renderer;
     private volatile bool _stopSignal;
     private bool _windowOpen;
     private bool _captureThisFrame;
@@ -68,11 +65,8 @@ internal sealed unsafe class DesktopApp : IDisposable
         _host.Log.Sink = PrintLogEntry;
         if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
 
-        _fonts = new FontCache();
-        _walk = new SceneWalk();
-        _scene = new SceneRenderer(_walk);
-        _ui = new UiRenderer(_fonts);
-        _ui.Attach(_host);
+        _renderer = new FrameRenderer();
+        _renderer.Attach(_host);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -147,14 +141,10 @@ internal sealed unsafe class DesktopApp : IDisposable
     private void DrawFrame()
     {
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        if (_fonts!.BeginFrame()) _ui!.FontsRebuilt();
-        _walk!.Collect(_host!);
         Raylib.BeginDrawing();
         try
         {
-            _scene!.Draw(screen);
-            _ui!.DrawWorldLabels(_walk, screen);
-            _ui.Draw(_host!, screen);
+            _renderer!.Draw(_host!, screen);
             if (_captureThisFrame) Capture();
         }
         finally
@@ -216,9 +206,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        _ui?.Dispose();
-        _scene?.Dispose();
-        _fonts?.Dispose();
+        _renderer?.Dispose();
         _audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

@@ -14,14 +14,14 @@ internal static unsafe class Draw2D
 
     public static RlColor Shade(RlColor c, float factor)
     {
-        // factor < 1 darkens towards a warm brown instead of grey, factor > 1 lightens towards white.
+        // Below 1 darkens (towards a warm near-black rather than grey), above 1 lightens towards white.
         if (factor >= 1f)
         {
             float t = Math.Clamp(factor - 1f, 0f, 1f);
             return new RlColor((byte)(c.R + (255 - c.R) * t), (byte)(c.G + (255 - c.G) * t), (byte)(c.B + (255 - c.B) * t), c.A);
         }
         float k = Math.Clamp(factor, 0f, 1f);
-        return new RlColor((byte)(c.R * k + 30 * (1 - k) * 0.4f), (byte)(c.G * k + 18 * (1 - k) * 0.4f), (byte)(c.B * k + 24 * (1 - k) * 0.4f), c.A);
+        return new RlColor((byte)(c.R * k + 12 * (1 - k)), (byte)(c.G * k + 7 * (1 - k)), (byte)(c.B * k + 10 * (1 - k)), c.A);
     }
 
     public static RlColor WithAlpha(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));

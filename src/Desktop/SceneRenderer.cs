@@ -10,16 +10,20 @@ namespace BistroBloom.Desktop;
 
 /// <summary>
 /// Draws the 3D scene: every visible <see cref="ShapeRenderer"/> of the live hierarchy, lit by the first
-/// <see cref="DirectionalLight"/>, seen through the main camera with exactly its view and projection matrices (so
-/// what is drawn matches the camera's own screen/world conversions). Opaque shapes first, then see-through ones
-/// back to front. World labels go on top.
+/// <see cref="DirectionalLight"/> (with soft shadows from the solid shapes), seen through the main camera with
+/// exactly its view and projection matrices, so that what is drawn matches the camera's own screen/world
+/// conversions. Opaque shapes first, then see-through ones back to front.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly MeshLibrary _meshes = new();
     private readonly Shader _shader;
     private Material _material;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided;
+    // How much of the sun a shadow takes away: ambient light still reaches in, so shadows stay soft.
+    private const float ShadowStrength = 0.6f;
+
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow;
+    private readonly ShadowMap _shadow = new();
     private readonly SceneWalk _walk;
     private readonly List<(float depth, int index)> _transparent = new();
     private readonly Comparison<(float depth, int index)> _farFirst = (a, b) => b.depth.CompareTo(a.depth);
@@ -34,8 +38,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locShadow = Raylib.GetShaderLocation(_shader, "shadowStrength");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        // The shadow map rides in the material's second texture slot ("texture1" in the shader).
+        if (_shadow.Ready) _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
     }
 
     /// <summary>Clears to the camera's background and draws the shapes. Call between BeginDrawing and the UI.</summary>
@@ -43,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var cam = _walk.Camera;
         var bg = cam?.backgroundColor ?? new EngineColor(120, 180, 220);
+        bool shadows = cam is not null && DrawShadowMap();
         DrawBackground(bg, screen);
         if (cam is null || screen.X < 1 || screen.Y < 1) return;
 
@@ -59,6 +68,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool mirrored = (view * proj).GetDeterminant() > 0;
 
         SetLight(_walk.Light, viewPos);
+        Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
+        if (shadows) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
 
         _transparent.Clear();
         var shapes = _walk.Shapes;
@@ -72,13 +83,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add((Vector3.DistanceSquared(centre, viewPos), i));
                 continue;
             }
-            DrawShape(s, mirrored);
+            DrawShape(s, mirrored, _material, lit: true);
         }
         if (_transparent.Count > 0)
         {
             _transparent.Sort(_farFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, index) in _transparent) DrawShape(shapes[index], mirrored);
+            foreach (var (_, index) in _transparent) DrawShape(shapes[index], mirrored, _material, lit: true);
             Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(1);
@@ -96,10 +107,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, top, bottom);
     }
 
-    private void SetLight(DirectionalLight? light, Vector3 viewPos)
+    private static Vector3 LightDirection(DirectionalLight? light)
     {
         Vector3 dir = light is not null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
+        return dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
+    }
+
+    /// <summary>Solid, lit, closed shapes cast shadows; flat ones (floors, signs), glows and glass do not.</summary>
+    private static bool CastsShadow(ShapeRenderer s) =>
+        !s.emissive && s.color.A == 255 && s.shape is not (ShapeKind.Plane or ShapeKind.Quad);
+
+    /// <summary>Draws the casters into the shadow map; false when there is nothing to cast or no map.</summary>
+    private bool DrawShadowMap()
+    {
+        if (!_shadow.Ready) return false;
+        var shapes = _walk.Shapes;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        int casters = 0;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (!CastsShadow(s)) continue;
+            var m = s.WorldMatrix;
+            var centre = m.Translation;
+            // Half the diagonal of the shape's box, in world units.
+            float reach = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
+            if (!float.IsFinite(reach) || !float.IsFinite(centre.X + centre.Y + centre.Z)) continue;
+            min = Vector3.Min(min, centre - new Vector3(reach));
+            max = Vector3.Max(max, centre + new Vector3(reach));
+            casters++;
+        }
+        if (casters == 0) return false;
+        var middle = (min + max) * 0.5f;
+        float radius = Vector3.Distance(min, max) * 0.5f;
+        _shadow.Begin(LightDirection(_walk.Light), middle, radius);
+        for (int i = 0; i < shapes.Count; i++)
+            if (CastsShadow(shapes[i])) DrawShape(shapes[i], false, _shadow.Material, lit: false);
+        _shadow.End();
+        return true;
+    }
+
+    private void SetLight(DirectionalLight? light, Vector3 viewPos)
+    {
+        Vector3 dir = LightDirection(light);
         var lc = light is not null ? ToVec(light.color) * MathF.Max(0f, light.intensity) : new Vector3(1f, 0.96f, 0.9f);
         var amb = light is not null ? ToVec(light.ambientColor) : new Vector3(0.44f, 0.46f, 0.55f);
         Raylib.SetShaderValue(_shader, _locLightDir, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
@@ -108,14 +159,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
-    private void DrawShape(ShapeRenderer s, bool mirrored)
+    private void DrawShape(ShapeRenderer s, bool mirrored, Material material, bool lit)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(s.color);
-        Raylib.SetShaderValue(_shader, _locUnlit, s.emissive ? 1f : 0f, ShaderUniformDataType.Float);
+        _drawWith = material;
         var world = s.transform.localToWorldMatrix;
         var size = s.size;
         bool flat = s.shape is ShapeKind.Plane or ShapeKind.Quad;
-        Raylib.SetShaderValue(_shader, _locTwoSided, flat ? 1f : 0f, ShaderUniformDataType.Float);
+        if (lit)
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(s.color);
+            Raylib.SetShaderValue(_shader, _locUnlit, s.emissive ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locTwoSided, flat ? 1f : 0f, ShaderUniformDataType.Float);
+        }
         if (flat) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -154,7 +209,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Draw(_meshes.Hemisphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * place);
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+    private Material _drawWith;
+
+    private void Draw(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _drawWith, Matrix4x4.Transpose(model));
 
     private static Vector3 ToVec(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -163,6 +220,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _shadow.Dispose();
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D();
         _material.Shader = new Shader();
         Raylib.UnloadShader(_shader);
     }

@@ -31,7 +31,26 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float twoSided;
+        uniform sampler2D texture1;
+        uniform mat4 lightVP;
+        uniform float shadowStrength;
         out vec4 finalColor;
+
+        // 1 in the light, 0 in full shadow; soft at the edges from a 3 x 3 comparison.
+        float sunlight(vec3 pos, vec3 n, float ndl)
+        {
+            if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
+            // Pushing the point off its surface keeps a face from shadowing itself.
+            vec4 lp = lightVP * vec4(pos + n * (0.03 + 0.06 * (1.0 - ndl)), 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            vec2 texel = 1.5 / vec2(textureSize(texture1, 0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += c.z - 0.0004 <= texture(texture1, c.xy + vec2(x, y) * texel).r ? 1.0 : 0.0;
+            return lit / 9.0;
+        }
 
         vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
         vec3 toScreen(vec3 c) { return pow(c, vec3(1.0 / 2.2)); }
@@ -47,19 +66,34 @@ internal static class Shaders
 
             // Half-wrapped diffuse keeps the shadow side soft instead of black.
             float ndl = dot(n, l);
-            float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+            float sun = sunlight(fragPos, n, ndl);
+            float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0) * mix(1.0 - shadowStrength, 1.0, sun);
             float sky = n.y * 0.5 + 0.5;
             vec3 ambient = toLinear(ambientColor) * mix(0.55, 1.0, sky);
-            vec3 sun = toLinear(lightColor);
+            vec3 sunColor = toLinear(lightColor);
 
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12 * step(0.0, ndl);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12 * step(0.0, ndl) * sun;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
 
-            vec3 lit = base * (ambient + sun * diffuse * 0.85) + sun * spec + rim * (ambient + 0.25);
+            vec3 lit = base * (ambient + sunColor * diffuse * 0.85) + sunColor * spec + rim * (ambient + 0.25);
             // Gentle shoulder instead of a hard clip on the brightest faces.
             lit = lit / (1.0 + max(lit - 0.8, 0.0) * 0.6);
             finalColor = vec4(toScreen(lit), colDiffuse.a);
         }
+        """;
+
+    /// <summary>The shadow pass: position only, depth is all that is kept.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 }

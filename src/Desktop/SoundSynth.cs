@@ -100,7 +100,7 @@ internal static class SoundSynth
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float env = MathF.Exp(-t * 140f);
+            float env = MathF.Min(1f, t * 2000f) * MathF.Exp(-t * 140f);
             s[i] = env * (0.6f * MathF.Sin(2 * MathF.PI * 1900f * t) + 0.35f * (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-t * 400f));
         }
         return s;

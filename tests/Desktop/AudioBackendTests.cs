@@ -26,44 +26,63 @@ public sealed class AudioBackendTests
         return backend;
     }
 
+    // The null device takes samples as fast as they come, so a one-shot may be over before the next call: only
+    // loops (which never end by themselves) are checked for playing.
+
     [SkippableFact]
-    public void One_shots_overlap_loops_keep_playing_and_stopped_sounds_stop()
+    public void Loops_play_until_stopped_even_when_muted()
     {
         using var audio = OpenNullDevice();
 
-        int a = audio.Play("ButtonClicked", 1f, 1f, loop: false);
-        int b = audio.Play("ButtonClicked", 0.5f, 1.2f, loop: false);
         int music = audio.Play("BackgroundScore", 0.4f, 1f, loop: true);
-        Assert.True(a != 0 && b != 0 && music != 0 && a != b && b != music);
-        Assert.True(audio.IsPlaying(a) && audio.IsPlaying(b), "the same clip plays twice at once");
-        for (int i = 0; i < 5; i++) audio.Update();
-        Assert.True(audio.IsPlaying(music));
+        int again = audio.Play("BackgroundScore", 0.4f, 1f, loop: true);
+        Assert.True(music != 0 && again != 0 && music != again);
+        for (int i = 0; i < 30; i++) audio.Update();
+        Assert.True(audio.IsPlaying(music) && audio.IsPlaying(again), "both loops go on");
 
         audio.SetVolume(music, 0f);
+        audio.Update();
         Assert.True(audio.IsPlaying(music), "muting is by volume: the loop goes on silently");
         audio.Stop(music);
-        audio.Stop(a);
         Assert.False(audio.IsPlaying(music));
-        Assert.False(audio.IsPlaying(a));
-        Assert.False(audio.IsPlaying(12345));
+        Assert.True(audio.IsPlaying(again), "stopping one loop leaves the other");
+        audio.Stop(music);
         audio.Stop(12345);
-
-        audio.MasterVolume = 2f;
-        Assert.Equal(1f, audio.MasterVolume);
-        audio.MasterVolume = float.NaN;
-        Assert.Equal(1f, audio.MasterVolume);
+        Assert.False(audio.IsPlaying(12345));
     }
 
     [SkippableFact]
-    public void Many_plays_of_one_clip_reuse_voices_and_only_the_newest_handles_play()
+    public void One_shots_get_their_own_handles_and_are_forgotten_once_over()
     {
         using var audio = OpenNullDevice();
 
         var handles = new List<int>();
-        for (int i = 0; i < 20; i++) handles.Add(audio.Play("OrderDelivered", 1f, 1f, loop: false));
+        for (int i = 0; i < 20; i++) handles.Add(audio.Play(i % 2 == 0 ? "OrderDelivered" : "Mystery", 1f, 0.8f + i * 0.05f, loop: false));
         Assert.Equal(20, handles.Distinct().Count());
-        Assert.True(audio.IsPlaying(handles[^1]));
-        Assert.False(audio.IsPlaying(handles[0]), "the oldest gave its voice to a newer play");
+        Assert.DoesNotContain(0, handles);
+        // Every voice of a clip is busy or reused by now: the first handle no longer plays, whatever the timing.
+        Assert.False(audio.IsPlaying(handles[0]));
+        for (int i = 0; i < 200 && handles.Exists(audio.IsPlaying); i++)
+        {
+            Thread.Sleep(10);
+            audio.Update();
+        }
+        Assert.DoesNotContain(handles, audio.IsPlaying);
         Assert.Equal(0, audio.Play("", 1f, 1f, false));
+    }
+
+    [SkippableFact]
+    public void Master_volume_stays_between_silence_and_full()
+    {
+        using var audio = OpenNullDevice();
+
+        audio.MasterVolume = 0.25f;
+        Assert.Equal(0.25f, audio.MasterVolume);
+        audio.MasterVolume = 2f;
+        Assert.Equal(1f, audio.MasterVolume);
+        audio.MasterVolume = float.NaN;
+        Assert.Equal(1f, audio.MasterVolume);
+        audio.MasterVolume = -1f;
+        Assert.Equal(0f, audio.MasterVolume);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class NavGrid
     internal const int MaxCells = 1 << 22;
 
     private const float Sqrt2 = 1.41421356f;
+    private const float TieBreak = 1.001f;
 
     public float OriginX, OriginZ, Cell;
     public int W, H;
@@ -240,17 +241,20 @@ internal sealed class NavGrid
         float ax = (a.X - OriginX) / Cell, az = (a.Y - OriginZ) / Cell;
         float bx = (b.X - OriginX) / Cell, bz = (b.Y - OriginZ) / Cell;
         int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
-        int xEnd = (int)MathF.Floor(bx), zEnd = (int)MathF.Floor(bz);
-        if (!Walk(x, z) || !Walk(xEnd, zEnd)) return false;
+        if (!Walk(x, z)) return false;
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
         float tDeltaX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = sz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = sx > 0 ? (x + 1 - ax) / dx : sx < 0 ? (ax - x) / -dx : float.PositiveInfinity;
         float tMaxZ = sz > 0 ? (z + 1 - az) / dz : sz < 0 ? (az - z) / -dz : float.PositiveInfinity;
-        int guard = Math.Abs(xEnd - x) + Math.Abs(zEnd - z) + 2;
-        while ((x != xEnd || z != zEnd) && guard-- > 0)
+        // Walk the cells in the order the segment crosses their borders, up to its end (t = 1); a border crossed
+        // exactly at the end does not count, so an end point on a cell border is fine.
+        int guard = Math.Abs((int)MathF.Floor(bx) - x) + Math.Abs((int)MathF.Floor(bz) - z) + 4;
+        while (true)
         {
+            if (MathF.Min(tMaxX, tMaxZ) >= 1f - 1e-6f) return true;
+            if (guard-- <= 0) return false;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
                 if (!Walk(x + sx, z) || !Walk(x, z + sz)) return false;
@@ -271,8 +275,6 @@ internal sealed class NavGrid
             }
             if (!Walk(x, z)) return false;
         }
-        // Running out of steps (rounding near a corner) counts as blocked.
-        return x == xEnd && z == zEnd;
     }
 
     // ----- paths -----
@@ -303,20 +305,26 @@ internal sealed class NavGrid
         _cells.Add(startCell);
         _cells.Reverse();
 
-        // String pulling: keep a cell centre only where the straight line from the last kept point is blocked.
+        // String pulling: from each kept point, jump to the farthest point of the cell path in straight sight.
+        // (Taking the next visible cell instead leaves corners where the search hugged a wall.)
         int m = _cells.Count;
-        var anchor = start;
         corners.Add(new Vector3(start.X, y, start.Y));
-        for (int i = 1; i < m - 1; i++)
+        int a = 0;
+        while (a < m - 1)
         {
-            var following = i + 1 == m - 1 ? last : CenterOf(_cells[i + 1]);
-            if (LineOfSight(anchor, following)) continue;
-            anchor = CenterOf(_cells[i]);
-            corners.Add(new Vector3(anchor.X, y, anchor.Y));
+            var from2 = PathPoint(a, m, start, last);
+            int j = m - 1;
+            while (j > a + 1 && !LineOfSight(from2, PathPoint(j, m, start, last))) j--;
+            var p = PathPoint(j, m, start, last);
+            corners.Add(new Vector3(p.X, y, p.Y));
+            a = j;
         }
-        corners.Add(new Vector3(last.X, y, last.Y));
+        if (m == 1) corners.Add(new Vector3(last.X, y, last.Y));
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
+
+    private Vector2 PathPoint(int i, int m, Vector2 start, Vector2 last) =>
+        i == 0 ? start : i == m - 1 ? last : CenterOf(_cells[i]);
 
     /// <summary>A* over the 8-connected grid (no cutting of blocked corners); answers the goal or, failing it, the reached cell nearest to it.</summary>
     private int Search(int startCell, int goalCell)
@@ -339,11 +347,10 @@ internal sealed class NavGrid
 
         while (_heapCount > 0)
         {
-            int cur = Pop(out float f);
-            if (_stamp[cur] == closed) continue;
+            int cur = Pop();
+            if (_stamp[cur] == closed) continue; // an older, costlier entry of a node already done
             float gCur = _g[cur];
             int x = cur % W, z = cur / W;
-            if (f > gCur + Heuristic(x, z, gx, gz) + 1e-4f) continue; // stale entry
             _stamp[cur] = closed;
             if (cur == goalCell) return cur;
             float h = Heuristic(x, z, gx, gz);
@@ -365,7 +372,9 @@ internal sealed class NavGrid
                     _stamp[next] = open;
                     _g[next] = g;
                     _parent[next] = cur;
-                    Push(next, g + Heuristic(nx, nz, gx, gz));
+                    // Among equal totals, prefer the node nearer the goal: open floor is full of ties, and
+                    // without this the search floods a diamond around the start.
+                    Push(next, g + Heuristic(nx, nz, gx, gz) * TieBreak);
                 }
             }
         }
@@ -398,10 +407,9 @@ internal sealed class NavGrid
         _heapF[i] = f;
     }
 
-    private int Pop(out float f)
+    private int Pop()
     {
         int top = _heapNode[0];
-        f = _heapF[0];
         int lastNode = _heapNode[--_heapCount];
         float lastF = _heapF[_heapCount];
         int i = 0;

@@ -6,8 +6,8 @@ namespace BistroBloom.Engine.Physics;
 /// <summary>
 /// A trigger volume's base. While the collider is enabled and its object active, the physics world tests it
 /// against the others after every physics step and reports enter, stay and exit to the trigger handlers of the
-/// components on both objects (see <see cref="PhysicsWorld"/>). Shapes are placed in world space from the
-/// transform's world position, rotation and lossy scale.
+/// components on both objects (see <see cref="PhysicsWorld"/>). Shapes are placed in world space by the
+/// transform's world matrix: its position, rotation and the scale along each of the object's axes.
 /// </summary>
 public abstract class Collider : Scenes.Component
 {
@@ -82,7 +82,7 @@ public readonly record struct RaycastHit(Collider collider, Vector3 point, Vecto
 
 /// <summary>
 /// A box volume: <see cref="center"/> and <see cref="size"/> in the object's local space, so the box turns with the
-/// object and scales with its lossy scale.
+/// object (about every axis) and scales with its world scale.
 /// </summary>
 public sealed class BoxCollider : Collider
 {
@@ -96,13 +96,13 @@ public sealed class BoxCollider : Collider
 
     internal override void UpdateShape()
     {
-        var t = transform;
-        _c = t.TransformPoint(center);
-        var q = t.rotation;
-        _ax = Vector3.Transform(Vector3.UnitX, q);
-        _ay = Vector3.Transform(Vector3.UnitY, q);
-        _az = Vector3.Transform(Vector3.UnitZ, q);
-        _e = Vector3.Abs(size * t.lossyScale) * 0.5f;
+        // One world matrix: its rows are the object's axes scaled by the world scale.
+        var m = transform.localToWorldMatrix;
+        _c = Vector3.Transform(center, m);
+        _ax = Axis(new Vector3(m.M11, m.M12, m.M13), Vector3.UnitX, out float sx);
+        _ay = Axis(new Vector3(m.M21, m.M22, m.M23), Vector3.UnitY, out float sy);
+        _az = Axis(new Vector3(m.M31, m.M32, m.M33), Vector3.UnitZ, out float sz);
+        _e = Vector3.Abs(size * new Vector3(sx, sy, sz)) * 0.5f;
         // Box of the oriented box: each world axis gets the projections of the three half axes.
         var r = new Vector3(
             MathF.Abs(_ax.X) * _e.X + MathF.Abs(_ay.X) * _e.Y + MathF.Abs(_az.X) * _e.Z,
@@ -110,6 +110,12 @@ public sealed class BoxCollider : Collider
             MathF.Abs(_ax.Z) * _e.X + MathF.Abs(_ay.Z) * _e.Y + MathF.Abs(_az.Z) * _e.Z);
         _min = _c - r;
         _max = _c + r;
+    }
+
+    private static Vector3 Axis(Vector3 row, Vector3 fallback, out float scale)
+    {
+        scale = row.Length();
+        return scale > 1e-12f ? row / scale : fallback;
     }
 
     internal override Vector3 ClosestPointCached(Vector3 point)
@@ -157,7 +163,7 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// <summary>A ball volume: <see cref="center"/> in the object's local space; the radius grows with the largest axis of the lossy scale.</summary>
+/// <summary>A ball volume: <see cref="center"/> in the object's local space; the radius grows with the largest axis of the world scale.</summary>
 public sealed class SphereCollider : Collider
 {
     public Vector3 center;
@@ -168,10 +174,11 @@ public sealed class SphereCollider : Collider
 
     internal override void UpdateShape()
     {
-        var t = transform;
-        _c = t.TransformPoint(center);
-        var s = Vector3.Abs(t.lossyScale);
-        _r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        var m = transform.localToWorldMatrix;
+        _c = Vector3.Transform(center, m);
+        float s2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared()));
+        _r = MathF.Abs(radius) * MathF.Sqrt(s2);
         var r = new Vector3(_r);
         _min = _c - r;
         _max = _c + r;

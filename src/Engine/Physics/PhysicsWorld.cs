@@ -36,6 +36,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _live = new();
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
+    private Vector3[] _sortedMin = new Vector3[64];
+    private Vector3[] _sortedMax = new Vector3[64];
 
     // Overlapping pairs of this step and of the last one, with their keys for the comparison.
     private Pair[] _pairs = new Pair[64];
@@ -44,7 +46,8 @@ public sealed class PhysicsWorld
     private int _lastPairCount;
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _lastPairKeys = new();
-    private static readonly PairOrder s_pairOrder = new();
+    // Sort keys of this step's pairs: (earlier rank, later rank). A primitive key keeps the sort allocation-free.
+    private long[] _pairOrder = new long[64];
 
     private readonly List<Collider> _queryLive = new();
 
@@ -75,7 +78,7 @@ public sealed class PhysicsWorld
     {
         Gather(_live);
         FindPairs();
-        if (_pairCount > 1) Array.Sort(_pairs, 0, _pairCount, s_pairOrder);
+        if (_pairCount > 1) Array.Sort(_pairOrder, _pairs, 0, _pairCount);
         Report();
 
         // This step becomes the last one; drop references to colliders that are gone.
@@ -111,6 +114,8 @@ public sealed class PhysicsWorld
             int size = Math.Max(n, _order.Length * 2);
             _order = new int[size];
             _keys = new float[size];
+            _sortedMin = new Vector3[size];
+            _sortedMax = new Vector3[size];
         }
 
         float sx = 0, sz = 0, sxx = 0, szz = 0;
@@ -128,18 +133,30 @@ public sealed class PhysicsWorld
             _keys[i] = alongX ? _live[i]._min.X : _live[i]._min.Z;
         }
         Array.Sort(_keys, _order, 0, n);
+        // Boxes in sweep order, side by side in memory: the inner loop touches nothing else.
+        for (int s = 0; s < n; s++)
+        {
+            var c = _live[_order[s]];
+            _sortedMin[s] = c._min;
+            _sortedMax[s] = c._max;
+        }
 
         var layers = Layers;
         for (int s = 0; s < n; s++)
         {
-            var a = _live[_order[s]];
-            float end = alongX ? a._max.X : a._max.Z;
+            var aMin = _sortedMin[s];
+            var aMax = _sortedMax[s];
+            float end = alongX ? aMax.X : aMax.Z;
+            Collider? a = null;
             for (int u = s + 1; u < n; u++)
             {
                 if (_keys[u] > end) break;
+                var bMin = _sortedMin[u];
+                var bMax = _sortedMax[u];
+                if (aMax.Y < bMin.Y || bMax.Y < aMin.Y) continue;
+                if (alongX ? aMax.Z < bMin.Z || bMax.Z < aMin.Z : aMax.X < bMin.X || bMax.X < aMin.X) continue;
+                a ??= _live[_order[s]];
                 var b = _live[_order[u]];
-                if (a._max.Y < b._min.Y || b._max.Y < a._min.Y) continue;
-                if (alongX ? a._max.Z < b._min.Z || b._max.Z < a._min.Z : a._max.X < b._min.X || b._max.X < a._min.X) continue;
                 if (a._gameObject == b._gameObject) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
                 if (!layers.Collide(a._gameObject.layer, b._gameObject.layer)) continue;
@@ -152,9 +169,15 @@ public sealed class PhysicsWorld
     private void AddPair(Collider a, Collider b)
     {
         if (b._rank < a._rank) (a, b) = (b, a);
-        if (_pairCount == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+            Array.Resize(ref _lastPairs, _pairs.Length);
+            Array.Resize(ref _pairOrder, _pairs.Length);
+        }
         var key = KeyOf(a, b);
-        _pairs[_pairCount++] = new Pair(a, b, a._rank, b._rank, key);
+        _pairOrder[_pairCount] = ((long)a._rank << 32) | (uint)b._rank;
+        _pairs[_pairCount++] = new Pair(a, b, key);
         _pairKeys.Add(key);
     }
 
@@ -257,10 +280,5 @@ public sealed class PhysicsWorld
         return list.ToArray();
     }
 
-    private readonly record struct Pair(Collider A, Collider B, int RankA, int RankB, long Key);
-
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.RankA != y.RankA ? x.RankA.CompareTo(y.RankA) : x.RankB.CompareTo(y.RankB);
-    }
+    private readonly record struct Pair(Collider A, Collider B, long Key);
 }

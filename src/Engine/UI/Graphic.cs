@@ -25,6 +25,12 @@ public abstract class Graphic : Component
     /// <summary>The part of the element's rectangle that is painted (an image keeping its aspect paints less).</summary>
     internal virtual UiRect PaintedRect(UiRect localRect) => localRect;
 
+    protected override void Awake()
+    {
+        if (transform is not RectTransform)
+            Log.Warning($"{GetType().Name} on '{name}' is not on a UI object (create it with CreateUIObject / CreateUIChild); it is not drawn");
+    }
+
     protected override void OnDisable() => _tint = Color.White;
 }
 

@@ -217,12 +217,12 @@ public class RectTransform : Transform
     }
 
     /// <summary>Sets the transform of a root canvas without touching its anchored values.</summary>
-    internal void DriveRoot(Vector3 worldPosition, Quaternion worldRotation, Vector3? localScaleValue, Vector2? size)
+    internal void DriveRoot(Vector3? worldPosition, Quaternion worldRotation, Vector3? localScaleValue, Vector2? size)
     {
         _pushing = true;
         try
         {
-            position = worldPosition;
+            if (worldPosition is Vector3 p) position = p;
             rotation = worldRotation;
             if (localScaleValue is Vector3 s) localScale = s;
         }

@@ -106,6 +106,8 @@ public class Text : Graphic
     private TextAnchor _keyAlign;
     private ITextMeasurer? _keyMeasurer;
 
+    public Text() => color = new Color(50, 50, 50);
+
     private ITextMeasurer Measurer => Host.UI.TextMeasurer;
 
     /// <summary>The label laid out in its current rectangle (recomputed only when the text or its box changed).</summary>

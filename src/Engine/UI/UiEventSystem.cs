@@ -76,7 +76,7 @@ public sealed class UiEventSystem
     /// <summary>True when the pointer was over a raycast-target graphic at this frame's dispatch.</summary>
     public bool IsPointerOverUI() => _hitThisFrame is not null;
 
-    /// <summary>True when a raycast-target graphic lies under the screen point, as the UI is laid out now.</summary>
+    /// <summary>True when a raycast-target graphic lies under the screen point, as the last layout pass placed the UI.</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint).isValid;
 
     /// <summary>The canvases currently enabled, in the order they were first enabled.</summary>
@@ -142,14 +142,25 @@ public sealed class UiEventSystem
             _sorted.Add(c);
         }
         for (int i = 0; i < _sorted.Count; i++) PrepareRoot(_sorted[i]);
-        _sorted.Sort(s_canvasOrder);
+        // Few canvases: an insertion sort, which allocates nothing (List.Sort with a comparer makes a delegate).
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && s_canvasOrder.Compare(_sorted[j], c) > 0)
+            {
+                _sorted[j + 1] = _sorted[j];
+                j--;
+            }
+            _sorted[j + 1] = c;
+        }
         for (int i = 0; i < _sorted.Count; i++) LayoutRoot(_sorted[i]);
     }
 
     private void LayoutRoot(Canvas c)
     {
         if (!UiLayout.RootGeometry(c, out var size, out var m, out _)) return;
-        VisitContent(c.rectTransform, c, size, m, 1f, true, false, default);
+        VisitContent(c.rectTransform, Classify(c.gameObject), c, size, m, 1f, true, false, default);
     }
 
     /// <summary>A canvas was enabled: place it and lay its elements out at once (their world positions become right).</summary>
@@ -180,18 +191,35 @@ public sealed class UiEventSystem
         var cam = CameraFor(c);
         if (cam is null) { c._depth = float.PositiveInfinity; return; }
         c._depth = cam.WorldToScreenPoint(rt.position).Z;
-        rt.DriveRoot(rt.position, UiLayout.BillboardRotation(cam), null, null);
+        rt.DriveRoot(null, UiLayout.BillboardRotation(cam), null, null);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
 
-    /// <summary>The components of a node that the layout reads, found in one walk over its components.</summary>
-    private static void Classify(GameObject go, out ContentSizeFitter? fitter, out LayoutGroup? group, out CanvasGroup? canvasGroup, out bool mask)
+    /// <summary>The components of a node that the layout reads.</summary>
+    private readonly struct NodeParts
     {
-        fitter = null;
-        group = null;
-        canvasGroup = null;
-        mask = false;
+        public NodeParts(ContentSizeFitter? fitter, LayoutGroup? layout, CanvasGroup? fade, bool mask)
+        {
+            Fitter = fitter;
+            Layout = layout;
+            Fade = fade;
+            Mask = mask;
+        }
+
+        public readonly ContentSizeFitter? Fitter;
+        public readonly LayoutGroup? Layout;
+        public readonly CanvasGroup? Fade;
+        public readonly bool Mask;
+    }
+
+    /// <summary>Finds the node's layout components in one walk over its components.</summary>
+    private static NodeParts Classify(GameObject go)
+    {
+        ContentSizeFitter? fitter = null;
+        LayoutGroup? layout = null;
+        CanvasGroup? group = null;
+        bool mask = false;
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -200,42 +228,42 @@ public sealed class UiEventSystem
             switch (c)
             {
                 case ContentSizeFitter f: fitter ??= f; break;
-                case LayoutGroup g: group ??= g; break;
-                case CanvasGroup cg: canvasGroup ??= cg; break;
+                case LayoutGroup g: layout ??= g; break;
+                case CanvasGroup cg: group ??= cg; break;
                 case RectMask2D: mask = true; break;
             }
         }
+        return new NodeParts(fitter, layout, group, mask);
     }
 
     private void VisitChild(RectTransform rt, RectTransform parent, Canvas canvas, Vector2 parentSize, in Matrix3x2 parentMatrix,
         float alpha, bool blocks, bool clipped, UiRect clip)
     {
-        Classify(rt.gameObject, out var fitter, out _, out _, out _);
-        fitter?.Fit(rt, parentSize);
+        var parts = Classify(rt.gameObject);
+        parts.Fitter?.Fit(rt, parentSize);
         var size = UiLayout.SizeIn(rt, parentSize);
         var pos = UiLayout.RefPoint(parentSize, parent.pivot, rt.RawAnchorMin, rt.RawAnchorMax, rt.pivot) + rt.anchoredPosition;
         rt.PushToTransform(pos);
         var m = UiLayout.LocalMatrix(rt, pos) * parentMatrix;
-        VisitContent(rt, canvas, size, m, alpha, blocks, clipped, clip);
+        VisitContent(rt, parts, canvas, size, m, alpha, blocks, clipped, clip);
     }
 
-    private void VisitContent(RectTransform rt, Canvas canvas, Vector2 size, in Matrix3x2 m, float alpha, bool blocks, bool clipped, UiRect clip)
+    private void VisitContent(RectTransform rt, in NodeParts parts, Canvas canvas, Vector2 size, in Matrix3x2 m, float alpha, bool blocks, bool clipped, UiRect clip)
     {
         var go = rt.gameObject;
-        Classify(go, out _, out var group, out var canvasGroup, out bool mask);
         var local = new UiRect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
-        if (canvasGroup is not null)
+        if (parts.Fade is CanvasGroup canvasGroup)
         {
             alpha = canvasGroup.ignoreParentGroups ? canvasGroup.alpha : alpha * canvasGroup.alpha;
             blocks = canvasGroup.ignoreParentGroups ? canvasGroup.blocksRaycasts : blocks && canvasGroup.blocksRaycasts;
         }
-        if (mask)
+        if (parts.Mask)
         {
             var bounds = UiLayout.Bounds(local, m);
             clip = clipped ? clip.Intersect(bounds) : bounds;
             clipped = true;
         }
-        group?.Apply(size);
+        parts.Layout?.Apply(size);
 
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)

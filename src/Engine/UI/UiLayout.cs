@@ -34,12 +34,11 @@ internal static class UiLayout
         return m;
     }
 
-    /// <summary>The turn of a rotation about z, in radians (the direction the x axis ends up in).</summary>
-    public static float ZAngle(Quaternion q)
-    {
-        var x = Vector3.Transform(Vector3.UnitX, q);
-        return MathF.Atan2(x.Y, x.X);
-    }
+    /// <summary>
+    /// The turn of a rotation about z, in radians: its twist about the z axis. A turn about x or y (an element made
+    /// to face the camera) does not flip a flat UI element.
+    /// </summary>
+    public static float ZAngle(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
 
     /// <summary>
     /// Size and screen matrix of an element, computed fresh from its ancestors. Returns the root canvas it is drawn

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 
@@ -19,10 +18,10 @@ public static class BuildList
     public static SceneDefinition[] Create(ContentCatalogue catalogue) => new[]
     {
         new SceneDefinition(StartupScene, s => StartupSceneDefinition.Build(s, catalogue)),
-        new SceneDefinition(TutorialScene, s => RestaurantScene.Build(s, catalogue, RestaurantTheme.Diner)),
-        new SceneDefinition(CafeScene, s => RestaurantScene.Build(s, catalogue, RestaurantTheme.Cafe)),
-        new SceneDefinition(BistroScene, s => RestaurantScene.Build(s, catalogue, RestaurantTheme.Bistro)),
-        new SceneDefinition(PatisserieScene, s => RestaurantScene.Build(s, catalogue, RestaurantTheme.Patisserie)),
+        new SceneDefinition(TutorialScene, s => RestaurantScene.Define(s, catalogue, Restaurants.Diner(catalogue))),
+        new SceneDefinition(CafeScene, s => RestaurantScene.Define(s, catalogue, Restaurants.Cafe(catalogue))),
+        new SceneDefinition(BistroScene, s => RestaurantScene.Define(s, catalogue, Restaurants.Bistro(catalogue))),
+        new SceneDefinition(PatisserieScene, s => RestaurantScene.Define(s, catalogue, Restaurants.Patisserie(catalogue))),
     };
 }
 
@@ -32,28 +31,11 @@ internal static class StartupSceneDefinition
     {
         var cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>().backgroundColor = Color.Hex(0xF6E7D2);
-        // Until the start-up logic exists, go straight to the first restaurant.
-        scene.Host.Scenes.LoadScene(BuildList.TutorialScene);
-    }
-}
-
-internal static class RestaurantScene
-{
-    public static void Build(Scene scene, ContentCatalogue catalogue, RestaurantTheme theme)
-    {
-        var camGo = scene.CreateObject("Main Camera");
-        camGo.transform.position = new Vector3(0, 17f, -15.5f);
-        camGo.transform.LookAt(new Vector3(0, 0, -1.0f));
-        var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.backgroundColor = theme.Sky;
-
-        var sun = scene.CreateObject("Sun");
-        sun.transform.LookAt(new Vector3(0.45f, -1f, 0.6f));
-        sun.AddComponent<DirectionalLight>();
-
-        var shell = RestaurantShell.Create(scene, theme);
-        shell.Interior.SetActive(true);
-        shell.ReceptionCounter.SetActive(true);
+        var sdk = scene.CreateObject("SDK Manager");
+        sdk.AddComponent<BistroBloom.Game.Level.SDKManager>().SceneNameToLoad = BuildList.TutorialScene;
+        var c = catalogue.Channels;
+        var manager = sdk.GetComponent<BistroBloom.Game.Level.SDKManager>()!;
+        Bind.Int(sdk, c.LevelStartProgressionEvent, manager, (m, n) => m.LevelStart(n));
+        Bind.Int(sdk, c.LevelCompleteProgressionEvent, manager, (m, n) => m.LevelComplete(n));
     }
 }

@@ -1,9 +1,26 @@
+using BistroBloom.Engine;
+using BistroBloom.Game.Data;
+
 namespace BistroBloom.Game.Content;
 
 /// <summary>
-/// The data assets of one run (items, orders, menus, settings, channels): made once and shared by every scene.
+/// The data assets of one run (items, orders, settings, channels): made once and shared by every scene.
 /// Tests make a fresh one.
 /// </summary>
 public sealed class ContentCatalogue
 {
+    public ContentCatalogue(GameHost host)
+    {
+        Host = host;
+        Channels = new Channels();
+        Food = new Food(host);
+        GameSettings = new GameSettings { name = "Game Settings" };
+        TutorialConfig = new TutorialConfig { name = "Tutorial Config" };
+    }
+
+    public GameHost Host { get; }
+    public Channels Channels { get; }
+    public Food Food { get; }
+    public GameSettings GameSettings { get; }
+    public TutorialConfig TutorialConfig { get; }
 }

@@ -14,7 +14,7 @@ public static class GameBoot
     /// <summary>Sets the build list on the host and loads scene 0. Answers the run's content catalogue.</summary>
     public static ContentCatalogue Start(GameHost host)
     {
-        var catalogue = new ContentCatalogue();
+        var catalogue = new ContentCatalogue(host);
         host.Scenes.SetBuildList(BuildList.Create(catalogue));
         host.Scenes.LoadSceneNow(0);
         return catalogue;

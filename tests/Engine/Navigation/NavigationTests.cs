@@ -300,7 +300,7 @@ public class NavigationTests
         Assert.Equal(NavPathStatus.Complete, agent.pathStatus);
         Walk(t, agent);
         Assert.True(Vector3.Distance(agent.transform.position, agent.destination) < 1e-3f);
-        Assert.InRange(agent.transform.position.Z, 10f, 10.6f);
+        Assert.Equal(11f, agent.transform.position.Z, 3);
     }
 
     [Fact]

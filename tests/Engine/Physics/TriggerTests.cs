@@ -249,6 +249,56 @@ public class TriggerTests
         protected override void OnTriggerEnter(Collider other) => other.gameObject.SetActive(false);
     }
 
+    private sealed class Thrower : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_other_reports_still_arrive()
+    {
+        using var t = new TestHost();
+        t.ExpectError("boom");
+        var log = new List<string>();
+        t.LoadScene(s =>
+        {
+            var a = s.CreateObject("A");
+            a.AddComponent<SphereCollider>();
+            a.AddComponent<Thrower>();
+            a.AddComponent<Recorder>().Entries = log;
+            Ball(s, "B", Vector3.Zero, log);
+        });
+        t.Host.Step(Step);
+        Assert.Equal(new[] { "A enter B", "B enter A" }, log);
+        Assert.Single(t.Errors);
+    }
+
+    [Fact]
+    public void Loading_a_scene_reports_exit_only_to_survivors()
+    {
+        using var t = new TestHost();
+        var log = new List<string>();
+        GameObject survivor = null!;
+        t.Host.Scenes.SetBuildList(new[]
+        {
+            new SceneDefinition("Lobby", s =>
+            {
+                survivor = Ball(s, "Chef", Vector3.Zero, log);
+                Ball(s, "Desk", Vector3.Zero, log);
+            }),
+            new SceneDefinition("Kitchen", s => Ball(s, "Stove", new Vector3(10, 0, 0), log)),
+        });
+        t.Host.Scenes.LoadSceneNow(0);
+        t.Host.DontDestroyOnLoad(survivor);
+        t.Host.Step(Step);
+        log.Clear();
+        t.Host.Scenes.LoadScene(1);
+        t.Host.Step(Step); // the load happens at the end of this frame
+        log.Clear();
+        t.Host.Step(Step);
+        Assert.Equal(new[] { "Chef exit Desk" }, log);
+    }
+
     [Fact]
     public void Colliders_on_the_same_object_do_not_pair_and_objects_in_templates_are_ignored()
     {

@@ -1,0 +1,41 @@
+using System.Numerics;
+using BistroBloom.Engine;
+
+namespace BistroBloom.Desktop;
+
+/// <summary>
+/// Everything that draws one frame of a host into the current raylib target: the 3D scene, the world labels and
+/// the UI, in that order. Needs an open window (a GL context); call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly FontCache _fonts = new();
+    private readonly SceneWalk _walk = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+
+    public FrameRenderer()
+    {
+        _scene = new SceneRenderer(_walk);
+        _ui = new UiRenderer(_fonts);
+    }
+
+    /// <summary>Makes the host's UI measure text with the fonts that draw it.</summary>
+    public void Attach(GameHost host) => _ui.Attach(host);
+
+    public void Draw(GameHost host, Vector2 screen)
+    {
+        if (_fonts.BeginFrame()) _ui.FontsRebuilt();
+        _walk.Collect(host);
+        _scene.Draw(screen);
+        _ui.DrawWorldLabels(_walk, screen);
+        _ui.Draw(host, screen);
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+    }
+}

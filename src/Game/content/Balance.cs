@@ -1,0 +1,57 @@
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// Every number that balances the game, in one place: starting coins, station prices and growth, unit levels,
+/// spawn timings. Edit here, not in the scenes.
+/// </summary>
+internal static class Balance
+{
+    public const float StartingCoins = 25f;
+
+    /// <summary>A food station's starting state and growth.</summary>
+    public sealed record StationNumbers(
+        float UnlockCost,
+        float RewardGrowth,
+        float UpgradeCost,
+        float UpgradeCostGrowth,
+        float ProdRate,
+        int[] UnitLevels);
+
+    // Food stations of a restaurant, cheapest first. The dish's own item price gives the starting reward.
+    public static readonly StationNumbers[] FoodStations =
+    {
+        new(UnlockCost: 10f, RewardGrowth: 1.12f, UpgradeCost: 12f, UpgradeCostGrowth: 1.16f, ProdRate: 0.45f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 150f, RewardGrowth: 1.12f, UpgradeCost: 60f, UpgradeCostGrowth: 1.16f, ProdRate: 0.4f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 900f, RewardGrowth: 1.12f, UpgradeCost: 260f, UpgradeCostGrowth: 1.16f, ProdRate: 0.35f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 4000f, RewardGrowth: 1.12f, UpgradeCost: 900f, UpgradeCostGrowth: 1.16f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
+    };
+
+    /// <summary>Later restaurants pay and cost more: every price and starting reward is scaled by this per restaurant.</summary>
+    public static readonly float[] RestaurantScale = { 1f, 1f, 3f, 9f, 27f };
+
+    // The lobby's tables: the first is set up when the restaurant opens, the others are bought level by level.
+    public static readonly StationNumbers Tables =
+        new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 25f, UpgradeCostGrowth: 1.9f, ProdRate: 1f, UnitLevels: new[] { 1, 2, 3, 4, 5, 6 });
+
+    // The kitchen's own stations (unlocked together with the kitchen).
+    public const float KitchenUnlockCost = 1500f;
+    public static readonly StationNumbers KitchenStation =
+        new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 0f, UpgradeCostGrowth: 1f, ProdRate: 1f, UnitLevels: new[] { 1 });
+
+    // Customers.
+    public const float CustomerSpawnRate = 4.0f;
+    public const int PassiveCustomerPool = 10;
+    public const int InteractiveCustomerPool = 4;
+    public const float CustomerSpeed = 2.6f;
+
+    // Staff.
+    public const float EmployeeSpeed = 3.0f;
+    public const int EmployeePool = 6;
+    public const float PlayerSpeed = 4.2f;
+
+    // Interaction times (seconds).
+    public const float ReceptionOrderTime = 1.2f;
+
+    // Offline earnings (minutes, as the settings of that feature are kept).
+    public const float OfflineCapMinutes = 120f;
+}

@@ -1,0 +1,76 @@
+using System.Reflection;
+using BistroBloom.Game.Core;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// The event channels of the game: shared data assets, made once per run. Every field is created by the
+/// constructor and named after itself, so adding a channel is adding a field. Scene definitions hand these to
+/// the components' channel fields and bind listeners to them.
+/// </summary>
+public sealed class Channels
+{
+    // Coins
+    public FloatEvent AddCoinsEvent = null!;
+    public FloatEvent AddCoinsWithProgressionEvent = null!;
+    public FloatEvent DeductCoinsEvent = null!;
+    public FloatEvent CoinsUpdatedEvent = null!;
+    public VoidEvent UpdateCoinsEvent = null!;
+    public VoidEvent CollectCoinsAnimationEvent = null!;
+
+    // Level flow
+    public BoolEvent EnableLobbyUIEvent = null!;
+    public BoolEvent EnableInputEvent = null!;
+    public BoolEvent EnableLevelCompleteUIEvent = null!;
+    public BoolEvent EnableResultUIEvent = null!;
+    public BoolEvent EnableRenovateButtonEvent = null!;
+    public BoolEvent EnableOpenRestaurantUIEvent = null!;
+    public VoidEvent CameraToArcadeOrderTakingEvent = null!;
+    public VoidEvent CameraToArcadeEvent = null!;
+    public VoidEvent CameraToIdleEvent = null!;
+    public VoidEvent SetCameraProjectionEvent = null!;
+    public VoidEvent CheckUpgradesAndUnlocksEvent = null!;
+    public VoidEvent EnableOrderTakingEvent = null!;
+    public VoidEvent ShowTakeOrderPromptEvent = null!;
+    public VoidEvent ShowRenovateButtonEvent = null!;
+    public VoidEvent KitchenUnlockedEvent = null!;
+    public VoidEvent OrderBurgerWithoutUnlockingEvent = null!;
+    public VoidEvent LevelCompleteEvent = null!;
+    public VoidEvent LevelRestartEvent = null!;
+    public VoidEvent ArcadeLevelStartEvent = null!;
+    public VoidEvent RenovateEvent = null!;
+    public IntEvent LevelStartProgressionEvent = null!;
+    public IntEvent LevelCompleteProgressionEvent = null!;
+    public TransformEvent AssignPlayerEvent = null!;
+    public VoidEvent VibratePop = null!;
+    public StringEvent PlaySFX = null!;
+
+    // Stations
+    public ObjectEvent StationUnlockedEvent = null!;
+    public ObjectEvent ShowFirstStationUnlockUIEvent = null!;
+    public ObjectEvent MaxStationLevelReachedEvent = null!;
+    public ObjectEvent RegisterStationForRenovationEvent = null!;
+    public ObjectEvent StoreStandardDeliveryCounterEvent = null!;
+    public ObjectEvent StationUnitUnlockedEvent = null!;
+    public ObjectEvent CheckKitchenUpgradesButtonVisibilityEvent = null!;
+    public ObjectEvent FreeTableUnitEvent = null!;
+    public VoidEvent ManageFreeEmployeesEvent = null!;
+    public VoidEvent ShowStationUnlockUIEvent = null!;
+    public VoidEvent EnableKitchenUpgradesButtonEvent = null!;
+    public VoidEvent ShowRenovatePromptEvent = null!;
+    public VoidEvent StationPanelCoinsUpdatedEvent = null!;
+
+    // Kitchen upgrades and renovation bookkeeping
+    public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;
+    public ObjectEvent UpdateBoughtKitchenUpgrade = null!;
+
+    public Channels()
+    {
+        foreach (var f in typeof(Channels).GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            var channel = (Engine.Assets.DataAsset)Activator.CreateInstance(f.FieldType)!;
+            channel.name = f.Name;
+            f.SetValue(this, channel);
+        }
+    }
+}

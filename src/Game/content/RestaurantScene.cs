@@ -1,0 +1,175 @@
+using System.Numerics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Level;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// One restaurant scene: camera and light, the building, the managers of the level, the stations and the lobby's
+/// screens, with every channel binding of the scene.
+/// </summary>
+internal static class RestaurantScene
+{
+    /// <summary>What the parts of the scene definition hand each other.</summary>
+    internal sealed class Context
+    {
+        public required Scene Scene;
+        public required ContentCatalogue Catalogue;
+        public required RestaurantPlan Plan;
+        public required RestaurantShell Shell;
+        public required GameObject Managers;
+        public GameObject Hud = null!;
+        public Channels Channels => Catalogue.Channels;
+    }
+
+    public static void Define(Scene scene, ContentCatalogue catalogue, RestaurantPlan plan)
+    {
+        var camGo = scene.CreateObject("Main Camera");
+        camGo.transform.position = new Vector3(0, 17f, -15.5f);
+        camGo.transform.LookAt(new Vector3(0, 0, -1.0f));
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.backgroundColor = plan.Theme.Sky;
+
+        var sun = scene.CreateObject("Sun");
+        sun.transform.LookAt(new Vector3(0.45f, -1f, 0.6f));
+        sun.AddComponent<DirectionalLight>();
+
+        var shell = RestaurantShell.Create(scene, plan.Theme);
+        var ctx = new Context
+        {
+            Scene = scene,
+            Catalogue = catalogue,
+            Plan = plan,
+            Shell = shell,
+            Managers = scene.CreateObject("Managers"),
+        };
+
+        BuildLevel(ctx);
+        BuildHud(ctx);
+        BuildOpeningScreen(ctx);
+    }
+
+    private static void BuildLevel(Context ctx)
+    {
+        var c = ctx.Channels;
+        var m = ctx.Managers;
+
+        var level = m.AddComponent<LevelManager>();
+        level._tutorialSceneIndex = BuildList.TutorialIndex;
+        level._cafeSceneIndex = BuildList.CafeIndex;
+        level.gameSettings = ctx.Catalogue.GameSettings;
+        level.tutorialConfig = ctx.Catalogue.TutorialConfig;
+        level.EnableLobbyUIEvent = c.EnableLobbyUIEvent;
+        level.EnableInputEvent = c.EnableInputEvent;
+        level.EnableLevelCompleteUIEvent = c.EnableLevelCompleteUIEvent;
+        level.EnableResultUIEvent = c.EnableResultUIEvent;
+        level.EnableRenovateButtonEvent = c.EnableRenovateButtonEvent;
+        level.CameraToArcadeOrderTakingEvent = c.CameraToArcadeOrderTakingEvent;
+        level.CheckUpgradesAndUnlocksEvent = c.CheckUpgradesAndUnlocksEvent;
+        level.EnableOrderTakingEvent = c.EnableOrderTakingEvent;
+        level.ShowTakeOrderPromptEvent = c.ShowTakeOrderPromptEvent;
+        level.ShowRenovateButtonEvent = c.ShowRenovateButtonEvent;
+        Bind.Void(m, c.KitchenUnlockedEvent, level, l => l.KitchenUnlocked());
+        Bind.Object(m, c.StationUnitUnlockedEvent, level, (l, o) => l.StationUnitUnlocked(o));
+        Bind.Object(m, c.RegisterStationForRenovationEvent, level, (l, o) => l.RegisterStationForRenovation(o));
+        Bind.Object(m, c.MaxStationLevelReachedEvent, level, (l, o) => l.MaxStationLevelReached(o));
+        Bind.Object(m, c.RegisterKitchenUpgradesForRenovation, level, (l, o) => l.RegisterKitchenUpgradeForRenovation(o));
+        Bind.Object(m, c.UpdateBoughtKitchenUpgrade, level, (l, o) => l.UpdateBoughtKitchenUpgrade(o));
+        Bind.Transform(m, c.AssignPlayerEvent, level, (l, t) => l.AssignPlayer(t));
+        Bind.Void(m, c.VibratePop, level, l => l.Vibrate());
+        Bind.Void(m, c.LevelCompleteEvent, level, l => l.LevelComplete());
+        Bind.Void(m, c.LevelRestartEvent, level, l => l.RestartLevel());
+        Bind.Void(m, c.ArcadeLevelStartEvent, level, l => l.ArcadeLevelStart());
+        Bind.Void(m, c.RenovateEvent, level, l => l.RenovateRestaurant());
+
+        var currency = m.AddComponent<CurrencyManager>();
+        currency._baseCoins = Balance.StartingCoins;
+        currency.CoinsUpdatedEvent = c.CoinsUpdatedEvent;
+        Bind.Float(m, c.AddCoinsEvent, currency, (k, x) => k.AddCoins(x));
+        Bind.Float(m, c.AddCoinsWithProgressionEvent, currency, (k, x) => k.AddCoinsWithProgression(x));
+        Bind.Float(m, c.DeductCoinsEvent, currency, (k, x) => k.DeductCoins(x));
+        Bind.Void(m, c.UpdateCoinsEvent, currency, k => k.UpdateCoins());
+        Bind.Void(m, c.CheckUpgradesAndUnlocksEvent, currency, k => k.UpdateCoins());
+        Bind.Void(m, c.StationPanelCoinsUpdatedEvent, currency, k => k.UpdateCoins());
+
+        var restaurantGo = ctx.Scene.CreateObject("Restaurant Opening");
+        var restaurant = restaurantGo.AddComponent<Restaurant>();
+        restaurant._hiddenRestaurantGO = ctx.Shell.Interior;
+        restaurant._receptionCounterGO = ctx.Shell.ReceptionCounter;
+        restaurant._confettiFXGO = Confetti(ctx);
+        restaurant.EnableOpenRestaurantUIEvent = c.EnableOpenRestaurantUIEvent;
+        restaurant.CameraToIdleEvent = c.CameraToIdleEvent;
+        restaurant.SetCameraProjectionEvent = c.SetCameraProjectionEvent;
+    }
+
+    private static GameObject Confetti(Context ctx)
+    {
+        var fx = Build.Object(ctx.Scene, "Confetti", new Vector3(-2.6f, 2.4f, -8.5f));
+        var colors = new[] { Color.Hex(0xF08A4B), Color.Hex(0x5DBB63), Color.Hex(0x4FA3E0), Color.Hex(0xF5C542), Color.Hex(0xE8637A) };
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * 2.39996f;
+            float r = 0.4f + (i % 5) * 0.35f;
+            var p = Build.Box(fx, "Piece", new Vector3(MathF.Cos(a) * r, (i % 4) * 0.35f, MathF.Sin(a) * r * 0.6f), new Vector3(0.14f, 0.03f, 0.09f), colors[i % colors.Length]);
+            Build.Rotate(p, i * 37f);
+        }
+        fx.AddComponent<ConfettiBurst>();
+        fx.SetActive(false);
+        return fx;
+    }
+
+    private static void BuildHud(Context ctx)
+    {
+        var c = ctx.Channels;
+        var hud = ctx.Hud = Ui.ScreenCanvas(ctx.Scene, "HUD", 10);
+
+        // The coin balance at the top.
+        var pill = Ui.Panel(hud, "Coins", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(190, 54), Ui.Cream);
+        var icon = Ui.Rect(pill.gameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(42, 42));
+        Ui.Image(icon, Ui.CoinIcon, Color.White, raycast: false);
+        var text = Ui.Label(pill.gameObject, "Coins Text", "0", 30, Ui.Ink, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(126, 50), TextAnchor.MiddleLeft, bold: true);
+        var coinsUi = pill.gameObject.AddComponent<CoinsUI>();
+        coinsUi._coinsText = text;
+        Bind.Float(hud, c.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
+
+        // Coins that fly to the label when earnings are collected.
+        var flight = Ui.Fill(hud, "Coin Flight");
+        var animator = flight.AddComponent<CoinCollectAnimator>();
+        var start = Ui.Rect(flight, "Start", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        animator._coinsStartPos = start.transform;
+        animator._coinsEndPos = icon.transform;
+        for (int i = 0; i < 10; i++)
+        {
+            var coin = Ui.Rect(flight, "Flying Coin", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+            Ui.Image(coin, Ui.CoinIcon, Color.White, raycast: false);
+            coin.SetActive(false);
+            animator._coins.Add(coin.transform);
+        }
+        Bind.Void(hud, c.CollectCoinsAnimationEvent, animator, a => a.CollectCoins());
+    }
+
+    private static void BuildOpeningScreen(Context ctx)
+    {
+        var c = ctx.Channels;
+        var canvas = Ui.ScreenCanvas(ctx.Scene, "Opening Screen", 30);
+        var panel = Ui.Fill(canvas, "Opening Panel");
+        Ui.Image(panel, Ui.Plain, new Color(40, 28, 20, 120));
+        var card = Ui.Panel(panel, "Card", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330));
+        Ui.Label(card.gameObject, "Welcome", "Welcome to", 24, Ui.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(380, 34));
+        var title = Ui.Label(card.gameObject, "Title", ctx.Plan.Theme.SignName, 34, ctx.Plan.Theme.Accent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(390, 90), bold: true);
+        title.wrap = true;
+        Ui.Label(card.gameObject, "Hint", "Your new place is ready.\nOpen the doors and greet your first guests!", 19, Ui.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(380, 60));
+        var open = Ui.Button(card.gameObject, "Open Button", "OPEN", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(230, 72), Ui.Green, 32);
+
+        var restaurant = ctx.Scene.Find("Restaurant Opening")!.GetComponent<Restaurant>()!;
+        var openUi = canvas.AddComponent<OpenRestaurantUI>();
+        openUi.EnableOpenRestaurantUIEvent = c.EnableOpenRestaurantUIEvent;
+        open.onClick.Add(restaurant, r => r.OpenBtnClicked());
+        open.onClick.Add(openUi, u => u.OpenRestaurant());
+        Bind.Activation(canvas, c.EnableOpenRestaurantUIEvent, panel);
+        panel.SetActive(false);
+    }
+}

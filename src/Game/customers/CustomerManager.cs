@@ -1,0 +1,102 @@
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Level;
+
+namespace BistroBloom.Game.Customers;
+
+/// <summary>
+/// Spawns customers into the queue for the order counter and advances the queue when a customer has ordered. In
+/// the arcade phase it reopens the order-taking menu for the next customer, and once the queue has emptied it turns
+/// the camera to the kitchen, fills the order panel and sends the player there.
+/// Lifecycle: Awake finds the pools and the queue on the same object.
+/// </summary>
+public class CustomerManager : Component
+{
+    public VoidEvent? CameraToArcadeEvent;
+    public VoidEvent? PopulateOrderUIEvent;
+    public VoidEvent? DisableOrderTakingMenuEvent;
+    public VoidEvent? EnableOrderTakingMenuEvent;
+    public TransformEvent? MovePlayerToKitchenEvent;
+    [SerializeField] internal Transform? _kitchenPointTF;
+
+    private CustomerObjectPools? _customerObjectPools;
+    private CustomerQueue? _customerQueue;
+
+    protected override void Awake()
+    {
+        _customerObjectPools = GetComponent<CustomerObjectPools>();
+        _customerQueue = GetComponent<CustomerQueue>();
+        if (_customerObjectPools is null) Log.Error($"{nameof(CustomerManager)} on '{name}' has no {nameof(CustomerObjectPools)} beside it");
+        if (_customerQueue is null) Log.Error($"{nameof(CustomerManager)} on '{name}' has no {nameof(CustomerQueue)} beside it");
+    }
+
+    /// <summary>True when a passive customer is free in its pool.</summary>
+    public bool CanSpawnPassiveCustomer() => _customerObjectPools is not null && _customerObjectPools.AllowPassiveCustomerSpawn();
+
+    /// <summary>True when an interactive customer is free.</summary>
+    public bool CanSpawnInteractiveCustomer() => _customerObjectPools is not null && _customerObjectPools.AllowInteractiveCustomerSpawn();
+
+    /// <summary>
+    /// Sends a free passive customer to the frontmost empty queue position, to order at
+    /// <paramref name="targetInteractable"/>. False when none was sent (no customer free, or the queue full).
+    /// </summary>
+    public bool SpawnPassiveCustomer(Transform targetInteractable) =>
+        HasQueueRoom() && SpawnCustomer(_customerObjectPools?.GetPassiveCustomer(), targetInteractable);
+
+    /// <summary>As <see cref="SpawnPassiveCustomer"/>, for an interactive customer.</summary>
+    public bool SpawnInteractiveCustomer(Transform targetInteractable) =>
+        HasQueueRoom() && SpawnCustomer(_customerObjectPools?.GetInteractiveCustomer(), targetInteractable);
+
+    /// <summary>The number of queue positions (not of waiting customers).</summary>
+    public int GetQueueCount() => _customerQueue?.GetQueuePositionsCount() ?? 0;
+
+    public void ResetQueue() => _customerQueue?.ResetQueue();
+
+    /// <summary>
+    /// Handler of the customers' queue channel: the customer that has ordered leaves its position and everyone
+    /// behind moves up; in the arcade phase the next order is taken, or the kitchen starts once the queue is empty.
+    /// </summary>
+    public void UpdateCustomerQueue(GameObject customerGO)
+    {
+        if (_customerQueue is null) return;
+        var position = _customerQueue.GetQueuePosition(customerGO);
+        if (position is not null) _customerQueue.ShiftNextCustomers(position);
+        if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) return;
+        if (_customerQueue.QueueIsEmpty()) MoveToKitchen();
+        else EnableOrderTakingMenuEvent?.Raise();
+    }
+
+    private void MoveToKitchen()
+    {
+        if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) return;
+        CameraToArcadeEvent?.Raise();
+        PopulateOrderUIEvent?.Raise();
+        DisableOrderTakingMenuEvent?.Raise();
+        if (_kitchenPointTF is not null) MovePlayerToKitchenEvent?.Raise(_kitchenPointTF);
+        else Log.Warning($"{nameof(CustomerManager)} on '{name}': no kitchen point to send the player to");
+    }
+
+    // Spawning into a full queue would leave the customer with no place to walk to: the callers ask first.
+    private bool HasQueueRoom() => _customerQueue is not null && _customerQueue.GetEmptyQueuePosition() is not null;
+
+    private bool SpawnCustomer(GameObject? customerGO, Transform targetInteractable)
+    {
+        if (customerGO is null || _customerQueue is null) return false;
+        if (!customerGO.activeSelf) customerGO.SetActive(true);
+        var customer = customerGO.GetComponent<CustomerController>();
+        var receptionPoint = _customerQueue.GetEmptyQueuePosition();
+        var exitPoint = _customerQueue.EndPointTF;
+        if (customer is null || receptionPoint is null || exitPoint is null)
+        {
+            Log.Warning($"{nameof(CustomerManager)} on '{name}': customer '{customerGO.name}' cannot be sent (no controller, queue position or exit point)");
+            customerGO.GetComponent<PooledSceneObject>()?.ReturnObjectToPool();
+            return false;
+        }
+        int gender = Host.Random.Range(0, 2);
+        customer.SetupCustomer(receptionPoint, exitPoint, gender);
+        customer.OrderAtReception(targetInteractable);
+        _customerQueue.AddCustomerToQueue(customerGO);
+        return true;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Routines;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Stations;
+
+namespace BistroBloom.Game.Level;
+
+/// <summary>
+/// Coins earned while the game was closed. The wall-clock time is stamped under "ExitTime" when the game quits;
+/// at the next start the time away (capped) becomes the orders the hired employees would have served, shared
+/// equally among the unlocked standard stations at each one's current reward. A panel offers the amount and its
+/// buttons claim it, each with its own multiplier.
+/// Lifecycle: Start waits for the end of the first frame (the stations manager has announced the standard stations
+/// by then), computes and offers the earnings; OnApplicationQuit writes the stamp.
+/// </summary>
+public class OfflineEarningsManager : Component
+{
+    /// <summary>The most time away that counts, in minutes.</summary>
+    [SerializeField] internal float _maxOfflineTimeSpan;
+
+    /// <summary>How long one employee takes to serve one order, in minutes; must be above 0.</summary>
+    [SerializeField] internal float _avgOrderServingTime;
+
+    /// <summary>The offline-earnings panel, inactive in the scene until there is something to claim.</summary>
+    [SerializeField] internal GameObject? _panel;
+
+    [SerializeField] internal Text? _offlineEarningsText;
+
+    /// <summary>Raised with the claimed coins.</summary>
+    public FloatEvent? AddCoinsEvent;
+
+    /// <summary>Raised to play the coin flight.</summary>
+    public VoidEvent? CollectCoinsAnimationEvent;
+
+    private const float HIDE_PANEL_DELAY = 2f;
+
+    // Written in the round-trip pattern: culture-invariant and exact to the tick, so any machine reads it back.
+    private const string EXIT_TIME_FORMAT = "o";
+
+    private float _totalOfflineEarnings;
+
+    // Each standard station once, in the order announced.
+    private readonly List<StationHandler> _standardStations = new();
+
+    // One claim per start: the panel stays up for the coin flight, and a second press must not pay again.
+    private bool _claimed;
+
+    /// <summary>The amount computed at start-up (0 until then, and when nothing was earned).</summary>
+    public float TotalOfflineEarnings => _totalOfflineEarnings;
+
+    public IReadOnlyList<StationHandler> StandardStations => _standardStations;
+
+    protected override void Start() => StartCoroutine(ComputeAtEndOfFirstFrame());
+
+    // Pausing stores nothing: only a real quit ends the time at the restaurant.
+    protected override void OnApplicationQuit() =>
+        Settings.SetString(StoreKeys.EXIT_TIME, Host.Clock.Now.ToString(EXIT_TIME_FORMAT, CultureInfo.InvariantCulture));
+
+    private IEnumerator ComputeAtEndOfFirstFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+
+        if (!Settings.HasKey(StoreKeys.EXIT_TIME))
+        {
+            _panel?.SetActive(false);
+            yield break;
+        }
+
+        string stamp = Settings.GetString(StoreKeys.EXIT_TIME, "");
+        if (!TryParseExitTime(stamp, out var exitTime))
+        {
+            Log.Warning($"{nameof(OfflineEarningsManager)} on '{name}': stored exit time '{stamp}' cannot be read; no offline earnings");
+            _panel?.SetActive(false);
+            yield break;
+        }
+
+        var timeAway = TimeAway(Host.Clock.Now, exitTime);
+        if (timeAway < TimeSpan.Zero)
+        {
+            // The clock was set back since the last quit: nothing honest to pay.
+            Log.Warning($"{nameof(OfflineEarningsManager)} on '{name}': stored exit time '{stamp}' is later than now; no offline earnings");
+            _panel?.SetActive(false);
+            yield break;
+        }
+
+        _totalOfflineEarnings = CalculateEarnings(timeAway);
+        if (_offlineEarningsText is not null) _offlineEarningsText.text = NumberFormatting.FormatNumber(_totalOfflineEarnings);
+        if (_totalOfflineEarnings > 0f) _panel?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Reads a stamp: the round-trip pattern we write, or else the general date-and-time text of older saves
+    /// (this machine's culture first, then the invariant one).
+    /// </summary>
+    internal static bool TryParseExitTime(string? text, out DateTime exitTime)
+    {
+        exitTime = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (DateTime.TryParseExact(text, EXIT_TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out exitTime))
+            return true;
+        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces, out exitTime)) return true;
+        return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out exitTime);
+    }
+
+    // When both ends know their zone, compare in universal time so a daylight-saving change in between does not
+    // add or take away an hour; a stamp without a zone is local wall-clock time like the clock.
+    private static TimeSpan TimeAway(DateTime now, DateTime exitTime)
+    {
+        if (now.Kind != DateTimeKind.Unspecified && exitTime.Kind != DateTimeKind.Unspecified)
+            return now.ToUniversalTime() - exitTime.ToUniversalTime();
+        return now - exitTime;
+    }
+
+    /// <summary>The earnings for <paramref name="timeAway"/> with the stations announced so far and the stored hired employees.</summary>
+    public float CalculateEarnings(TimeSpan timeAway)
+    {
+        // Whole seconds only.
+        float minutes = timeAway.Days * 1440f + timeAway.Hours * 60f + timeAway.Minutes + timeAway.Seconds / 60f;
+        minutes = MathF.Min(minutes, _maxOfflineTimeSpan);
+
+        if (!(_avgOrderServingTime > 0f))
+        {
+            Log.Warning($"{nameof(OfflineEarningsManager)} on '{name}': average order serving time {_avgOrderServingTime} is not above 0; no offline earnings");
+            return 0f;
+        }
+
+        int employees = Settings.GetInt(StoreKeys.HIRED_EMPLOYEES, 1);
+        float orders = MathF.Truncate(minutes / (_avgOrderServingTime / employees));
+
+        int unlocked = 0;
+        foreach (var station in _standardStations)
+            if (station is not null && !station.StationLocked) unlocked++;
+        if (unlocked == 0) return 0f;
+
+        float earnings = 0f;
+        float share = orders / unlocked;
+        foreach (var station in _standardStations)
+            if (station is not null && !station.StationLocked) earnings += share * station.ItemReward;
+        return earnings;
+    }
+
+    /// <summary>Handler of the announcement of a standard station (a <see cref="StationHandler"/>); keeps each once.</summary>
+    public void StoreStandardStations(object station)
+    {
+        if (station is not StationHandler handler)
+        {
+            Log.Warning($"{nameof(OfflineEarningsManager)} on '{name}': announced station '{station}' is not a station handler");
+            return;
+        }
+        if (!_standardStations.Contains(handler)) _standardStations.Add(handler);
+    }
+
+    /// <summary>
+    /// Claims the computed earnings times <paramref name="multiplier"/> (each panel button passes its own), plays the
+    /// coin flight and hides the panel 2 seconds later. Only the first claim of a start pays.
+    /// </summary>
+    public void ClaimEarnings(int multiplier)
+    {
+        if (_claimed) return;
+        _claimed = true;
+        AddCoinsEvent?.Raise(_totalOfflineEarnings * multiplier);
+        CollectCoinsAnimationEvent?.Raise();
+        StartCoroutine(HidePanelLater());
+    }
+
+    private IEnumerator HidePanelLater()
+    {
+        yield return new WaitForSeconds(HIDE_PANEL_DELAY);
+        _panel?.SetActive(false);
+    }
+
+    /// <summary>Renovation handler: forgets the exit time, so the first start in the new restaurant offers nothing.</summary>
+    public void RenovateRestaurtant() => Settings.DeleteKey(StoreKeys.EXIT_TIME);
+}

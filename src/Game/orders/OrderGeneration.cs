@@ -1,0 +1,403 @@
+using System.Collections;
+using System.Globalization;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Routines;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Level;
+using BistroBloom.Game.Stations;
+
+namespace BistroBloom.Game.Orders;
+
+/// <summary>An ingredient as taken from the inventory and what it becomes once processed (a raw and a cooked patty).</summary>
+[Serializable]
+public class RawProcessedItemPair
+{
+    public ItemSO? rawItemSO;
+    public ItemSO? processedItemSO;
+}
+
+/// <summary>
+/// Owns the order state of a restaurant scene: draws standard orders from the unlocked stations, draws, numbers and
+/// records special orders from the recipes whose ingredients are all unlocked, keeps what the player noted for each
+/// arcade customer, and ends the arcade round when the last noted order has been delivered. It also keeps the
+/// unlocked special ingredients in the settings store and mirrors them onto the items' unlocked flags.
+/// Lifecycle: Awake restores the ingredients; Start prepares the noted-order pool and, at the end of the first frame,
+/// hands itself out on <see cref="SetOrderGeneratorEvent"/>; Update watches the coins while the burger hook is armed.
+/// Orders and items are compared by identity everywhere.
+/// </summary>
+public class OrderGeneration : Component
+{
+    private const string ORDER_NAME_PREFIX = "Order #";
+    private const float LEVEL_COMPLETE_DELAY = 1f;
+
+    public GameSettings? gameSettings;
+    public TutorialConfig? tutorialConfig;
+
+    [SerializeField] internal OrderListSO? _allStandardOrders;
+    [SerializeField] internal OrderListSO? _allSpecialOrders;
+    [SerializeField] internal OrderSO? _defaultStandardOrder;
+    [SerializeField] internal OrderSO? _pattyBurgerOrderSO;
+    [SerializeField] internal ItemSO? _rawPattySO;
+    [SerializeField] internal OrderPoolManager? _specialPlayerNotedOrdersPool;
+    [SerializeField] internal RawProcessedItemPair[] _rawProcessedItemSOPairs = Array.Empty<RawProcessedItemPair>();
+    [SerializeField] internal List<ItemSO> _defaultSpecialIngredients = new();
+    [SerializeField] internal List<ItemSO> _allSpecialIngredients = new();
+
+    public ObjectEvent? SetOrderGeneratorEvent;
+    public ObjectEvent? ShowFirstStationUnlockUIEvent;
+    public ObjectEvent? ShowOTItemSelectionPromptEvent;
+    public VoidEvent? ShowOTFilterSelectionPromptEvent;
+    public VoidEvent? ShowTakeOrderPrompt;
+    public ObjectEvent? ShowOrderOnUIEvent;
+    public BoolEvent? EnableOrderUIEvent;
+    public VoidEvent? LevelCompleteEvent;
+    public ObjectEvent? ShowOrdersReceiptEvent;
+
+    public readonly string UNLOCKED_INGREDIENTS_LIST = StoreKeys.UNLOCKED_ITEMS;
+
+    // Run-time state: nothing of it is copied with a template or stored.
+    [NonSerialized] private bool _firstStandardOrder = true;
+    [NonSerialized] private List<OrderSO>? _possibleStandardOrders = new();
+    [NonSerialized] private List<ItemSO> _unlockedSpecialIngredients = new();
+    [NonSerialized] private IngredientsConfig _ingredientsConfig = new();
+    [NonSerialized] private bool _firstKitchenUpgradeBought;
+    [NonSerialized] private bool _orderBurgerWithoutUnlocking;
+    [NonSerialized] internal int specialOrdersCount;
+
+    /// <summary>Idle-phase orders being served; employees read and prune it.</summary>
+    public List<OrderDetails> StandardOrders { get; private set; } = new();
+
+    /// <summary>What arcade customers asked for, in the order they were taken.</summary>
+    public List<OrderDetails> SpecialCustomerOrders { get; private set; } = new();
+
+    /// <summary>What the player noted, in the order noted.</summary>
+    public List<OrderDetails> SpecialPlayerNotedOrders { get; private set; } = new();
+
+    /// <summary>One result per special order drawn since the scene was loaded; never cleared here.</summary>
+    [NonSerialized] public List<OrderResult> OrderResults = new();
+
+    /// <summary>The special ingredients unlocked now, in display order.</summary>
+    public IReadOnlyList<ItemSO> UnlockedSpecialIngredients => _unlockedSpecialIngredients;
+
+    /// <summary>The standard orders that can be drawn now; none until a station is unlocked or an order drawn.</summary>
+    public IReadOnlyList<OrderSO>? PossibleStandardOrders => _possibleStandardOrders;
+
+    public int SpecialOrdersCount => specialOrdersCount;
+
+    // ----- lifecycle -----
+
+    protected override void Awake()
+    {
+        StandardOrders = new List<OrderDetails>();
+        SpecialCustomerOrders = new List<OrderDetails>();
+        SpecialPlayerNotedOrders = new List<OrderDetails>();
+        _possibleStandardOrders = new List<OrderSO>();
+        OrderResults = new List<OrderResult>();
+        _unlockedSpecialIngredients = new List<ItemSO>();
+
+        if (!IngredientsDataExists())
+        {
+            _ingredientsConfig = DefaultIngredientsConfig();
+            StoreIngredientsData();
+        }
+        LoadIngredientsData();
+        RefreshIngredientList();
+    }
+
+    protected override void Start() => StartCoroutine(StartRoutine());
+
+    private IEnumerator StartRoutine()
+    {
+        if (_specialPlayerNotedOrdersPool is not null) _specialPlayerNotedOrdersPool.SetPoolObject(null!);
+        else Log.Warning($"{nameof(OrderGeneration)} on '{name}': no pool for noted orders; noted orders will be dropped");
+        yield return WaitForEndOfFrame.Instance;
+        // Everyone who needs the generator has been created by now.
+        SetOrderGeneratorEvent?.Raise(this);
+    }
+
+    protected override void Update()
+    {
+        if (!_firstKitchenUpgradeBought || _rawPattySO is null) return;
+        float coins = Settings.GetFloat(StoreKeys.COINS, 0f);
+        if (coins < _rawPattySO.unlockCost || LevelManager._gamePhase == GamePhase.ARCADE_PHASE) return;
+        _firstKitchenUpgradeBought = false;
+        _orderBurgerWithoutUnlocking = true;
+        ShowTakeOrderPrompt?.Raise();
+    }
+
+    // ----- drawing orders -----
+
+    /// <summary>A standard order of an unlocked station, or the default order while none is unlocked.</summary>
+    public OrderSO? GenerateStandardOrder()
+    {
+        if (_firstStandardOrder)
+        {
+            _firstStandardOrder = false;
+            ShowFirstStationUnlockUIEvent?.Raise(_defaultStandardOrder!);
+        }
+        if (_possibleStandardOrders is null || _possibleStandardOrders.Count == 0)
+        {
+            // This list stays in use: stations unlocked later join it, so the default order remains drawable.
+            _possibleStandardOrders = new List<OrderSO>();
+            if (_defaultStandardOrder is not null) _possibleStandardOrders.Add(_defaultStandardOrder);
+        }
+        if (_possibleStandardOrders.Count == 0)
+        {
+            Log.Warning($"{nameof(OrderGeneration)} on '{name}': no station unlocked and no default standard order");
+            return null;
+        }
+        return _possibleStandardOrders[Host.Random.Range(0, _possibleStandardOrders.Count)];
+    }
+
+    /// <summary>
+    /// A special order from the recipes whose every ingredient is unlocked (or a tutorial order), named after its
+    /// number in this scene, with its reward computed and a result opened for it. None when no recipe can be made.
+    /// </summary>
+    public OrderSO? GenerateSpecialOrder()
+    {
+        var candidates = new List<OrderSO>();
+        var recipes = _allSpecialOrders?._orderSOs;
+        if (recipes is not null)
+            foreach (var recipe in recipes)
+                if (recipe is not null && AllIngredientsUnlocked(recipe)) candidates.Add(recipe);
+        OrderSO? drawn = candidates.Count == 0 ? null : candidates[Host.Random.Range(0, candidates.Count)];
+
+        OrderSO? order;
+        if (drawn is not null && gameSettings is not null && gameSettings._tutorialOn
+            && tutorialConfig is not null && !tutorialConfig._firstSpecialOrderOT)
+        {
+            tutorialConfig._firstSpecialOrderOT = true;
+            tutorialConfig.SaveConfig(Settings);
+            ShowOTItemSelectionPromptEvent?.Raise(drawn);
+            order = drawn;
+        }
+        else if (_orderBurgerWithoutUnlocking && _pattyBurgerOrderSO is not null)
+        {
+            _orderBurgerWithoutUnlocking = false;
+            ShowOTFilterSelectionPromptEvent?.Raise();
+            if (tutorialConfig is not null)
+            {
+                tutorialConfig._burgerSpecialOrderInventory = true;
+                tutorialConfig.SaveConfig(Settings);
+            }
+            order = _pattyBurgerOrderSO;
+        }
+        else
+        {
+            order = drawn;
+        }
+
+        if (order is null)
+        {
+            Log.Warning($"{nameof(OrderGeneration)} on '{name}': no special recipe can be made from the unlocked ingredients");
+            return null;
+        }
+
+        specialOrdersCount++;
+        order._orderName = ORDER_NAME_PREFIX + specialOrdersCount.ToString(CultureInfo.InvariantCulture);
+        order.CalculateItemReward();
+        OrderResults.Add(new OrderResult(order));
+        return order;
+    }
+
+    private bool AllIngredientsUnlocked(OrderSO recipe)
+    {
+        if (recipe._orderItemSOList is null) return true;
+        foreach (var item in recipe._orderItemSOList)
+            if (!ContainsSame(_unlockedSpecialIngredients, item)) return false;
+        return true;
+    }
+
+    // ----- noted orders and results -----
+
+    /// <summary>
+    /// Keeps what the player picked for the customer at <paramref name="tableUnit"/> as a pooled order holding the
+    /// items in the order picked. Dropped when no pooled order is free or the table is missing.
+    /// </summary>
+    public void StoreSpeciaPlayerNotedOrder(object playerSelectedItems, TableUnit? tableUnit)
+    {
+        if (_specialPlayerNotedOrdersPool is null) return;
+        var order = _specialPlayerNotedOrdersPool.GetObjectFromPool();
+        if (order is null) return;
+        order._orderItemSOList = playerSelectedItems is IEnumerable<ItemSO> items ? new List<ItemSO>(items) : new List<ItemSO>();
+        if (tableUnit is null) return;
+        SpecialPlayerNotedOrders.Add(new OrderDetails(order, tableUnit));
+    }
+
+    /// <summary>A new list of the orders of every entry, in list order.</summary>
+    public List<OrderSO> GetOrderSOList(List<OrderDetails> orderDetailsList)
+    {
+        var result = new List<OrderSO>();
+        if (orderDetailsList is null) return result;
+        foreach (var details in orderDetailsList) result.Add(details.GetOrder());
+        return result;
+    }
+
+    /// <summary>A new list of the orders of the entries that are not being served yet, in list order.</summary>
+    public List<OrderSO> GetServableOrderSOList(List<OrderDetails> orderDetailsList)
+    {
+        var result = new List<OrderSO>();
+        if (orderDetailsList is null) return result;
+        foreach (var details in orderDetailsList)
+            if (!details._servingOrder) result.Add(details.GetOrder());
+        return result;
+    }
+
+    /// <summary>Removes the first entry whose order is <paramref name="orderSO"/>; nothing when there is none.</summary>
+    public void RemoveOrderFromList(List<OrderDetails> orderDetailsList, OrderSO orderSO)
+    {
+        int index = IndexOfOrder(orderDetailsList, orderSO);
+        if (index >= 0) orderDetailsList.RemoveAt(index);
+    }
+
+    /// <summary>Marks the first noted entry of <paramref name="orderSO"/> as being served.</summary>
+    public void MarkOrderAsServing(OrderSO orderSO)
+    {
+        int index = IndexOfOrder(SpecialPlayerNotedOrders, orderSO);
+        if (index >= 0) SpecialPlayerNotedOrders[index]._servingOrder = true;
+    }
+
+    /// <summary>Completes a noted order: back to its pool, out of the list; the round ends when none is left.</summary>
+    public void OrderDelivered(OrderSO orderSO)
+    {
+        int index = IndexOfOrder(SpecialPlayerNotedOrders, orderSO);
+        // An order we do not hold must not end the round or be handed back to the pool a second time.
+        if (index < 0) return;
+        _specialPlayerNotedOrdersPool?.ReturnObjectToPool(orderSO);
+        SpecialPlayerNotedOrders.RemoveAt(index);
+        if (SpecialPlayerNotedOrders.Count == 0) StartCoroutine(LevelCompleteRoutine());
+    }
+
+    private IEnumerator LevelCompleteRoutine()
+    {
+        yield return new WaitForSeconds(LEVEL_COMPLETE_DELAY);
+        LevelCompleteEvent?.Raise();
+        ShowOrdersReceiptEvent?.Raise(OrderResults);
+    }
+
+    /// <summary>Records the delivery's verdict on every result of <paramref name="orderSO"/>.</summary>
+    public void StoreResult(OrderSO orderSO, bool finalResult)
+    {
+        foreach (var result in OrderResults)
+            if (ReferenceEquals(result._orderSO, orderSO)) result._deliveryResult = finalResult;
+    }
+
+    /// <summary>Handler: sends each customer order with the noted order at the same position to the order panel.</summary>
+    public void PopulateOrderUI()
+    {
+        if (SpecialPlayerNotedOrders.Count == 0 || SpecialCustomerOrders.Count == 0) return;
+        int count = SpecialPlayerNotedOrders.Count;
+        if (SpecialCustomerOrders.Count < count)
+        {
+            Log.Warning($"{nameof(OrderGeneration)} on '{name}': {count} noted orders but {SpecialCustomerOrders.Count} customer orders; the extra noted orders are not shown");
+            count = SpecialCustomerOrders.Count;
+        }
+        for (int i = 0; i < count; i++)
+            ShowOrderOnUIEvent?.Raise(new CustomerAndPlayerNotedOrders(SpecialPlayerNotedOrders[i].GetOrder(), SpecialCustomerOrders[i].GetOrder()));
+        EnableOrderUIEvent?.Raise(true);
+    }
+
+    // ----- stations and ingredients -----
+
+    /// <summary>Handler: the unlocked station's order (an <see cref="OrderSO"/> of the scene's standard orders) becomes drawable.</summary>
+    public void StationUnlocked(object orderSO)
+    {
+        if (orderSO is not OrderSO order) return;
+        var standard = _allStandardOrders?._orderSOs;
+        if (standard is null || !ContainsSame(standard, order)) return;
+        _possibleStandardOrders ??= new List<OrderSO>();
+        if (!ContainsSame(_possibleStandardOrders, order)) _possibleStandardOrders.Add(order);
+    }
+
+    /// <summary>Handler: unlocks a special ingredient (an <see cref="ItemSO"/>) and its processed partner, and stores the list.</summary>
+    public void UnlockIngredient(object itemSO)
+    {
+        if (itemSO is not ItemSO item) return;
+        _ingredientsConfig.UnlockItem(item);
+        foreach (var pair in _rawProcessedItemSOPairs)
+        {
+            if (pair is null || !ReferenceEquals(pair.rawItemSO, item)) continue;
+            if (pair.processedItemSO is not null) _ingredientsConfig.UnlockItem(pair.processedItemSO);
+            break;
+        }
+        StoreIngredientsData();
+        RefreshIngredientList();
+    }
+
+    /// <summary>Handler: arms the burger hook (the first kitchen upgrade was bought).</summary>
+    public void OrderBurgerWithoutUnlocking() => _firstKitchenUpgradeBought = true;
+
+    /// <summary>Handler of the renovation: forgets the unlocked ingredients and the kitchen purchase.</summary>
+    public void ClearIngredientsData()
+    {
+        Settings.DeleteKey(StoreKeys.UNLOCKED_ITEMS);
+        Settings.DeleteKey(StoreKeys.KITCHEN_LOCKED);
+    }
+
+    public bool IngredientsDataExists() => Settings.HasKey(UNLOCKED_INGREDIENTS_LIST);
+
+    public void StoreIngredientsData() => Serializer.Save(Settings, UNLOCKED_INGREDIENTS_LIST, _ingredientsConfig);
+
+    public void LoadIngredientsData()
+    {
+        foreach (var pair in _rawProcessedItemSOPairs)
+        {
+            if (pair?.rawItemSO is null || !pair.rawItemSO.itemUnlocked) continue;
+            if (pair.processedItemSO is not null) pair.processedItemSO.itemUnlocked = true;
+            break;
+        }
+        var loaded = Serializer.Load<IngredientsConfig>(Settings, Log, UNLOCKED_INGREDIENTS_LIST);
+        if (loaded is null)
+        {
+            // An unreadable record would leave the player without a single ingredient and so without any special
+            // order; start again from the defaults instead (the next unlock stores a fresh record).
+            Log.Warning($"{nameof(OrderGeneration)} on '{name}': the unlocked ingredients could not be read; using the default ingredients");
+            loaded = DefaultIngredientsConfig();
+        }
+        loaded._unlockedItems ??= new List<string>();
+        _ingredientsConfig = loaded;
+    }
+
+    private void RefreshIngredientList()
+    {
+        _unlockedSpecialIngredients = new List<ItemSO>();
+        var names = _ingredientsConfig._unlockedItems;
+        foreach (var item in _allSpecialIngredients)
+        {
+            if (item is null) continue;
+            bool unlocked = names.Contains(item.itemName);
+            item.itemUnlocked = unlocked;
+            if (unlocked) _unlockedSpecialIngredients.Add(item);
+        }
+    }
+
+    // The items of the scene's ingredients that are also defaults, unlocked, in display order.
+    private IngredientsConfig DefaultIngredientsConfig()
+    {
+        var names = new List<string>();
+        foreach (var item in _allSpecialIngredients)
+        {
+            if (item is null || !ContainsSame(_defaultSpecialIngredients, item)) continue;
+            item.itemUnlocked = true;
+            names.Add(item.itemName);
+        }
+        return new IngredientsConfig(names);
+    }
+
+    private static int IndexOfOrder(List<OrderDetails> list, OrderSO orderSO)
+    {
+        if (list is null) return -1;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i].GetOrder(), orderSO)) return i;
+        return -1;
+    }
+
+    private static bool ContainsSame<T>(List<T> list, T item) where T : class
+    {
+        foreach (var other in list)
+            if (ReferenceEquals(other, item)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,22 @@
+using BistroBloom.Game.Data;
+
+namespace BistroBloom.Game.Orders;
+
+/// <summary>The outcome of one special order of an arcade round, listed on the receipt.</summary>
+public class OrderResult
+{
+    /// <summary>What the customer asked for.</summary>
+    public readonly OrderSO _orderSO;
+
+    /// <summary>True when the dish delivered for it was correct.</summary>
+    public bool _deliveryResult;
+
+    /// <summary>The order's reward when the result was opened; a later redraw of the same recipe does not change it.</summary>
+    public readonly float _orderPrice;
+
+    public OrderResult(OrderSO orderSO)
+    {
+        _orderSO = orderSO;
+        _orderPrice = orderSO is null ? 0f : orderSO._currReward;
+    }
+}

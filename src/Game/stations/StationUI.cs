@@ -1,0 +1,424 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Routines;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Level;
+using BistroBloom.Game.Presentation;
+
+namespace BistroBloom.Game.Stations;
+
+/// <summary>
+/// The station's floating canvas, on the station's object next to its <see cref="StationHandler"/>: the small panel
+/// button, the unlock panel of a locked station, the upgrade panel of an unlocked one, the availability markers, the
+/// unit-area marker and the two bonus popups. A panel opens from its panel button (bound to
+/// <see cref="EnableUpgradeMenu"/> / <see cref="EnableUnlockMenu"/>) and closes when a touch begins outside this
+/// station's canvas. Every element is an editor-set reference; the canvas itself must lie below the station's
+/// object, which is how a touched element is told to belong to this station or to another one.
+/// Lifecycle: Awake finds the handler and remembers the panels' scales; Update watches for touches that begin.
+/// </summary>
+public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
+{
+    private const string UI_OPEN_CLOSE_SFX = "UIOpenClose";
+    private const float CLOSE_DELAY = 0.1f;
+    private const float UNIT_POPUP_DELAY = 0.25f;
+    private const float POPUP_HOLD_SECONDS = 1.5f;
+    private const string TABLE_STATION_NAME = "Table";
+    private const string LEVEL_PREFIX = "Level ";
+
+    /// <summary>Seconds of every panel and popup scale tween, and of the matching waits.</summary>
+    [SerializeField] internal float _scaleSpeed = 0.2f;
+
+    /// <summary>The unit-area marker, moved by the handler to where the next unit will appear.</summary>
+    [SerializeField] internal Transform? _unitAreaImageTF;
+
+    [SerializeField] internal GameObject? _upgradeAvailableGO;
+    [SerializeField] internal GameObject? _unlockAvailableGO;
+    [SerializeField] internal GameObject? _upgradePanelButtonGO;
+    [SerializeField] internal GameObject? _unlockPanelButtonGO;
+    [SerializeField] internal GameObject? _unitUnlockBonusUIGO;
+    [SerializeField] internal GameObject? _rewardBonusUIGO;
+    public StringEvent? PlaySFX;
+
+    /// <summary>Raised after each refresh of the upgrade panel, so that the balance is announced again.</summary>
+    public VoidEvent? CoinsUpdatedEvent;
+
+    // "Upgrade Panel"
+    [SerializeField] internal GameObject? _upgradeMenuGO;
+    [SerializeField] internal GameObject? _unlockMenuGO;
+
+    [SerializeField] internal Text? _levelNumberOnUpgradeText;
+    [SerializeField] internal Text? _stationNameOnUpgradeText;
+    [SerializeField] internal Text? _levelNumberOnUnlockText;
+    [SerializeField] internal Text? _stationNameOnUnlockText;
+    [SerializeField] internal Text? _rewardAmountText;
+    [SerializeField] internal Text? _prodRateText;
+    [SerializeField] internal Text? _upgradeCostText;
+    [SerializeField] internal Text? _unlockCostText;
+    [SerializeField] internal Text? _upgradeMaxText;
+
+    /// <summary>Progress towards the next unit (fill amount 0 … 1).</summary>
+    [SerializeField] internal Image? _progressBarImage;
+
+    [SerializeField] internal GameObject? _coinsIconOnUpgradeButtonGO;
+    [SerializeField] internal Button? _upgradeButton;
+    [SerializeField] internal Button? _unlockButton;
+
+    /// <summary>One star (with a <see cref="StarUI"/>) per unit-unlock level after the first.</summary>
+    [SerializeField] internal List<GameObject> _stars = new();
+
+    // Run-time, filled at creation.
+    internal StationHandler? _station;
+    internal bool _pointerOnCanvas;
+    internal Vector3 _initUpgradePanelScale = Vector3.One;
+    internal Vector3 _initUnlockPanelScale = Vector3.One;
+
+    // Counts panel openings, so that a close routine started before a re-opening leaves the re-opened panel alone.
+    private int _openings;
+    // Counts each popup's runs, so that only the latest run of a popup hides it.
+    private int _unitPopupRuns;
+    private int _rewardPopupRuns;
+    private bool _warnedNoStation;
+    private bool _warnedFewStars;
+
+    /// <summary>True while the upgrade panel is open.</summary>
+    public bool UpgradePanelShown => _upgradeMenuGO is { activeSelf: true };
+
+    /// <summary>True while the unlock panel is open.</summary>
+    public bool UnlockPanelShown => _unlockMenuGO is { activeSelf: true };
+
+    protected override void Awake()
+    {
+        _station = GetComponent<StationHandler>();
+        if (_upgradeMenuGO is not null) _initUpgradePanelScale = _upgradeMenuGO.transform.localScale;
+        if (_unlockMenuGO is not null) _initUnlockPanelScale = _unlockMenuGO.transform.localScale;
+    }
+
+    // ----- closing on a touch outside -----
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (!input.PressedThisFrame) return;
+
+        var ui = Host.UI;
+        var selected = ui.currentSelectedGameObject;
+        if (ui.IsPointerOverUI() && selected is not null)
+        {
+            var owner = StationCanvasOwnerOf(selected);
+            if (owner == this)
+            {
+                _pointerOnCanvas = true;
+                return;
+            }
+            // A touch on another station's canvas closes this panel only if the last touch was on this canvas.
+            if (owner is null || !_pointerOnCanvas) return;
+        }
+        _pointerOnCanvas = false;
+        if (UpgradePanelShown || UnlockPanelShown) StartCoroutine(DisableUpgradeMenuCoroutine());
+    }
+
+    /// <summary>The station whose canvas holds <paramref name="element"/>, or null when it is on no station's canvas.</summary>
+    internal static StationUI? StationCanvasOwnerOf(GameObject element)
+    {
+        var ui = element.GetComponentInParent<StationUI>();
+        return ui is not null && ui.CanvasContains(element) ? ui : null;
+    }
+
+    /// <summary>True when <paramref name="element"/> lies on this station's canvas.</summary>
+    internal bool CanvasContains(GameObject element)
+    {
+        var root = CanvasRoot();
+        return element.transform == root || element.transform.IsChildOf(root);
+    }
+
+    // The outermost canvas above the panels; the station's whole object when the panels are on no canvas.
+    private Transform CanvasRoot()
+    {
+        var start = _upgradeMenuGO ?? _unlockMenuGO ?? _upgradePanelButtonGO ?? _unlockPanelButtonGO;
+        Transform? root = null;
+        for (var t = start?.transform; t is not null && t != transform; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is not null) root = t;
+        return root ?? transform;
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) { }
+
+    public void OnPointerExit(PointerEventData eventData) { }
+
+    // ----- called by the handler -----
+
+    /// <summary>Moves the unit-area marker.</summary>
+    public void SetUnitAreaImage(Vector3 unitAreaImagePos)
+    {
+        if (_unitAreaImageTF is not null) _unitAreaImageTF.position = unitAreaImagePos;
+    }
+
+    /// <summary>The upgrade-panel button shown, the unlock-panel button hidden.</summary>
+    public void EnableUpgradePanelButton()
+    {
+        _upgradePanelButtonGO?.SetActive(true);
+        _unlockPanelButtonGO?.SetActive(false);
+    }
+
+    /// <summary>The unlock-panel button shown, the upgrade-panel button hidden.</summary>
+    public void EnableUnlockPanelButton()
+    {
+        _unlockPanelButtonGO?.SetActive(true);
+        _upgradePanelButtonGO?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Upgrade marker and button: on exactly while not in the arcade phase, the station is unlocked and below its
+    /// top level, and <paramref name="available"/> (the coins suffice). Runs at every balance announcement.
+    /// </summary>
+    public void UpgradeAvailable(bool available)
+    {
+        var station = Station();
+        bool shown = LevelManager._gamePhase != GamePhase.ARCADE_PHASE && station is not null
+            && !station.StationLocked && station.StationLevel < station.TopLevel && available;
+        _upgradeAvailableGO?.SetActive(shown);
+        if (_upgradeButton is not null) _upgradeButton.interactable = shown;
+    }
+
+    /// <summary>Unlock marker and button: on exactly while not in the arcade phase and <paramref name="available"/>.</summary>
+    public void UnlockAvailable(bool available)
+    {
+        bool shown = LevelManager._gamePhase != GamePhase.ARCADE_PHASE && available;
+        _unlockAvailableGO?.SetActive(shown);
+        if (_unlockButton is not null) _unlockButton.interactable = shown;
+    }
+
+    // ----- panels -----
+
+    /// <summary>Opens the upgrade panel: it grows from half its size, and its texts are refreshed.</summary>
+    public void EnableUpgradeMenu()
+    {
+        OpenPanel(_upgradeMenuGO, _initUpgradePanelScale);
+        UpdateUpgradePanel();
+    }
+
+    /// <summary>Opens the unlock panel: it grows from half its size, and its texts are refreshed.</summary>
+    public void EnableUnlockMenu()
+    {
+        OpenPanel(_unlockMenuGO, _initUnlockPanelScale);
+        UpdateUnlockPanel();
+    }
+
+    private void OpenPanel(GameObject? panel, Vector3 initScale)
+    {
+        _openings++;
+        if (panel is null) return;
+        // A close still shrinking the panel would fight the opening.
+        Host.Tweens.Stop(panel);
+        panel.transform.localScale = initScale * 0.5f;
+        panel.SetActive(true);
+        Host.Tweens.Scale(panel, initScale, _scaleSpeed);
+    }
+
+    /// <summary>Same as <see cref="UpdateUpgradePanel"/>.</summary>
+    public void SetupUpgradePanel() => UpdateUpgradePanel();
+
+    /// <summary>Starts the close routine.</summary>
+    public void DisableUpgradeMenu() => StartCoroutine(DisableUpgradeMenuCoroutine());
+
+    /// <summary>Hides the upgrade panel at once.</summary>
+    public void ScaleComplete() => _upgradeMenuGO?.SetActive(false);
+
+    /// <summary>
+    /// Closes whichever panel is open: the open-close sound, a short pause, then the panel shrinks to half its size
+    /// and is hidden. A panel opened again meanwhile stays open.
+    /// </summary>
+    public IEnumerator DisableUpgradeMenuCoroutine()
+    {
+        PlaySFX?.Raise(UI_OPEN_CLOSE_SFX);
+        int openings = _openings;
+        yield return new WaitForSeconds(CLOSE_DELAY);
+        if (openings != _openings) yield break;
+
+        GameObject panel;
+        Vector3 initScale;
+        if (UpgradePanelShown)
+        {
+            panel = _upgradeMenuGO!;
+            initScale = _initUpgradePanelScale;
+        }
+        else if (UnlockPanelShown)
+        {
+            panel = _unlockMenuGO!;
+            initScale = _initUnlockPanelScale;
+        }
+        else
+        {
+            yield break;
+        }
+        Host.Tweens.Scale(panel, initScale * 0.5f, _scaleSpeed);
+        yield return new WaitForSeconds(_scaleSpeed);
+        if (openings != _openings) yield break;
+        panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// Refreshes the upgrade panel: name, level, stars, progress bar, reward per order, seconds per order and the
+    /// upgrade cost (or, at the top level, the maximum state); then raises <see cref="CoinsUpdatedEvent"/> so that
+    /// the balance is announced again and the new cost re-evaluated.
+    /// </summary>
+    public void UpdateUpgradePanel()
+    {
+        var station = Station();
+        if (station is not null)
+        {
+            int level = station.StationLevel;
+            WriteStationName(station);
+            SetText(_levelNumberOnUpgradeText, LEVEL_PREFIX + level.ToString(CultureInfo.InvariantCulture));
+            UpdateStars(station.LevelsToUnlockUnits, level);
+            if (_progressBarImage is not null) _progressBarImage.fillAmount = ProgressToNextUnit(station.LevelsToUnlockUnits, level);
+            SetText(_rewardAmountText, NumberFormatting.FormatNumber(station.ItemReward));
+            SetText(_prodRateText, SecondsPerOrderText(station.ProdRate));
+            UpdateUpgradeButton(station, level);
+        }
+        CoinsUpdatedEvent?.Raise();
+    }
+
+    /// <summary>Refreshes the unlock panel: name, level and unlock cost.</summary>
+    public void UpdateUnlockPanel()
+    {
+        var station = Station();
+        if (station is null) return;
+        WriteStationName(station);
+        SetText(_levelNumberOnUnlockText, LEVEL_PREFIX + station.StationLevel.ToString(CultureInfo.InvariantCulture));
+        SetText(_unlockCostText, NumberFormatting.FormatNumber(station.UnlockCost));
+    }
+
+    private void WriteStationName(StationHandler station)
+    {
+        string stationName = station.OrderSO is { } order ? order._orderName : TABLE_STATION_NAME;
+        SetText(_stationNameOnUpgradeText, stationName);
+        SetText(_stationNameOnUnlockText, stationName);
+    }
+
+    // Star k stands for unit-unlock level k + 1 (the first unit comes with the unlock and has no star).
+    private void UpdateStars(List<int> levels, int level)
+    {
+        int n = levels.Count;
+        if (_stars.Count < n - 1 && !_warnedFewStars)
+        {
+            _warnedFewStars = true;
+            Log.Warning($"Station '{name}' has {_stars.Count} stars for {n - 1} unit levels; the rest are not shown");
+        }
+        for (int k = 0; k < _stars.Count; k++)
+        {
+            var starGO = _stars[k];
+            if (starGO is null) continue;
+            bool shown = k <= n - 2;
+            starGO.SetActive(shown);
+            if (!shown) continue;
+            var star = starGO.GetComponent<StarUI>();
+            if (star is null) continue;
+            if (level >= levels[k + 1]) star.ActivateStar();
+            else star.DeactivateStar();
+        }
+    }
+
+    /// <summary>
+    /// How far <paramref name="level"/> has come from the last unit-unlock level passed towards the next one
+    /// (0 … 1); full once every level has been reached.
+    /// </summary>
+    public static float ProgressToNextUnit(List<int> levels, int level)
+    {
+        float previous = 0f, next = 1f;
+        for (int j = 0; j < levels.Count; j++)
+        {
+            if (levels[j] <= level) continue;
+            previous = j == 0 ? 0f : levels[j - 1];
+            next = levels[j];
+            break;
+        }
+        if (previous == next) return 0f;
+        return Math.Clamp((level - previous) / (next - previous), 0f, 1f);
+    }
+
+    /// <summary>Seconds per order with two decimals; "-" for a station that produces nothing (no positive rate).</summary>
+    public static string SecondsPerOrderText(float prodRate)
+    {
+        if (!(prodRate > 0f) || float.IsInfinity(prodRate)) return "-";
+        return (1f / prodRate).ToString("F2", CultureInfo.CurrentCulture);
+    }
+
+    private void UpdateUpgradeButton(StationHandler station, int level)
+    {
+        if (level < station.TopLevel)
+        {
+            SetText(_upgradeCostText, NumberFormatting.FormatNumber(station.UpgradeCost));
+            return;
+        }
+        // The top level is final for the scene: nothing shows the cost again.
+        _upgradeCostText?.gameObject.SetActive(false);
+        _upgradeAvailableGO?.SetActive(false);
+        if (_upgradeButton is not null) _upgradeButton.interactable = false;
+        _upgradeMaxText?.gameObject.SetActive(true);
+        _coinsIconOnUpgradeButtonGO?.SetActive(false);
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null) label.text = value;
+    }
+
+    private StationHandler? Station()
+    {
+        if (_station is not null) return _station;
+        _station = GetComponent<StationHandler>();
+        if (_station is null && !_warnedNoStation)
+        {
+            _warnedNoStation = true;
+            Log.Warning($"StationUI on '{name}' has no StationHandler beside it; its panels stay empty");
+        }
+        return _station;
+    }
+
+    // ----- popups -----
+
+    /// <summary>The unit-gained popup (run on the handler): plays only while the upgrade panel is open.</summary>
+    public IEnumerator EnableUnitUnlockedBonusUI()
+    {
+        if (!UpgradePanelShown || _unitUnlockBonusUIGO is null)
+        {
+            yield return null;
+            yield break;
+        }
+        int run = ++_unitPopupRuns;
+        yield return new WaitForSeconds(UNIT_POPUP_DELAY);
+        yield return PlayPopup(_unitUnlockBonusUIGO, run, () => _unitPopupRuns);
+    }
+
+    /// <summary>The reward-bonus popup (run on the handler): plays only while the upgrade panel is open.</summary>
+    public IEnumerator EnableRewardBonusUI()
+    {
+        if (!UpgradePanelShown || _rewardBonusUIGO is null)
+        {
+            yield return null;
+            yield break;
+        }
+        int run = ++_rewardPopupRuns;
+        yield return PlayPopup(_rewardBonusUIGO, run, () => _rewardPopupRuns);
+    }
+
+    // Pops up from nothing, stays a moment, shrinks away and hides; a later run of the same popup takes it over.
+    private IEnumerator PlayPopup(GameObject popup, int run, Func<int> latestRun)
+    {
+        Host.Tweens.Stop(popup);
+        popup.transform.localScale = Vector3.Zero;
+        popup.SetActive(true);
+        Host.Tweens.Scale(popup, Vector3.One, _scaleSpeed);
+        yield return new WaitForSeconds(POPUP_HOLD_SECONDS);
+        if (latestRun() != run) yield break;
+        Host.Tweens.Scale(popup, Vector3.Zero, _scaleSpeed);
+        yield return new WaitForSeconds(_scaleSpeed);
+        if (latestRun() != run) yield break;
+        popup.SetActive(false);
+    }
+}

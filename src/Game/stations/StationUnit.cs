@@ -1,0 +1,108 @@
+using System.Numerics;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.Tweens;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Kitchen;
+
+namespace BistroBloom.Game.Stations;
+
+/// <summary>
+/// A food unit: a machine with a counter top that produces its station's dish. Employees use it through the
+/// <see cref="StationUnitInteractable"/> beside it; the machine pulses while an order is being produced, and the
+/// order's items appear on the counter top, priced at the station's current reward.
+/// </summary>
+public class StationUnit : Unit
+{
+    private const float PULSE_SCALE = 1.05f;
+    private const float PULSE_SECONDS = 0.3f;
+
+    [SerializeField] internal GameObject? _machineGO;
+
+    /// <summary>Unpacks the unit right after it is spawned, without the crate step.</summary>
+    [SerializeField] internal bool _unlockOnInit;
+
+    [SerializeField] internal Transform? _counterTop;
+    public VoidEvent? ManageFreeEmployeesEvent;
+    public ObjectEvent? StationUnitUnlockedEvent;
+
+    private Vector3 _initUnitScale = Vector3.One;
+    private OrderSO? _orderSO;
+    private List<ItemSO>? _itemToSpawn;
+
+    /// <summary>The handler that owns this unit.</summary>
+    public StationHandler? Station => _station;
+
+    public OrderSO? Order => _orderSO;
+
+    public override void InitUnit(OrderSO? orderSO)
+    {
+        base.InitUnit(orderSO);
+        _orderSO = orderSO;
+        _itemToSpawn = orderSO?._orderItemSOList;
+        if (_machineGO is not null) _initUnitScale = _machineGO.transform.localScale;
+        if (_unlockOnInit) UnlockUnit();
+    }
+
+    public override void UnlockUnit()
+    {
+        base.UnlockUnit();
+        AnnounceWorking();
+    }
+
+    public override void UnlockStationUnit()
+    {
+        base.UnlockStationUnit();
+        AnnounceWorking();
+    }
+
+    /// <summary>
+    /// Makes the order's items on the counter top, in order, each showing the station's reward. None when the
+    /// order has no items.
+    /// </summary>
+    public List<GameObject>? SpawnItems()
+    {
+        if (_itemToSpawn is null || _itemToSpawn.Count == 0) return null;
+        var counterTop = _counterTop ?? transform;
+        float reward = _station?.ItemReward ?? 0f;
+        var items = new List<GameObject>(_itemToSpawn.Count);
+        foreach (var itemSO in _itemToSpawn)
+        {
+            if (itemSO?.itemPrefab is null)
+            {
+                Log.Warning($"Unit '{name}': item '{itemSO}' has no template; it is not produced");
+                continue;
+            }
+            var item = Instantiate(itemSO.itemPrefab, counterTop.position, counterTop.rotation, counterTop);
+            item.GetComponent<ItemObject>()?.PopulateReward(reward);
+            items.Add(item);
+        }
+        return items;
+    }
+
+    /// <summary>The machine pulses to 1.05 times its scale and back until <see cref="StopStationUnitAnimation"/>.</summary>
+    public void AnimateStationUnit()
+    {
+        if (_machineGO is null) return;
+        Host.Tweens.Scale(_machineGO, _machineGO.transform.localScale * PULSE_SCALE, PULSE_SECONDS)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.PingPong);
+    }
+
+    /// <summary>Stops the pulse and puts the machine back to its resting scale.</summary>
+    public void StopStationUnitAnimation()
+    {
+        if (_machineGO is null) return;
+        Host.Tweens.Stop(_machineGO);
+        _machineGO.transform.localScale = _initUnitScale;
+    }
+
+    private void AnnounceWorking()
+    {
+        ManageFreeEmployeesEvent?.Raise();
+        // Only the station's first unit tells the level that its dish can now be made.
+        if (_station is not null && _station.UnlockedUnitsList.Count == 1)
+            StationUnitUnlockedEvent?.Raise(_station.OrderSO!);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using BistroBloom.Desktop;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Tests.Support;
+using Raylib_cs;
+using Xunit;
+using Color = BistroBloom.Engine.Rendering.Color;
+using Camera = BistroBloom.Engine.Rendering.Camera;
+using Image = BistroBloom.Engine.UI.Image;
+
+namespace BistroBloom.Tests.Desktop;
+
+/// <summary>
+/// The renderer in a window of this test process: a small scene and UI drawn once, then read back pixel by pixel.
+/// One test opens the window, so it needs a display and skips without one.
+/// </summary>
+public sealed class RendererTests
+{
+    private static readonly Color Background = new(20, 30, 40);
+    private static readonly Color Red = new(220, 40, 40);
+    private static readonly Color Gold = new(255, 196, 61);
+    private static readonly Color Green = new(60, 200, 90);
+    private static readonly Color Blue = new(40, 90, 230);
+
+    private static RectTransform Place(GameObject go, Vector2 topLeft, Vector2 size)
+    {
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = topLeft;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    private static void BuildScene(Scene s)
+    {
+        var cam = s.CreateObject("Camera");
+        cam.transform.position = new Vector3(0, 5, -10);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>().backgroundColor = Background;
+        var sun = s.CreateObject("Sun");
+        sun.transform.LookAt(new Vector3(0.2f, -1f, 0.3f));
+        sun.AddComponent<DirectionalLight>();
+
+        var marker = s.CreateObject("Marker");
+        marker.transform.position = new Vector3(2.5f, 0, 0);
+        var m = marker.AddComponent<ShapeRenderer>();
+        m.color = Red;
+        m.emissive = true;
+        var box = s.CreateObject("Box");
+        box.transform.position = new Vector3(-2.5f, 0, 0);
+        var b = box.AddComponent<ShapeRenderer>();
+        b.size = new Vector3(2f);
+        b.color = new Color(230, 230, 230);
+        var hidden = s.CreateObject("Hidden");
+        hidden.transform.position = new Vector3(0, 0, 0);
+        var h = hidden.AddComponent<ShapeRenderer>();
+        h.color = Red;
+        h.emissive = true;
+        h.visible = false;
+
+        var canvas = s.CreateUIObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var coin = s.CreateUIObject("Coin", canvas.transform);
+        Place(coin, new Vector2(10, 10), new Vector2(60, 60));
+        coin.AddComponent<Image>().sprite = new Sprite("coin", SpriteShape.Coin, Gold);
+        var bar = s.CreateUIObject("Bar", canvas.transform);
+        Place(bar, new Vector2(10, 100), new Vector2(100, 20));
+        var fill = bar.AddComponent<Image>();
+        fill.color = Green;
+        fill.type = ImageType.Filled;
+        fill.fillAmount = 0.5f;
+        var mask = s.CreateUIObject("Mask", canvas.transform);
+        Place(mask, new Vector2(10, 140), new Vector2(100, 40));
+        mask.AddComponent<RectMask2D>();
+        var inside = s.CreateUIObject("Inside", mask.transform);
+        Place(inside, new Vector2(80, 0), new Vector2(100, 40));
+        inside.AddComponent<Image>().color = Blue;
+        // A dark plate under the label, so that only the letters are bright there.
+        var plate = s.CreateUIObject("Plate", canvas.transform);
+        Place(plate, new Vector2(10, 400), new Vector2(300, 50));
+        plate.AddComponent<Image>().color = new Color(10, 10, 10);
+        var label = s.CreateUIObject("Label", plate.transform);
+        Place(label, Vector2.Zero, new Vector2(300, 50));
+        var text = label.AddComponent<Text>();
+        text.text = "Hello";
+        text.fontSize = 32;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.White;
+    }
+
+    [SkippableFact]
+    public void Scene_lands_where_the_camera_projects_it_and_the_ui_is_drawn_on_top_as_laid_out()
+    {
+        string? why = DesktopProgram.WhyNoDisplay();
+        Skip.If(why is not null, $"no display to open a window on ({why})");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 480, "renderer test");
+        try
+        {
+            using var t = new TestHost();
+            var host = t.Host;
+            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            host.Input.ScreenSize = screen;
+            using var renderer = new FrameRenderer();
+            renderer.Attach(host);
+            t.LoadScene(BuildScene);
+            t.RunFrames(1);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(host, screen);
+            Rlgl.DrawRenderBatchActive();
+            var shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                var px = new Pixels(shot);
+                var cam = Camera.MainOf(host)!;
+
+                // The marker is where the camera's own projection says, and not at its mirror image.
+                var p = cam.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
+                Assert.True(px.Near((int)p.X, (int)p.Y, Red, 10), $"marker expected at {p}, found {px.At((int)p.X, (int)p.Y)}");
+                Assert.False(px.Near((int)(screen.X - p.X), (int)p.Y, Red, 40), "the picture is mirrored");
+                // Hidden shapes are not drawn.
+                var c = cam.WorldToScreenPoint(Vector3.Zero);
+                Assert.False(px.Near((int)c.X, (int)c.Y, Red, 40), "a hidden shape was drawn");
+
+                // The lit box is shaded: its top (towards the sun) is brighter than its front.
+                var top = cam.WorldToScreenPoint(new Vector3(-2.5f, 1f, 0.3f));
+                var front = cam.WorldToScreenPoint(new Vector3(-2.5f, -0.3f, -1f));
+                float lTop = px.Luma((int)top.X, (int)top.Y), lFront = px.Luma((int)front.X, (int)front.Y);
+                Assert.True(lTop > lFront + 15, $"top {lTop} vs front {lFront}");
+                Assert.True(lFront > 60, "the side away from the sun is still lit by the ambient light");
+
+                // Background: the camera's colour (with a faint gradient).
+                Assert.True(px.Near((int)screen.X - 5, (int)screen.Y / 2, Background, 25), $"background {px.At((int)screen.X - 5, (int)screen.Y / 2)}");
+
+                // The coin icon is mostly gold.
+                Assert.True(px.Share(10, 10, 60, 60, Gold, 40) > 0.4f, "coin not drawn");
+                // Half a bar: its left half filled, its right half empty.
+                Assert.True(px.Near(30, 110, Green, 10));
+                Assert.False(px.Near(90, 110, Green, 60), "fill drawn past its amount");
+                // The mask cuts the child at its edge.
+                Assert.True(px.Near(100, 160, Blue, 10));
+                Assert.False(px.Near(150, 160, Blue, 80), "drawn outside its mask");
+
+                // The text is centred in its box as measured: the ink's middle is the box's middle.
+                var (inkMin, inkMax, count) = px.InkSpan(10, 400, 300, 50);
+                Assert.True(count > 30, "no text drawn");
+                float middle = (inkMin + inkMax) / 2f;
+                Assert.InRange(middle, 160f - 4f, 160f + 4f);
+                Assert.InRange(inkMax - inkMin, 50, 110);
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private readonly struct Pixels
+    {
+        private readonly Raylib_cs.Image _image;
+        public Pixels(Raylib_cs.Image image) => _image = image;
+
+        public Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(_image, Math.Clamp(x, 0, _image.Width - 1), Math.Clamp(y, 0, _image.Height - 1));
+
+        public bool Near(int x, int y, Color want, int tolerance)
+        {
+            var c = At(x, y);
+            return Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
+        }
+
+        public float Luma(int x, int y)
+        {
+            var c = At(x, y);
+            return 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        }
+
+        public float Share(int x0, int y0, int w, int h, Color want, int tolerance)
+        {
+            int hits = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                    if (Near(x, y, want, tolerance)) hits++;
+            return hits / (float)(w * h);
+        }
+
+        /// <summary>Horizontal extent of bright (text) pixels in a box.</summary>
+        public (int Min, int Max, int Count) InkSpan(int x0, int y0, int w, int h)
+        {
+            int min = int.MaxValue, max = int.MinValue, count = 0;
+            for (int y = y0; y < y0 + h; y++)
+                for (int x = x0; x < x0 + w; x++)
+                {
+                    var c = At(x, y);
+                    if (c.R > 200 && c.G > 200 && c.B > 200)
+                    {
+                        min = Math.Min(min, x);
+                        max = Math.Max(max, x);
+                        count++;
+                    }
+                }
+            return (min, max, count);
+        }
+    }
+}

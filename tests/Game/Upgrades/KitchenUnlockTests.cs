@@ -1,0 +1,322 @@
+using System.Numerics;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Stations;
+using BistroBloom.Game.Upgrades;
+using BistroBloom.Tests.Engine.UI;
+using BistroBloom.Tests.Game.Stations;
+using BistroBloom.Tests.Support;
+using Xunit;
+using static BistroBloom.Tests.Engine.UI.UiTestKit;
+
+namespace BistroBloom.Tests.Game.Upgrades;
+
+public class KitchenUnlockTests
+{
+    private const float Price = 500;
+
+    /// <summary>
+    /// A restaurant with the kitchen's three real stations (hot plate 30, stove 40, delivery counter 20 to unlock),
+    /// the kitchen objects hidden as placed in the scene, and the kitchen unlock manager. Every channel raise of
+    /// the stations and the manager is recorded in order in <see cref="Raised"/>.
+    /// </summary>
+    private sealed class Restaurant
+    {
+        public readonly TestHost T;
+        public StationTestScene Scene = null!;
+        public KitchenUnlockManager Manager = null!;
+        public GameObject Canvas = null!, Marker = null!, Panel = null!, Inventory = null!, TrashCan = null!, EnvCan = null!;
+        public Button UnlockButton = null!;
+        public Text CostText = null!;
+
+        public Restaurant(TestHost t) => T = t;
+
+        public List<string> Raised => Scene.Raised;
+        public StationParts HotPlate => Scene.Stations[0];
+        public StationParts Stove => Scene.Stations[1];
+        public StationParts DeliveryCounter => Scene.Stations[2];
+
+        /// <summary>One scene start: loads the scene (the tutorial flags read back from the store as the level manager does) and runs its first frame.</summary>
+        public Restaurant Start(bool tutorial = false, float? coins = null)
+        {
+            if (coins is float c) T.Host.Settings.SetFloat("Coins", c);
+            Scene = new StationTestScene(T).Load(
+                new StationSpec { Name = "Hot Plate", Standard = false, UnlockCost = 30 },
+                new StationSpec { Name = "Stove", Standard = false, UnlockCost = 40 },
+                new StationSpec { Name = "Delivery Counter", Standard = false, UnlockCost = 20 });
+            Scene.GameSettings._tutorialOn = tutorial;
+            Scene.TutorialConfig.LoadConfig(T.Host.Settings);
+
+            var go = T.Host.CreateObject("Kitchen Unlock");
+            go.SetActive(false);
+            Canvas = T.Host.CreateUIObject("Kitchen Unlock Canvas", go.transform);
+            Marker = T.Host.CreateUIObject("Unlock Available", Canvas.transform);
+            Panel = T.Host.CreateUIObject("Unlock Panel", Canvas.transform);
+            Panel.SetActive(false);
+            UnlockButton = T.Host.CreateUIObject("Unlock Button", Panel.transform).AddComponent<Button>();
+            CostText = T.Host.CreateUIObject("Cost", Panel.transform).AddComponent<Text>();
+            Inventory = Hidden("Inventory");
+            TrashCan = Hidden("Trash Can");
+            EnvCan = Hidden("Kitchen Walls");
+
+            Manager = go.AddComponent<KitchenUnlockManager>();
+            Manager._unlockCost = Price;
+            Manager.gameSettings = Scene.GameSettings;
+            Manager.tutConfig = Scene.TutorialConfig;
+            Manager._kitchenUnlockCanvasGO = Canvas;
+            Manager._kitchenUnlockAvailableImageGO = Marker;
+            Manager._kitchenUnlockPanelGO = Panel;
+            Manager._inventoryGO = Inventory;
+            Manager._trashCanGO = TrashCan;
+            Manager._envCanGO = EnvCan;
+            Manager._hotPlateStation = HotPlate.Handler;
+            Manager._stoveStation = Stove.Handler;
+            Manager._deliveryCounterStation = DeliveryCounter.Handler;
+            Manager._kitchenUnlockButton = UnlockButton;
+            Manager._unlockCostText = CostText;
+            Manager._deductCoinsEvent = Scene.DeductCoinsEvent;
+            Manager._kitchenUnlockedEvent = Channel("_kitchenUnlockedEvent");
+            Manager.ShowKitchenUnlockPromptEvent = Channel("ShowKitchenUnlockPromptEvent");
+            Manager.DisableTutorialIndicatorEvent = Channel("DisableTutorialIndicatorEvent");
+            Manager.OrderBurgerWithoutUnlockingEvent = Channel("OrderBurgerWithoutUnlockingEvent");
+            go.SetActive(true);
+
+            T.RunFrames(1);
+            return this;
+        }
+
+        private GameObject Hidden(string name)
+        {
+            var go = T.Host.CreateObject(name);
+            go.SetActive(false);
+            return go;
+        }
+
+        private VoidEvent Channel(string name)
+        {
+            var channel = new VoidEvent { name = name };
+            channel.AddListener(_ => Raised.Add(name));
+            return channel;
+        }
+
+        public bool KitchenObjectsShown => Inventory.activeSelf && TrashCan.activeSelf && EnvCan.activeSelf;
+
+        /// <summary>The purchases, station unlocks, unit starts and kitchen announcements, in the order they were raised.</summary>
+        public List<string> UnlockSteps() => Raised.Where(r =>
+            r.StartsWith("DeductCoinsEvent") || r.StartsWith("StationUnlockedEvent") || r.StartsWith("StationUnitUnlockedEvent")
+            || r is "_kitchenUnlockedEvent" or "DisableTutorialIndicatorEvent" or "OrderBurgerWithoutUnlockingEvent").ToList();
+    }
+
+    private static readonly string[] ProcessingStationSteps =
+    {
+        "DeductCoinsEvent:30", "StationUnlockedEvent:Hot Plate",
+        "DeductCoinsEvent:40", "StationUnlockedEvent:Stove",
+        "StationUnitUnlockedEvent:Hot Plate", "StationUnitUnlockedEvent:Stove",
+    };
+
+    [Fact]
+    public void Unlocking_charges_the_price_opens_the_kitchen_and_unlocks_its_stations_in_order()
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(coins: 800);
+        Assert.Equal(NumberFormatting.FormatNumber(Price), r.CostText.text);
+        Assert.False(r.KitchenObjectsShown);
+        r.Raised.Clear();
+
+        r.Manager.UnlockKitchen();
+
+        var expected = new List<string> { "DeductCoinsEvent:500" };
+        expected.AddRange(ProcessingStationSteps);
+        expected.AddRange(new[] { "DeductCoinsEvent:20", "StationUnlockedEvent:Delivery Counter", "_kitchenUnlockedEvent" });
+        Assert.Equal(expected, r.UnlockSteps());
+        Assert.Equal(0, t.Host.Settings.GetInt("KitchenLocked", 1));
+        Assert.False(r.Manager.KitchenLocked);
+        Assert.True(r.KitchenObjectsShown);
+        Assert.True(r.HotPlate.Canvas.activeSelf);
+        Assert.True(r.Stove.Canvas.activeSelf);
+        Assert.False(r.HotPlate.Handler.StationLocked);
+        Assert.False(r.Stove.Handler.StationLocked);
+        Assert.False(r.DeliveryCounter.Handler.StationLocked);
+        Assert.Equal(UnitState.IDLE, r.HotPlate.Unit(0).GetState());
+        Assert.Equal(UnitState.IDLE, r.Stove.Unit(0).GetState());
+
+        // The canvas goes a moment later, so the press is seen.
+        Assert.True(r.Canvas.activeSelf);
+        t.RunSeconds(0.25f);
+        Assert.False(r.Canvas.activeSelf);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_canvas_is_still_up_buys_nothing_more()
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(coins: 800);
+        r.Raised.Clear();
+
+        r.Manager.UnlockKitchen();
+        Assert.False(r.UnlockButton.interactable);
+        r.Manager.UnlockKitchen();
+        t.RunSeconds(0.5f);
+
+        Assert.Single(r.Raised, e => e == "DeductCoinsEvent:500");
+        Assert.Single(r.Raised, e => e == "_kitchenUnlockedEvent");
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_hot_plate_and_stove_wait_for_the_next_start_which_runs_the_burger_tutorial_once()
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(tutorial: true, coins: 800);
+        r.Raised.Clear();
+
+        r.Manager.UnlockKitchen();
+        Assert.Equal(new[]
+        {
+            "DeductCoinsEvent:500", "DisableTutorialIndicatorEvent",
+            "DeductCoinsEvent:20", "StationUnlockedEvent:Delivery Counter", "_kitchenUnlockedEvent",
+        }, r.UnlockSteps());
+        Assert.True(r.HotPlate.Handler.StationLocked);
+        Assert.True(r.Stove.Handler.StationLocked);
+        t.RunSeconds(3);
+        Assert.DoesNotContain("OrderBurgerWithoutUnlockingEvent", r.Raised);
+        Assert.Equal(0, t.Host.Settings.GetInt("BurgerTutorialShown", 0));
+
+        // Next start: the kitchen is open at once; the processing stations unlock at the end of the first frame.
+        var next = new Restaurant(t).Start(tutorial: true);
+        Assert.True(next.KitchenObjectsShown);
+        Assert.False(next.Canvas.activeSelf);
+        Assert.Equal(ProcessingStationSteps, next.UnlockSteps());
+        Assert.Equal(1, t.Host.Settings.GetInt("BurgerTutorialShown", 0));
+        Assert.True(next.Scene.TutorialConfig._burgerTutorialShown);
+
+        t.RunSeconds(1.4f);
+        Assert.DoesNotContain("OrderBurgerWithoutUnlockingEvent", next.Raised);
+        t.RunSeconds(0.2f);
+        Assert.Single(next.Raised, e => e == "OrderBurgerWithoutUnlockingEvent");
+
+        // The start after that changes nothing and charges nothing.
+        var third = new Restaurant(t).Start(tutorial: true);
+        t.RunSeconds(2);
+        Assert.True(third.KitchenObjectsShown);
+        Assert.DoesNotContain(third.UnlockSteps(), s => s.StartsWith("DeductCoinsEvent") || s == "OrderBurgerWithoutUnlockingEvent");
+    }
+
+    [Fact]
+    public void A_start_with_the_kitchen_open_shows_it_at_once_and_never_charges_again()
+    {
+        using var t = new TestHost();
+        t.Host.Settings.SetInt("KitchenLocked", 0);
+        var r = new Restaurant(t).Start(coins: 800);
+        t.RunSeconds(2);
+
+        Assert.True(r.KitchenObjectsShown);
+        Assert.False(r.Canvas.activeSelf);
+        Assert.False(r.Manager.KitchenLocked);
+        Assert.Empty(r.UnlockSteps());
+        Assert.True(r.HotPlate.Handler.StationLocked); // outside the tutorial they were bought with the kitchen
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(499.5f, false)]
+    [InlineData(Price, true)]
+    [InlineData(800f, true)]
+    public void The_unlock_is_offered_exactly_while_the_saved_coins_reach_the_price(float? coins, bool affordable)
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(coins: coins);
+        t.RunFrames(3);
+
+        Assert.Equal(affordable, r.Marker.activeSelf);
+        Assert.Equal(affordable, r.UnlockButton.interactable);
+    }
+
+    [Fact]
+    public void Affordability_follows_the_stored_balance_both_ways()
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(coins: 100);
+        t.RunFrames(3);
+        Assert.False(r.UnlockButton.interactable);
+
+        t.Host.Settings.SetFloat("Coins", 600);
+        t.RunFrames(3);
+        Assert.True(r.Marker.activeSelf);
+        Assert.True(r.UnlockButton.interactable);
+
+        t.Host.Settings.SetFloat("Coins", 50);
+        t.RunFrames(3);
+        Assert.False(r.Marker.activeSelf);
+        Assert.False(r.UnlockButton.interactable);
+    }
+
+    [Theory]
+    [InlineData(true, 800f, true)]
+    [InlineData(true, 100f, false)]
+    [InlineData(false, 800f, false)]
+    public void The_tutorial_prompt_comes_once_the_first_time_the_kitchen_is_affordable(bool tutorial, float coins, bool prompted)
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(tutorial: tutorial, coins: coins);
+        t.RunSeconds(1);
+
+        Assert.Equal(prompted ? 1 : 0, r.Raised.Count(e => e == "ShowKitchenUnlockPromptEvent"));
+        Assert.Equal(prompted ? 1 : 0, t.Host.Settings.GetInt("KithenUnlockPromtShown", 0));
+
+        // Once shown, a later start does not prompt again.
+        var next = new Restaurant(t).Start(tutorial: tutorial, coins: coins);
+        t.RunSeconds(1);
+        Assert.DoesNotContain("ShowKitchenUnlockPromptEvent", next.Raised);
+    }
+
+    [Fact]
+    public void A_touch_outside_the_kitchen_canvas_closes_its_panel_by_the_station_panel_rule()
+    {
+        using var t = new TestHost();
+        var r = new Restaurant(t).Start(coins: 800);
+        var scene = t.Host.Scenes.ActiveScene!;
+
+        // The kitchen canvas with its unlock button, another station's canvas, and a button in no station canvas.
+        r.Canvas.AddComponent<Canvas>();
+        var panelRect = (RectTransform)r.Panel.transform;
+        panelRect.anchorMin = panelRect.anchorMax = panelRect.pivot = Vector2.Zero;
+        panelRect.sizeDelta = new Vector2(540, 960);
+        r.UnlockButton.gameObject.AddComponent<Image>();
+        var unlockRect = (RectTransform)r.UnlockButton.transform;
+        unlockRect.anchorMin = unlockRect.anchorMax = unlockRect.pivot = Vector2.Zero;
+        unlockRect.sizeDelta = new Vector2(100, 100);
+        r.HotPlate.Canvas.SetActive(true);
+        r.HotPlate.Canvas.AddComponent<Canvas>();
+        ImageBox(scene, r.HotPlate.Canvas.transform, "Station Button", 300, 0, 100, 100).gameObject.AddComponent<Button>();
+        var loose = OverlayCanvas(scene, "Lobby Canvas");
+        ImageBox(scene, loose.transform, "Settings Button", 0, 500, 100, 100).gameObject.AddComponent<Button>();
+        t.RunFrames(3);
+        Assert.True(r.UnlockButton.interactable);
+
+        var nothing = new Vector2(270, 800);
+        var own = new Vector2(50, 50);
+        var otherStation = new Vector2(350, 50);
+        var noStation = new Vector2(50, 550);
+
+        r.Manager.EnableKitchenUnlockUI();
+        t.Tap(nothing);
+        Assert.False(r.Panel.activeSelf);
+
+        // A touch on its own canvas marks it; a touch on another station's canvas then closes it.
+        r.Manager.EnableKitchenUnlockUI();
+        t.Tap(own);
+        Assert.True(r.Panel.activeSelf);
+        t.Tap(otherStation);
+        Assert.False(r.Panel.activeSelf);
+
+        // Unmarked, another station's canvas and UI outside every station canvas leave it open.
+        r.Manager.EnableKitchenUnlockUI();
+        t.Tap(otherStation);
+        Assert.True(r.Panel.activeSelf);
+        t.Tap(noStation);
+        Assert.True(r.Panel.activeSelf);
+        t.Tap(nothing);
+        Assert.False(r.Panel.activeSelf);
+    }
+}
