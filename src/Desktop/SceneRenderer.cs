@@ -22,7 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // How much of the sun a shadow takes away: ambient light still reaches in, so shadows stay soft.
     private const float ShadowStrength = 0.6f;
 
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale;
     private readonly ShadowMap _shadow = new();
     private readonly SceneWalk _walk;
     private readonly List<(float depth, int index)> _transparent = new();
@@ -40,6 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
         _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
         _locShadow = Raylib.GetShaderLocation(_shader, "shadowStrength");
+        _locShadowScale = Raylib.GetShaderLocation(_shader, "shadowScale");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         // The shadow map rides in the material's second texture slot ("texture1" in the shader).
@@ -69,7 +70,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLight(_walk.Light, viewPos);
         Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
-        if (shadows) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+        if (shadows)
+        {
+            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+            Raylib.SetShaderValue(_shader, _locShadowScale, _shadow.Scale, ShaderUniformDataType.Vec2);
+        }
 
         _transparent.Clear();
         var shapes = _walk.Shapes;

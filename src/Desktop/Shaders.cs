@@ -34,26 +34,32 @@ internal static class Shaders
         uniform sampler2D texture1;
         uniform mat4 lightVP;
         uniform float shadowStrength;
+        // World size of one shadow-map texel, and the depth range of the light's box.
+        uniform vec2 shadowScale;
         out vec4 finalColor;
 
-        // 1 in the light, 0 in full shadow; soft at the edges from a 3 x 3 comparison.
+        // 1 in the light, 0 in full shadow; soft at the edges from four comparisons around the point.
         float sunlight(vec3 pos, vec3 n, float ndl)
         {
             if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
-            // Pushing the point off its surface keeps a face from shadowing itself.
-            vec4 lp = lightVP * vec4(pos + n * (0.03 + 0.06 * (1.0 - ndl)), 1.0);
+            // Pushing the point off its surface (more at grazing light) keeps a face from shadowing itself.
+            float texelWorld = shadowScale.x;
+            vec4 lp = lightVP * vec4(pos + n * texelWorld * (1.5 + 2.5 * (1.0 - ndl)), 1.0);
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            vec2 texel = 1.5 / vec2(textureSize(texture1, 0));
+            vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
+            float bias = 1.5 * texelWorld / shadowScale.y;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += c.z - 0.0004 <= texture(texture1, c.xy + vec2(x, y) * texel).r ? 1.0 : 0.0;
-            return lit / 9.0;
+            lit += c.z - bias <= texture(texture1, c.xy + vec2(-0.7, -1.6) * texel).r ? 1.0 : 0.0;
+            lit += c.z - bias <= texture(texture1, c.xy + vec2(1.6, -0.7) * texel).r ? 1.0 : 0.0;
+            lit += c.z - bias <= texture(texture1, c.xy + vec2(0.7, 1.6) * texel).r ? 1.0 : 0.0;
+            lit += c.z - bias <= texture(texture1, c.xy + vec2(-1.6, 0.7) * texel).r ? 1.0 : 0.0;
+            return lit * 0.25;
         }
 
-        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
-        vec3 toScreen(vec3 c) { return pow(c, vec3(1.0 / 2.2)); }
+        // Gamma 2 instead of 2.2: the look is the same and a software renderer is spared two pow() per pixel.
+        vec3 toLinear(vec3 c) { return c * c; }
+        vec3 toScreen(vec3 c) { return sqrt(c); }
 
         void main()
         {

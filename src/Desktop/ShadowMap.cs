@@ -10,7 +10,7 @@ namespace BistroBloom.Desktop;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     private readonly uint _fbo;
     private readonly uint _depth;
@@ -43,6 +43,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>World to the light's clip space, of the last <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
+    /// <summary>World size of one texel and the depth range of the light's box, of the last <see cref="Begin"/>.</summary>
+    public Vector2 Scale { get; private set; }
+
     /// <summary>
     /// Starts drawing casters into the map: the light looks along <paramref name="direction"/> at the sphere
     /// (<paramref name="centre"/>, <paramref name="radius"/>) holding them. Every DrawMesh until <see cref="End"/> goes into the map.
@@ -60,6 +63,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         view *= Matrix4x4.CreateTranslation(snap);
         var proj = Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.01f, 2f * radius + 2f);
         LightViewProjection = view * proj;
+        Scale = new Vector2(texel, 2f * radius + 2f - 0.01f);
 
         var target = new RenderTexture2D { Id = _fbo, Texture = Texture, Depth = Texture };
         Raylib.BeginTextureMode(target);

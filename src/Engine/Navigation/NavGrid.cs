@@ -241,7 +241,8 @@ internal sealed class NavGrid
         float ax = (a.X - OriginX) / Cell, az = (a.Y - OriginZ) / Cell;
         float bx = (b.X - OriginX) / Cell, bz = (b.Y - OriginZ) / Cell;
         int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
-        if (!Walk(x, z)) return false;
+        // Both ends must be walkable as IsWalkable sees them (an end on a cell border belongs to the upper cell).
+        if (!Walk(x, z) || !Walk((int)MathF.Floor(bx), (int)MathF.Floor(bz))) return false;
         float dx = bx - ax, dz = bz - az;
         int sx = dx > 0 ? 1 : dx < 0 ? -1 : 0, sz = dz > 0 ? 1 : dz < 0 ? -1 : 0;
         float tDeltaX = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;

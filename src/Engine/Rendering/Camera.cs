@@ -37,13 +37,17 @@ public sealed class Camera : Component
     public Vector2 ScreenSize => Host.Input.ScreenSize;
     public float aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;
 
-    /// <summary>World to view; the view looks down -Z as graphics libraries expect, so we flip our +Z forward.</summary>
+    /// <summary>
+    /// World to view. Our world is laid out like a left-handed engine's: looking along +Z with +Y up, +X is on the
+    /// right of the screen (the transform's right is the screen's right). Graphics libraries' look-at is
+    /// right-handed (it would put +X on the left), so the view's x is mirrored; renderers cull the other face.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var pos = transform.position;
-            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up);
+            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class ContentCatalogue
         Food = new Food(host);
         GameSettings = new GameSettings { name = "Game Settings" };
         TutorialConfig = new TutorialConfig { name = "Tutorial Config" };
+        Prefabs = new Prefabs(this);
+        foreach (var layer in PhysicsLayers.All) host.Physics.Layers.Add(layer);
     }
 
     public GameHost Host { get; }
@@ -23,4 +25,5 @@ public sealed class ContentCatalogue
     public Food Food { get; }
     public GameSettings GameSettings { get; }
     public TutorialConfig TutorialConfig { get; }
+    public Prefabs Prefabs { get; }
 }

@@ -21,6 +21,7 @@ internal static class RestaurantScene
         public required RestaurantShell Shell;
         public required GameObject Managers;
         public GameObject Hud = null!;
+        public StationsContent.Built Stations = null!;
         public Channels Channels => Catalogue.Channels;
     }
 
@@ -48,6 +49,7 @@ internal static class RestaurantScene
         };
 
         BuildLevel(ctx);
+        ctx.Stations = StationsContent.Create(ctx);
         BuildHud(ctx);
         BuildOpeningScreen(ctx);
     }

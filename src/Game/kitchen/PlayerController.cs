@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Navigation;
+using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
 
@@ -9,8 +10,9 @@ namespace BistroBloom.Game.Kitchen;
 
 /// <summary>
 /// The chef. Steered by the stored joystick direction once he has been walked into the kitchen; walked by his
-/// navigation agent into the kitchen and to the reception desk. Steering moves him over the walkable floor only:
-/// a step that would leave it is cut back to a slide along the blocked side, or dropped.
+/// navigation agent into the kitchen and to the reception desk. Steering moves him over the walkable floor only,
+/// and never into a solid collider of the blocking layers: a step that would is cut back to a slide along the
+/// blocked side, or dropped. The automatic walks follow the agent's path and ignore those colliders.
 /// Lifecycle: Awake finds the input handler (adding one when missing) and the interactor; Start announces the
 /// player's transform and restores his carry capacity; Update steers while steering is on.
 /// </summary>
@@ -33,6 +35,12 @@ public class PlayerController : Component
     /// <summary>Raised with true once the player has been walked into the kitchen.</summary>
     public BoolEvent? EnableDoorColliderEvent;
 
+    /// <summary>Layers whose solid (non-trigger) colliders stop the chef's steering; none by default.</summary>
+    [SerializeField] internal int _blockingLayers;
+
+    /// <summary>Radius of the chef's body against those colliders.</summary>
+    [SerializeField] internal float _bodyRadius = 0.3f;
+
     [SerializeField] internal Animator? _playerAnimator;
     [SerializeField] internal NavmeshAgentManager? _navmeshAgentManager;
 
@@ -44,6 +52,8 @@ public class PlayerController : Component
     private bool _move;
 
     private NavSurface? _floor;
+    private bool _floorLookedUp;
+    private readonly List<Collider> _touching = new();
     private Action? _movedToKitchen;
     private Action? _takeOrderAnim;
 
@@ -165,47 +175,69 @@ public class PlayerController : Component
     // ----- steering -----
 
     /// <summary>
-    /// Moves by <paramref name="step"/> on the ground, keeping to walkable floor: the whole step when its straight
-    /// line stays walkable, else its x part or its z part alone (sliding along a counter), else nothing. Off the
-    /// walkable floor (placed there by the scene) any step that does not lead farther from it is allowed, so the
-    /// chef can get back on.
+    /// Moves by <paramref name="step"/> on the ground, keeping to walkable floor and out of solid colliders on the
+    /// blocking layers: the whole step when it is free, else its x part or its z part alone (sliding along a
+    /// counter), else nothing. Off the walkable floor (placed there by the scene) any step that does not lead
+    /// farther from it is allowed, so the chef can get back on.
     /// </summary>
     private void Step(Vector3 step)
     {
         var from = transform.position;
         var to = from + step;
         var floor = Floor();
-        if (floor is null)
-        {
-            transform.position = to;
-            return;
-        }
-        if (!floor.IsWalkable(from))
+        if (floor is not null && !floor.IsWalkable(from))
         {
             if (!floor.SamplePosition(from, out var nearest)) return;
-            if (GroundDistance(to, nearest) <= GroundDistance(from, nearest)) transform.position = to;
+            if (GroundDistance(to, nearest) <= GroundDistance(from, nearest) && !Blocked(from, to)) transform.position = to;
             return;
         }
-        if (floor.HasLineOfSight(from, to)) { transform.position = to; return; }
+        if (CanWalk(floor, from, to)) { transform.position = to; return; }
         var alongX = new Vector3(to.X, from.Y, from.Z);
         var alongZ = new Vector3(from.X, from.Y, to.Z);
         // Slide along the side that keeps more of the stick's push.
         bool xFirst = MathF.Abs(step.X) >= MathF.Abs(step.Z);
         var first = xFirst ? alongX : alongZ;
         var second = xFirst ? alongZ : alongX;
-        if (first != from && floor.HasLineOfSight(from, first)) transform.position = first;
-        else if (second != from && floor.HasLineOfSight(from, second)) transform.position = second;
+        if (first != from && CanWalk(floor, from, first)) transform.position = first;
+        else if (second != from && CanWalk(floor, from, second)) transform.position = second;
+    }
+
+    // The end point is tested on its own as well: a step ending exactly on a cell's edge must land where the next
+    // frame's test of the start point agrees that he stands on the floor.
+    private bool CanWalk(NavSurface? floor, Vector3 from, Vector3 to) =>
+        (floor is null || (floor.IsWalkable(to) && floor.HasLineOfSight(from, to))) && !Blocked(from, to);
+
+    /// <summary>
+    /// True when the step takes the chef's body further into a solid (non-trigger) collider on a blocking layer,
+    /// such as a doorway closed while he works in the kitchen. Moving out of one he already touches is allowed.
+    /// </summary>
+    private bool Blocked(Vector3 from, Vector3 to)
+    {
+        if (_blockingLayers == 0) return false;
+        Host.Physics.OverlapSphere(to, _bodyRadius, _touching, _blockingLayers);
+        bool blocked = false;
+        for (int i = 0; i < _touching.Count && !blocked; i++)
+        {
+            var c = _touching[i];
+            if (c.isTrigger || c.gameObject == gameObject) continue;
+            blocked = Vector3.Distance(c.ClosestPoint(to), to) < Vector3.Distance(c.ClosestPoint(from), from) - 1e-5f;
+        }
+        _touching.Clear();
+        return blocked;
     }
 
     private static float GroundDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    /// <summary>The floor the player's agent walks on: its own surface, or the scene's first.</summary>
+    /// <summary>The floor the player's agent walks on: its own surface, or the scene's first (looked up once).</summary>
     private NavSurface? Floor()
     {
         var own = _navmeshAgentManager?.Agent?.surface;
         if (own is not null && own.isActiveAndEnabled) return own;
-        if (_floor is null || _floor.IsDestroyed || !_floor.isActiveAndEnabled)
+        if (!_floorLookedUp || (_floor is not null && _floor.IsDestroyed))
+        {
+            _floorLookedUp = true;
             _floor = gameObject.scene?.FindObjectOfType<NavSurface>();
+        }
         return _floor is { isActiveAndEnabled: true } ? _floor : null;
     }
 

@@ -128,21 +128,28 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
         return ui is not null && ui.CanvasContains(element) ? ui : null;
     }
 
-    /// <summary>True when <paramref name="element"/> lies on this station's canvas.</summary>
+    /// <summary>
+    /// True when <paramref name="element"/> lies on this station's canvas: the handler's station canvas object, or,
+    /// without one, any canvas that holds this station's panels or panel buttons.
+    /// </summary>
     internal bool CanvasContains(GameObject element)
     {
-        var root = CanvasRoot();
-        return element.transform == root || element.transform.IsChildOf(root);
+        var t = element.transform;
+        var holder = Station()?._stationCanvasGO;
+        if (holder is not null) return IsWithin(t, holder.transform);
+        return IsWithin(t, CanvasRootOf(_upgradeMenuGO)) || IsWithin(t, CanvasRootOf(_unlockMenuGO))
+            || IsWithin(t, CanvasRootOf(_upgradePanelButtonGO)) || IsWithin(t, CanvasRootOf(_unlockPanelButtonGO));
     }
 
-    // The outermost canvas above the panels; the station's whole object when the panels are on no canvas.
-    private Transform CanvasRoot()
+    private static bool IsWithin(Transform t, Transform? root) => root is not null && (t == root || t.IsChildOf(root));
+
+    // The outermost canvas above an element, below this station's object.
+    private Transform? CanvasRootOf(GameObject? element)
     {
-        var start = _upgradeMenuGO ?? _unlockMenuGO ?? _upgradePanelButtonGO ?? _unlockPanelButtonGO;
         Transform? root = null;
-        for (var t = start?.transform; t is not null && t != transform; t = t.parent)
+        for (var t = element?.transform; t is not null && t != transform; t = t.parent)
             if (t.gameObject.GetComponent<Canvas>() is not null) root = t;
-        return root ?? transform;
+        return root;
     }
 
     public void OnPointerEnter(PointerEventData eventData) { }

@@ -85,7 +85,10 @@ public class StationUnit : Unit
     public void AnimateStationUnit()
     {
         if (_machineGO is null) return;
-        Host.Tweens.Scale(_machineGO, _machineGO.transform.localScale * PULSE_SCALE, PULSE_SECONDS)
+        // A pulse left running (its actor walked off mid-order) restarts from rest instead of growing on top.
+        Host.Tweens.Stop(_machineGO);
+        _machineGO.transform.localScale = _initUnitScale;
+        Host.Tweens.Scale(_machineGO, _initUnitScale * PULSE_SCALE, PULSE_SECONDS)
             .SetEase(Ease.InOutSine)
             .SetLoops(-1, LoopType.PingPong);
     }

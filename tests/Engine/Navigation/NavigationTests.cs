@@ -277,6 +277,24 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Line_of_sight_agrees_with_walkability_at_its_ends_even_on_a_cell_border()
+    {
+        using var t = new TestHost();
+        var surface = BuildRoom(t, new Vector3(-5, 0, 0)).Surface;
+        // With 0.25 cells from x = -10, x = -1 is the border between the last walkable cell and the wall's margin.
+        var from = new Vector3(-3, 0, 2);
+        var onBorder = new Vector3(-1f, 0, 2);
+        Assert.False(surface.IsWalkable(onBorder));
+        Assert.False(surface.HasLineOfSight(from, onBorder));
+        Assert.False(surface.HasLineOfSight(onBorder, from));
+        var justShort = new Vector3(-1.001f, 0, 2);
+        Assert.True(surface.IsWalkable(justShort));
+        Assert.True(surface.HasLineOfSight(from, justShort));
+        // Sliding along the margin, parallel to the wall, stays in sight.
+        Assert.True(surface.HasLineOfSight(justShort, justShort + new Vector3(0, 0, 2)));
+    }
+
+    [Fact]
     public void Floors_made_of_several_rectangles_join_without_a_seam()
     {
         using var t = new TestHost();

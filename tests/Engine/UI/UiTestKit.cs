@@ -99,8 +99,3 @@ internal sealed class CallCounter
     public void Hit() => Count++;
     public void Value(bool v) => Values.Add(v);
 }
-
-internal static class ColorsForTests
-{
-    public static readonly Color Red = new(255, 0, 0);
-}

@@ -43,8 +43,7 @@ public class WorldCanvasTests
             var station = s.CreateObject("Station").transform;
             station.position = new Vector3(0, -1, 0);
             var canvas = StationCanvas(s, "StationCanvas", new Vector3(0, 0, 0), station);
-            var panel = canvas.gameObject.AddComponent<Image>();
-            _ = panel;
+            canvas.gameObject.AddComponent<Image>();
             label = (RectTransform)s.CreateUIObject("Label", canvas.transform).transform;
             label.sizeDelta = new Vector2(20, 10);
             label.anchoredPosition = new Vector2(50, 0); // half a world unit to the right of the centre

@@ -421,6 +421,42 @@ public class PlayerTests
     }
 
     [Fact]
+    public void A_solid_collider_on_a_blocking_layer_stops_him_until_it_is_switched_off()
+    {
+        using var t = new TestHost();
+        t.Host.Physics.Layers.Add("DoorBlock");
+        var chef = new Chef(t);
+        var block = t.Host.CreateObject("Doorway");
+        block.layer = t.Host.Physics.NameToLayer("DoorBlock");
+        block.transform.position = new Vector3(2, 0, 0);
+        var solid = block.AddComponent<BoxCollider>();
+        solid.isTrigger = false;
+        solid.size = new Vector3(0.2f, 2, 4);
+        // A trigger on the same layer (a door's swing volume) does not block.
+        var trigger = t.Host.CreateObject("Swing");
+        trigger.layer = block.layer;
+        trigger.transform.position = new Vector3(1, 0, 0);
+        trigger.AddComponent<BoxCollider>().size = new Vector3(1, 2, 4);
+        chef.Player._blockingLayers = t.Host.Physics.GetMask("DoorBlock");
+        chef.Player._bodyRadius = 0.3f;
+        chef.SteeringOn();
+
+        chef.Input.GetControllerInputs(new Vector2(1, 0));
+        t.RunSeconds(1f);
+        Assert.InRange(chef.Position.X, 1.5f, 1.6f); // body radius short of the face at x = 1.9
+
+        solid.enabled = false;
+        t.RunSeconds(0.5f);
+        Assert.True(chef.Position.X > 2.5f);
+
+        // Switched on around him, it lets him out but not further in.
+        chef.Player.transform.position = new Vector3(2, 0, 0);
+        solid.enabled = true;
+        t.RunSeconds(0.25f);
+        Assert.True(chef.Position.X > 2.3f, $"walked out: {chef.Position}");
+    }
+
+    [Fact]
     public void The_chef_never_leaves_the_floor()
     {
         using var t = new TestHost();
@@ -501,7 +537,7 @@ public class PlayerTests
         Assert.False(chef.Animator.GetBool("ChefWalk"));
         t.RunSeconds(0.5f);
         AssertVector(chef.DeskPoint.position, chef.Position, 1e-2f); // the stick is ignored there
-        Assert.Empty(chef.DoorColliderReports);
+        Assert.Single(chef.DoorColliderReports); // only the steering switch of the set-up
     }
 
     [Fact]

@@ -53,7 +53,8 @@ public class OfflineEarningsTests
                     Stored = StationSpec.Record(locked, level: locked ? 0 : 1, unlocked: 0, unpacked: 0, reward: reward),
                 });
             }
-            Scene = new StationTestScene(T).Load(true, specs.ToArray());
+            // A restaurant without standard stations has no announcement to make.
+            Scene = new StationTestScene(T).Load(specs.Count > 0, specs.ToArray());
 
             // Built inactive and switched on once set, like a scene definition does.
             var go = T.Host.CreateObject("Offline Earnings");

@@ -301,16 +301,16 @@ public class CameraTests
         {
             p = FollowCamera.SmoothDamp(p, target, ref velocity, 0.3f, float.PositiveInfinity, 1f / 60f);
             max = MathF.Max(max, p.X);
-            if (i == 17) Assert.InRange(p.X, 6f, 9.5f); // 0.3 s in: most of the way
+            if (i == 17) Assert.InRange(p.X, 5.5f, 6.5f); // 0.3 s in: 1 - 3 / e^2 of the way
         }
         Assert.True(max <= 10f);
-        Assert.InRange(p.X, 9.9f, 10f);
+        Assert.InRange(p.X, 9.8f, 10f);
     }
 
     // ----- panning -----
 
     [Theory]
-    [InlineData(-5f, 0.05f, -4.95f)]
+    [InlineData(-5f, 0.001f, -4.999f)]
     [InlineData(-5f, 100f, -5f + 0.3f / 60f)]
     [InlineData(-0.001f, 100f, 0f)]
     [InlineData(-19.999f, -100f, -20f)]

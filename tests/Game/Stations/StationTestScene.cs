@@ -141,16 +141,16 @@ public sealed class StationTestScene
     public int Count(string entry) => Raised.Count(r => r == entry);
 
     /// <summary>Builds and loads the scene; the stations set themselves up in the first frame (<see cref="Start"/>).</summary>
-    public StationTestScene Load(params StationSpec[] specs) => Load(false, specs);
+    public StationTestScene Load(params StationSpec[] setups) => Load(false, setups);
 
-    public StationTestScene Load(bool withManager, params StationSpec[] specs)
+    public StationTestScene Load(bool withManager, params StationSpec[] setups)
     {
-        foreach (var spec in specs)
-            if (spec.Stored is not null) Serializer.Save(T.Host.Settings, spec.Name, spec.Stored);
-        var templates = specs.Select(UnitTemplate).ToArray();
+        foreach (var setup in setups)
+            if (setup.Stored is not null) Serializer.Save(T.Host.Settings, setup.Name, setup.Stored);
+        var templates = setups.Select(UnitTemplate).ToArray();
         T.LoadScene(scene =>
         {
-            for (int i = 0; i < specs.Length; i++) Stations.Add(BuildStation(scene, specs[i], templates[i], i));
+            for (int i = 0; i < setups.Length; i++) Stations.Add(BuildStation(scene, setups[i], templates[i], i));
             if (!withManager) return;
             var go = scene.CreateObject("Stations Manager");
             var manager = go.AddComponent<StationsManager>();
@@ -160,8 +160,8 @@ public sealed class StationTestScene
             manager.StoreStandardDeliveryCounterEvent = StoreStandardDeliveryCounterEvent;
             manager.RegisterStationForRenovationEvent = RegisterStationForRenovationEvent;
             manager.EnableKitchenUpgradesButtonEvent = EnableKitchenUpgradesButtonEvent;
-            for (int i = 0; i < specs.Length; i++)
-                (specs[i].Standard ? manager._standardStations : manager._specialStations).Add(Stations[i].Handler);
+            for (int i = 0; i < setups.Length; i++)
+                (setups[i].Standard ? manager._standardStations : manager._specialStations).Add(Stations[i].Handler);
             var listener = go.AddComponent<ObjectListener>();
             listener.GameEvent = CheckKitchenUpgradesButtonVisibilityEvent;
             listener.response.Add(manager, (m, o) => m.CheckKitchenUpgradesButtonVisibility(o));
@@ -173,13 +173,13 @@ public sealed class StationTestScene
     /// <summary>Runs the first frame, in which the stations set themselves up.</summary>
     public void Start() => T.RunFrames(1);
 
-    private StationParts BuildStation(Scene scene, StationSpec spec, GameObject unitTemplate, int index)
+    private StationParts BuildStation(Scene scene, StationSpec setup, GameObject unitTemplate, int index)
     {
         var origin = new Vector3(index * 20, 0, 0);
-        var go = scene.CreateObject(spec.Name + " Station");
+        var go = scene.CreateObject(setup.Name + " Station");
         go.transform.position = origin;
         var pool = go.AddComponent<SceneObjectPoolManager>();
-        pool._poolSize = spec.PoolSize ?? spec.SpawnPositions;
+        pool._poolSize = setup.PoolSize ?? setup.SpawnPositions;
         var handler = go.AddComponent<StationHandler>();
         var ui = go.AddComponent<StationUI>();
 
@@ -207,7 +207,7 @@ public sealed class StationTestScene
         ui.CoinsUpdatedEvent = PanelCoinsUpdatedEvent;
 
         var spawnPoints = new List<Transform>();
-        for (int i = 0; i < spec.SpawnPositions; i++)
+        for (int i = 0; i < setup.SpawnPositions; i++)
         {
             var point = scene.CreateObject("Spawn " + i);
             point.transform.position = origin + new Vector3(0, 0, 4 + i * 4);
@@ -215,7 +215,7 @@ public sealed class StationTestScene
             spawnPoints.Add(point.transform);
         }
 
-        var order = spec.Table ? null : Order(spec);
+        var order = setup.Table ? null : Order(setup);
         handler._stationCanvasGO = canvas;
         handler.gameSettings = GameSettings;
         handler.tutorialConfig = TutorialConfig;
@@ -229,21 +229,21 @@ public sealed class StationTestScene
         handler.LevelCompleteProgressionEvent = LevelCompleteProgressionEvent;
         handler.PlaySFX = PlaySFX;
         handler._juiceOrderSO = JuiceOrder;
-        handler._progressionEventsLevelOffset = spec.ProgressionOffset;
-        handler._isTable = spec.Table;
-        handler._canUnlockAtStartOfLevel = spec.UnlockAtStart;
-        handler._canUnlockUnitAfterSpawning = spec.UnlockUnitAfterSpawning;
+        handler._progressionEventsLevelOffset = setup.ProgressionOffset;
+        handler._isTable = setup.Table;
+        handler._canUnlockAtStartOfLevel = setup.UnlockAtStart;
+        handler._canUnlockUnitAfterSpawning = setup.UnlockUnitAfterSpawning;
         handler._stationUI = ui;
         handler._coinBurstFXGO = coinBurst;
         handler._unitSpawnPositionsList = spawnPoints;
         handler._stationConfig = new StationConfig
         {
-            _stationName = spec.Name,
-            _unlockCost = spec.UnlockCost,
+            _stationName = setup.Name,
+            _unlockCost = setup.UnlockCost,
             _orderSO = order,
             _unitPrefab = unitTemplate,
             _deductCoinsEvent = DeductCoinsEvent,
-            _levelToUnlockUnits = new List<int>(spec.Levels),
+            _levelToUnlockUnits = new List<int>(setup.Levels),
             _storedData = StationSpec.EditorRecord(),
         };
 
@@ -257,16 +257,16 @@ public sealed class StationTestScene
         };
     }
 
-    private OrderSO Order(StationSpec spec)
+    private OrderSO Order(StationSpec setup)
     {
-        if (spec.Juice) return Fill(JuiceOrder, spec);
-        return Fill(new OrderSO { name = spec.Name, _orderName = spec.Name }, spec);
+        if (setup.Juice) return Fill(JuiceOrder, setup);
+        return Fill(new OrderSO { name = setup.Name, _orderName = setup.Name }, setup);
     }
 
-    private OrderSO Fill(OrderSO order, StationSpec spec)
+    private OrderSO Fill(OrderSO order, StationSpec setup)
     {
-        for (int i = 0; i < spec.ItemRewards.Length; i++)
-            order._orderItemSOList.Add(Item($"{spec.Name} item {i}", spec.ItemRewards[i]));
+        for (int i = 0; i < setup.ItemRewards.Length; i++)
+            order._orderItemSOList.Add(Item($"{setup.Name} item {i}", setup.ItemRewards[i]));
         return order;
     }
 
@@ -282,9 +282,9 @@ public sealed class StationTestScene
     }
 
     /// <summary>A serving-unit template: body, crate, unpack button and puff; a food unit also has its machine, counter top and trigger volume.</summary>
-    private GameObject UnitTemplate(StationSpec spec)
+    private GameObject UnitTemplate(StationSpec setup)
     {
-        var template = T.Host.CreateTemplate(spec.Table ? "Table" : spec.Name + " Unit");
+        var template = T.Host.CreateTemplate(setup.Table ? "Table" : setup.Name + " Unit");
         template.AddComponent<PooledSceneObject>();
         var body = template.CreateChild("Body");
         var crate = template.CreateChild("Crate");
@@ -295,7 +295,7 @@ public sealed class StationTestScene
         interactionPoint.transform.localPosition = new Vector3(0, 0, -1.5f);
 
         Unit unit;
-        if (spec.Table)
+        if (setup.Table)
         {
             var table = template.AddComponent<TableUnit>();
             table.FreeTableUnitEvent = FreeTableUnitEvent;
@@ -312,13 +312,13 @@ public sealed class StationTestScene
             counterTop.transform.localPosition = new Vector3(0, 1, 0);
             food._machineGO = machine;
             food._counterTop = counterTop.transform;
-            food._unlockOnInit = spec.UnlockOnInit;
+            food._unlockOnInit = setup.UnlockOnInit;
             food.ManageFreeEmployeesEvent = ManageFreeEmployeesEvent;
             food.StationUnitUnlockedEvent = StationUnitUnlockedEvent;
             template.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
             template.AddComponent<InteractableVisual>();
             var interactable = template.AddComponent<StationUnitInteractable>();
-            interactable.playerCanInteract = spec.PlayerCanInteract;
+            interactable.playerCanInteract = setup.PlayerCanInteract;
             interactable.ManageFreeEmployeesEvent = ManageFreeEmployeesEvent;
             unit = food;
         }

@@ -125,6 +125,32 @@ public class StationUnitTests
     }
 
     [Fact]
+    public void A_pulse_left_by_an_actor_who_walked_off_restarts_from_rest_and_ends_at_rest()
+    {
+        using var t = new TestHost();
+        var f = OneWorkingUnit(t, playerCanInteract: true);
+        var s = f.Station;
+        var player = f.Actor("Player", "Player", InteractorRole.PLAYER);
+        var at = s.Units[0].transform.position;
+
+        player.transform.position = at;
+        t.RunSeconds(1.1f);
+        player.transform.position = StationTestScene.Away;
+        t.RunSeconds(0.5f);
+        player.transform.position = at;
+        float largest = 0;
+        Assert.True(t.RunUntil(() =>
+        {
+            largest = MathF.Max(largest, Machine(s).transform.localScale.Y);
+            return player.HasStoredItems();
+        }, 3f));
+
+        Assert.True(largest <= 2 * 1.05f + 1e-4f, $"machine grew to {largest}");
+        Assert.Equal(new Vector3(1, 2, 1), Machine(s).transform.localScale);
+        Assert.False(t.Host.Tweens.IsTweening(Machine(s)));
+    }
+
+    [Fact]
     public void An_employee_is_served_where_the_player_is_refused()
     {
         using var t = new TestHost();

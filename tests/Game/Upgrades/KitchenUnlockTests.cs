@@ -186,7 +186,8 @@ public class KitchenUnlockTests
         var next = new Restaurant(t).Start(tutorial: true);
         Assert.True(next.KitchenObjectsShown);
         Assert.False(next.Canvas.activeSelf);
-        Assert.Equal(ProcessingStationSteps, next.UnlockSteps());
+        // (The delivery counter, bought with the kitchen, announces itself as any unlocked station does.)
+        Assert.Equal(ProcessingStationSteps, next.UnlockSteps().Where(e => !e.EndsWith("Delivery Counter")));
         Assert.Equal(1, t.Host.Settings.GetInt("BurgerTutorialShown", 0));
         Assert.True(next.Scene.TutorialConfig._burgerTutorialShown);
 

@@ -1,0 +1,13 @@
+namespace BistroBloom.Game.Content;
+
+/// <summary>The named physics layers of the game, registered on every host when the content is made.</summary>
+public static class PhysicsLayers
+{
+    public const string Interactor = "Interactor";
+    public const string Player = "Player";
+    public const string Employee = "Employee";
+    public const string Customer = "Customer";
+    public const string Interactable = "Interactable";
+
+    public static readonly string[] All = { Interactor, Player, Employee, Customer, Interactable };
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Stations;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// The templates of the game's serving units, made once per run. A unit faces -z (towards the lobby); whoever
+/// uses it stands at its interaction point in front of it.
+/// </summary>
+public sealed class Prefabs
+{
+    private readonly ContentCatalogue _c;
+    private readonly Dictionary<(ItemSO, RestaurantTheme), GameObject> _foodUnits = new();
+    private readonly Dictionary<RestaurantTheme, GameObject> _tables = new();
+
+    internal Prefabs(ContentCatalogue c) => _c = c;
+
+    public static readonly Color CrateWood = Color.Hex(0xC8A165);
+    public static readonly Color CrateDark = Color.Hex(0x9C7A48);
+
+    /// <summary>The food unit of a dish: a counter with the dish's machine on it.</summary>
+    internal GameObject FoodUnit(ItemSO dish, RestaurantTheme theme)
+    {
+        if (_foodUnits.TryGetValue((dish, theme), out var cached)) return cached;
+        var host = _c.Host;
+        var ch = _c.Channels;
+        var t = host.CreateTemplate(dish.itemName + " Unit");
+        t.AddComponent<PooledSceneObject>();
+
+        var body = Build.Child(t, "Body", Vector3.Zero);
+        Build.RoundedBox(body, "Counter", new Vector3(0, 0.45f, 0), new Vector3(1.1f, 0.9f, 0.8f), theme.Counter);
+        Build.Box(body, "Counter Top", new Vector3(0, 0.92f, 0), new Vector3(1.16f, 0.06f, 0.86f), theme.CounterTop);
+        var machine = Build.Child(body, "Machine", new Vector3(0, 0.95f, 0.15f));
+        MachineFor(dish, machine);
+        var counterTop = Build.Child(t, "Counter Top Spot", new Vector3(0, 0.96f, -0.22f));
+
+        var crate = Crate(t);
+        var unpack = UnpackButton(t);
+
+        var point = Build.Child(t, "Interaction Point", new Vector3(0, 0, -1.0f));
+        var selected = SelectionRing(t, new Vector3(0, 0.04f, -1.0f));
+        var (timerCanvas, timerImage) = TimerCanvas(t, new Vector3(0, 2.0f, 0));
+        var puff = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+
+        var collider = t.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0, 0.5f, -0.95f);
+        collider.size = new Vector3(1.0f, 1.0f, 0.9f);
+        var obstacle = t.AddComponent<Engine.Navigation.NavObstacle>();
+        obstacle.center = new Vector3(0, 0.5f, 0);
+        obstacle.size = new Vector3(1.1f, 1f, 0.8f);
+
+        var visual = t.AddComponent<InteractableVisual>();
+        visual._bodyGO = body;
+        visual._selectedGO = selected;
+        visual._timerCanvasGO = timerCanvas;
+        visual._timerImage = timerImage;
+        visual._counterTopTF = counterTop.transform;
+
+        var unit = t.AddComponent<StationUnit>();
+        unit._bodyGO = body;
+        unit._crateGO = crate;
+        unit._interactionPoint = point.transform;
+        unit._unlockUnitButtonGO = unpack.gameObject;
+        unit._cloudBurstFXGO = puff;
+        unit.PlaySFX = ch.PlaySFX;
+        unit._machineGO = machine;
+        unit._counterTop = counterTop.transform;
+        unit._unlockOnInit = false;
+        unit.ManageFreeEmployeesEvent = ch.ManageFreeEmployeesEvent;
+        unit.StationUnitUnlockedEvent = ch.StationUnitUnlockedEvent;
+        unpack.onClick.Add(unit, u => u.UnlockUnit());
+
+        var interactable = t.AddComponent<StationUnitInteractable>();
+        interactable.playerCanInteract = false;
+        interactable.ManageFreeEmployeesEvent = ch.ManageFreeEmployeesEvent;
+
+        _foodUnits[(dish, theme)] = t;
+        return t;
+    }
+
+    /// <summary>A table for two with its delivery spot at the side.</summary>
+    internal GameObject Table(RestaurantTheme theme)
+    {
+        if (_tables.TryGetValue(theme, out var cached)) return cached;
+        var host = _c.Host;
+        var ch = _c.Channels;
+        var t = host.CreateTemplate("Table");
+        t.AddComponent<PooledSceneObject>();
+        var body = Build.Child(t, "Body", Vector3.Zero);
+        Build.Cylinder(body, "Top", new Vector3(0, 0.72f, 0), new Vector3(1.1f, 0.07f, 1.1f), Color.Hex(0xF4EBDD));
+        Build.Cylinder(body, "Leg", new Vector3(0, 0.36f, 0), new Vector3(0.12f, 0.72f, 0.12f), Color.Hex(0x6B4E3D));
+        Build.Cylinder(body, "Foot", new Vector3(0, 0.03f, 0), new Vector3(0.55f, 0.05f, 0.55f), Color.Hex(0x6B4E3D));
+        Build.Cylinder(body, "Vase", new Vector3(0.22f, 0.85f, 0.15f), new Vector3(0.1f, 0.2f, 0.1f), Color.Hex(0x8EC9E8));
+        Build.Sphere(body, "Flower", new Vector3(0.22f, 1.0f, 0.15f), new Vector3(0.14f, 0.14f, 0.14f), theme.Accent);
+        Chair(body, new Vector3(-0.85f, 0, 0), 90f, theme);
+        Chair(body, new Vector3(0.85f, 0, 0), -90f, theme);
+        var crate = Crate(t);
+        var unpack = UnpackButton(t);
+        var point = Build.Child(t, "Seat", new Vector3(-0.85f, 0, 0));
+        var delivery = Build.Child(t, "Delivery Point", new Vector3(0, 0, -1.0f));
+        var puff = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+        var obstacle = t.AddComponent<Engine.Navigation.NavObstacle>();
+        obstacle.center = new Vector3(0, 0.5f, 0);
+        obstacle.size = new Vector3(1.1f, 1f, 1.1f);
+
+        var table = t.AddComponent<TableUnit>();
+        table._bodyGO = body;
+        table._crateGO = crate;
+        table._interactionPoint = point.transform;
+        table._deliveryPoint = delivery.transform;
+        table._unlockUnitButtonGO = unpack.gameObject;
+        table._cloudBurstFXGO = puff;
+        table.PlaySFX = ch.PlaySFX;
+        table.FreeTableUnitEvent = ch.FreeTableUnitEvent;
+        unpack.onClick.Add(table, u => u.UnlockUnit());
+        _tables[theme] = t;
+        return t;
+    }
+
+    private static void Chair(GameObject parent, Vector3 pos, float yaw, RestaurantTheme theme)
+    {
+        var chair = Build.Child(parent, "Chair", pos);
+        Build.Rotate(chair, yaw);
+        Build.RoundedBox(chair, "Seat", new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.08f, 0.5f), theme.Accent);
+        Build.Box(chair, "Back", new Vector3(0, 0.75f, -0.22f), new Vector3(0.5f, 0.55f, 0.07f), theme.Accent);
+        Build.Cylinder(chair, "Leg", new Vector3(0, 0.22f, 0), new Vector3(0.08f, 0.44f, 0.08f), Color.Hex(0x6B4E3D));
+    }
+
+    private static GameObject Crate(GameObject t)
+    {
+        var crate = Build.Child(t, "Crate", Vector3.Zero);
+        Build.Box(crate, "Box", new Vector3(0, 0.45f, 0), new Vector3(0.95f, 0.9f, 0.95f), CrateWood);
+        for (int i = 0; i < 3; i++)
+            Build.Box(crate, "Plank", new Vector3(0, 0.15f + i * 0.3f, -0.48f), new Vector3(0.97f, 0.07f, 0.02f), CrateDark);
+        Build.Box(crate, "Slat", new Vector3(0, 0.45f, -0.49f), new Vector3(0.07f, 0.9f, 0.02f), CrateDark);
+        return crate;
+    }
+
+    /// <summary>The "unpack" bubble over a crate: a small world-space button.</summary>
+    private static Button UnpackButton(GameObject t)
+    {
+        var canvas = Ui.WorldCanvas(t, "Unpack Canvas", new Vector3(0, 1.5f, 0), new Vector2(120, 120), 0.0075f);
+        canvas.AddComponent<FaceCamera>();
+        var go = Ui.Fill(canvas, "Unpack Button");
+        var img = Ui.Image(go, Ui.Rounded, Ui.Green);
+        var b = go.AddComponent<Button>();
+        b.targetGraphic = img;
+        var icon = Ui.Rect(go, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86));
+        Ui.Image(icon, Ui.CrateIcon, Color.White, raycast: false);
+        return b;
+    }
+
+    private static GameObject SelectionRing(GameObject t, Vector3 pos)
+    {
+        var ring = Build.Child(t, "Selected", pos);
+        var r = Build.Shape(ring, ShapeKind.Cylinder, new Vector3(1.0f, 0.02f, 1.0f), Color.Hex(0xFFE27A));
+        r.emissive = true;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    private static (GameObject canvas, Image image) TimerCanvas(GameObject t, Vector3 pos)
+    {
+        var canvas = Ui.WorldCanvas(t, "Timer Canvas", pos, new Vector2(90, 90), 0.008f);
+        canvas.AddComponent<FaceCamera>();
+        var back = Ui.Fill(canvas, "Back");
+        Ui.Image(back, new Sprite("timer back", SpriteShape.Circle, Color.White), new Color(255, 255, 255, 220), raycast: false);
+        var fill = Ui.Fill(canvas, "Fill", 8);
+        var img = Ui.Image(fill, new Sprite("timer fill", SpriteShape.Circle, Color.White), Ui.Green, raycast: false);
+        img.type = ImageType.Filled;
+        img.fillMethod = FillMethod.Radial360;
+        img.fillAmount = 0f;
+        canvas.SetActive(false);
+        return (canvas, img);
+    }
+
+    private static void MachineFor(ItemSO dish, GameObject m)
+    {
+        var steel = Color.Hex(0xC9CED4);
+        var dark = Color.Hex(0x4B5058);
+        switch (dish.itemName)
+        {
+            case "Orange Juice":
+                Build.Box(m, "Base", new Vector3(0, 0.08f, 0), new Vector3(0.6f, 0.16f, 0.4f), Color.Hex(0xF6A531));
+                Build.Cylinder(m, "Jar", new Vector3(0, 0.4f, 0), new Vector3(0.34f, 0.5f, 0.34f), Color.Hex(0xFFD08A));
+                Build.Sphere(m, "Orange", new Vector3(0.0f, 0.72f, 0), new Vector3(0.24f, 0.24f, 0.24f), Color.Hex(0xF58A1F));
+                break;
+            case "Coffee":
+            case "Latte":
+            case "Hot Chocolate":
+                Build.RoundedBox(m, "Machine", new Vector3(0, 0.3f, 0.05f), new Vector3(0.7f, 0.6f, 0.45f), dark);
+                Build.Box(m, "Panel", new Vector3(0, 0.45f, -0.18f), new Vector3(0.5f, 0.15f, 0.02f), steel);
+                Build.Cylinder(m, "Spout", new Vector3(0, 0.2f, -0.2f), new Vector3(0.08f, 0.12f, 0.08f), steel);
+                Build.Cylinder(m, "Cup", new Vector3(0, 0.06f, -0.2f), new Vector3(0.14f, 0.12f, 0.14f), Color.White);
+                break;
+            case "Milkshake":
+                Build.Box(m, "Base", new Vector3(0, 0.12f, 0), new Vector3(0.45f, 0.24f, 0.4f), Color.Hex(0xF3A6C0));
+                Build.Cylinder(m, "Cup", new Vector3(0, 0.45f, 0), new Vector3(0.26f, 0.44f, 0.26f), steel);
+                break;
+            case "Ice Cream":
+                Build.RoundedBox(m, "Freezer", new Vector3(0, 0.25f, 0), new Vector3(0.8f, 0.5f, 0.5f), Color.Hex(0xE7F3F8));
+                Build.Box(m, "Glass", new Vector3(0, 0.52f, 0), new Vector3(0.78f, 0.04f, 0.48f), Color.Hex(0xBFE3F2));
+                for (int i = 0; i < 3; i++)
+                    Build.Sphere(m, "Scoop", new Vector3(-0.22f + i * 0.22f, 0.55f, 0), new Vector3(0.16f, 0.12f, 0.16f), new[] { Color.Hex(0xFBE3A1), Color.Hex(0xF3A6C0), Color.Hex(0x8B5E3C) }[i]);
+                break;
+            case "Pizza Slice":
+                Build.RoundedBox(m, "Oven", new Vector3(0, 0.3f, 0.05f), new Vector3(0.8f, 0.6f, 0.5f), Color.Hex(0xB5653F));
+                Build.Box(m, "Mouth", new Vector3(0, 0.25f, -0.21f), new Vector3(0.5f, 0.22f, 0.02f), Color.Hex(0x2C1A12));
+                Build.Box(m, "Fire", new Vector3(0, 0.2f, -0.2f), new Vector3(0.36f, 0.06f, 0.02f), Color.Hex(0xF58A1F));
+                break;
+            default:
+                // A glass display of baked goods.
+                Build.Box(m, "Display", new Vector3(0, 0.28f, 0), new Vector3(0.8f, 0.5f, 0.5f), Color.Hex(0xDDF1F8));
+                Build.Box(m, "Shelf", new Vector3(0, 0.2f, 0), new Vector3(0.76f, 0.03f, 0.46f), steel);
+                for (int i = 0; i < 3; i++)
+                    Build.Sphere(m, "Treat", new Vector3(-0.24f + i * 0.24f, 0.3f, 0), new Vector3(0.17f, 0.12f, 0.17f), dish.itemIcon?.Color ?? Color.Hex(0xE7B36A));
+                break;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Stations;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>The restaurant's food stations and tables, and the stations manager that announces them.</summary>
+internal static class StationsContent
+{
+    public sealed class Built
+    {
+        public readonly List<StationHandler> Food = new();
+        public StationHandler Tables = null!;
+        public StationsManager Manager = null!;
+        public readonly List<OrderSO> Dishes = new();
+    }
+
+    public static Built Create(RestaurantScene.Context ctx)
+    {
+        var built = new Built();
+        var plan = ctx.Plan;
+        var root = Build.Object(ctx.Scene, "Stations", Vector3.Zero);
+        for (int i = 0; i < plan.Dishes.Length && i < Layout.StationSpots.Length; i++)
+        {
+            var dish = ctx.Catalogue.Food.Dish(plan.Dishes[i]);
+            built.Dishes.Add(dish);
+            var numbers = Balance.FoodStations[i];
+            var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
+            var spots = new List<Vector3>();
+            for (int u = 0; u < 3; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
+            var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
+            handler._juiceOrderSO = built.Dishes[0];
+            handler._progressionEventsLevelOffset = (plan.BuildIndex - 1) * 100;
+            built.Food.Add(handler);
+        }
+
+        var tableSpots = new List<Vector3>();
+        var tablesOrigin = Layout.TableSpots[0];
+        foreach (var p in Layout.TableSpots) tableSpots.Add(p - tablesOrigin);
+        built.Tables = Station(ctx, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true);
+        built.Tables._canUnlockAtStartOfLevel = true;
+        built.Tables._canUnlockUnitAfterSpawning = true;
+
+        var managerGo = Build.Child(root, "Stations Manager", Vector3.Zero);
+        var manager = built.Manager = managerGo.AddComponent<StationsManager>();
+        var c = ctx.Channels;
+        manager._defaultStandardOrderSO = built.Dishes.Count > 0 ? built.Dishes[0] : null;
+        manager.gameSettings = ctx.Catalogue.GameSettings;
+        manager.ShowStationUnlockUIEvent = c.ShowStationUnlockUIEvent;
+        manager.StoreStandardDeliveryCounterEvent = c.StoreStandardDeliveryCounterEvent;
+        manager.RegisterStationForRenovationEvent = c.RegisterStationForRenovationEvent;
+        manager.EnableKitchenUpgradesButtonEvent = c.EnableKitchenUpgradesButtonEvent;
+        manager._standardStations.AddRange(built.Food);
+        manager._specialStations.Add(built.Tables);
+        Bind.Object(managerGo, c.CheckKitchenUpgradesButtonVisibilityEvent, manager, (m, o) => m.CheckKitchenUpgradesButtonVisibility(o));
+        return built;
+    }
+
+    public static StationHandler Station(RestaurantScene.Context ctx, GameObject parent, string storeName, Vector3 position, OrderSO? dish,
+        GameObject unitTemplate, Balance.StationNumbers numbers, float scale, List<Vector3> spots, bool isTable)
+    {
+        var c = ctx.Channels;
+        var go = Build.Child(parent, storeName, position);
+        var pool = go.AddComponent<SceneObjectPoolManager>();
+        pool._poolSize = spots.Count;
+        pool._poolParent = go.transform;
+
+        var handler = go.AddComponent<StationHandler>();
+        handler.gameSettings = ctx.Catalogue.GameSettings;
+        handler.tutorialConfig = ctx.Catalogue.TutorialConfig;
+        handler.ShowRenovatePromptEvent = c.ShowRenovatePromptEvent;
+        handler.MaxStationLevelReachedEvent = c.MaxStationLevelReachedEvent;
+        handler.StationUnlockedEvent = c.StationUnlockedEvent;
+        handler.CheckKitchenUpgradesButtonVisibilityEvent = c.CheckKitchenUpgradesButtonVisibilityEvent;
+        handler.UpgradeCoinsEvent = c.UpdateCoinsEvent;
+        handler.ShowStationUnlockUIEvent = c.ShowStationUnlockUIEvent;
+        handler.LevelStartProgressionEvent = c.LevelStartProgressionEvent;
+        handler.LevelCompleteProgressionEvent = c.LevelCompleteProgressionEvent;
+        handler.PlaySFX = c.PlaySFX;
+        handler._isTable = isTable;
+        handler._coinBurstFXGO = PuffEffect.Create(go, "Coin Burst", new Vector3(0, 1.4f, 0), Color(0xF5C542), 9, 0.5f);
+
+        var cfg = handler._stationConfig;
+        cfg._stationName = storeName;
+        cfg._unlockCost = MathF.Round(numbers.UnlockCost * scale);
+        cfg._orderSO = dish;
+        cfg._unitPrefab = unitTemplate;
+        cfg._deductCoinsEvent = c.DeductCoinsEvent;
+        cfg._levelToUnlockUnits.AddRange(numbers.UnitLevels);
+        var data = cfg._storedData;
+        data._stationLocked = true;
+        data._stationLevel = 0;
+        data._stats.Add(new StationStats(cfg.REWARD_STAT_NAME, 0f, numbers.RewardGrowth));
+        data._stats.Add(new StationStats(cfg.PROD_RATE_STAT_NAME, numbers.ProdRate, 1f));
+        data._stats.Add(new StationStats(cfg.UPGRADE_COST_STAT_NAME, MathF.Round(numbers.UpgradeCost * scale), numbers.UpgradeCostGrowth));
+
+        for (int i = 0; i < spots.Count; i++)
+            handler._unitSpawnPositionsList.Add(Build.Child(go, $"Spawn {i + 1}", spots[i]).transform);
+
+        Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));
+        Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUnlock(x));
+        Bind.Void(go, c.ShowStationUnlockUIEvent, handler, h => h.ShowStationUnlockUI());
+        Bind.Object(go, c.ShowFirstStationUnlockUIEvent, handler, (h, o) => h.ShowFistStationUnlockUI(o));
+        Bind.Void(go, c.RenovateEvent, handler, h => h.ClearStationData());
+        return handler;
+    }
+
+    private static Engine.Rendering.Color Color(uint rgb) => Engine.Rendering.Color.Hex(rgb);
+}
