@@ -38,7 +38,12 @@ internal static class Shaders
         uniform vec2 shadowScale;
         out vec4 finalColor;
 
-        // 1 in the light, 0 in full shadow; soft at the edges from four comparisons around the point.
+        // Gamma 2 instead of 2.2: the look is the same and a software renderer is spared two pow() per pixel.
+        vec3 toLinear(vec3 c) { return c * c; }
+        vec3 toScreen(vec3 c) { return sqrt(c); }
+
+        // 1 in the light, 0 in full shadow. A 3 x 3 texel box of depth comparisons, weighted bilinearly by where
+        // the point falls between texels, so the edge is soft and does not step with the texel grid.
         float sunlight(vec3 pos, vec3 n, float ndl)
         {
             if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
@@ -47,19 +52,24 @@ internal static class Shaders
             vec4 lp = lightVP * vec4(pos + n * texelWorld * (1.5 + 2.5 * (1.0 - ndl)), 1.0);
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            vec2 texel = 1.0 / vec2(textureSize(texture1, 0));
+            ivec2 size = textureSize(texture1, 0);
+            vec2 uv = c.xy * vec2(size) - 0.5;
+            vec2 cell = floor(uv);
+            vec2 f = uv - cell;
             float bias = 1.5 * texelWorld / shadowScale.y;
             float lit = 0.0;
-            lit += c.z - bias <= texture(texture1, c.xy + vec2(-0.7, -1.6) * texel).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(texture1, c.xy + vec2(1.6, -0.7) * texel).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(texture1, c.xy + vec2(0.7, 1.6) * texel).r ? 1.0 : 0.0;
-            lit += c.z - bias <= texture(texture1, c.xy + vec2(-1.6, 0.7) * texel).r ? 1.0 : 0.0;
-            return lit * 0.25;
+            for (int y = -1; y <= 2; y++)
+            {
+                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+                for (int x = -1; x <= 2; x++)
+                {
+                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                    ivec2 at = clamp(ivec2(cell) + ivec2(x, y), ivec2(0), size - 1);
+                    lit += (c.z - bias <= texelFetch(texture1, at, 0).r ? 1.0 : 0.0) * wx * wy;
+                }
+            }
+            return lit / 9.0;
         }
-
-        // Gamma 2 instead of 2.2: the look is the same and a software renderer is spared two pow() per pixel.
-        vec3 toLinear(vec3 c) { return c * c; }
-        vec3 toScreen(vec3 c) { return sqrt(c); }
 
         void main()
         {

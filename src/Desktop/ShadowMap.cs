@@ -10,7 +10,7 @@ namespace BistroBloom.Desktop;
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
-    public const int Size = 1024;
+    public const int Size = 2048;
 
     private readonly uint _fbo;
     private readonly uint _depth;

@@ -81,6 +81,14 @@ internal static class Bind
         return l;
     }
 
+    public static Vector2Listener Vector2<T>(GameObject on, Vector2Event channel, T target, Action<T, System.Numerics.Vector2> call) where T : class
+    {
+        var l = on.AddComponent<Vector2Listener>();
+        l.GameEvent = channel;
+        l.response.Add(target, call);
+        return l;
+    }
+
     /// <summary>Shows or hides an object with a flag channel (the listener sits on <paramref name="on"/>, which must stay active).</summary>
     public static BoolListener Activation(GameObject on, BoolEvent channel, GameObject target) =>
         Bool(on, channel, target, (g, v) => g.SetActive(v));

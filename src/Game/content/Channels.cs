@@ -60,6 +60,15 @@ public sealed class Channels
     public VoidEvent ShowRenovatePromptEvent = null!;
     public VoidEvent StationPanelCoinsUpdatedEvent = null!;
 
+    // Player, input and camera
+    public Vector2Event JoystickInputEvent = null!;
+    public BoolEvent EnableDoorColliderEvent = null!;
+    public TransformEvent MovePlayerToKitchenEvent = null!;
+    public TransformEvent MovePlayerToInteractionPointEvent = null!;
+    public VoidEvent ShowInventoryPromptEvent = null!;
+    public Vector3Event CameraInputEvent = null!;
+    public BoolEvent KitchenUpgradesEnabledEvent = null!;
+
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;
     public ObjectEvent UpdateBoughtKitchenUpgrade = null!;

@@ -32,6 +32,8 @@ internal static class RestaurantScene
         camGo.transform.LookAt(new Vector3(0, 0, -1.0f));
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 50f;
+        cam.orthographic = true;
+        cam.orthographicSize = 10f;
         cam.backgroundColor = plan.Theme.Sky;
 
         var sun = scene.CreateObject("Sun");
@@ -49,7 +51,12 @@ internal static class RestaurantScene
         };
 
         BuildLevel(ctx);
+        var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
+        PlayerContent.Chef(ctx, floor);
+        PlayerContent.CameraRig(ctx, camGo, cam);
+        PlayerContent.Doors(ctx);
+        PlayerContent.Joystick(ctx);
         BuildHud(ctx);
         BuildOpeningScreen(ctx);
     }

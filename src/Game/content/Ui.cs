@@ -21,6 +21,7 @@ internal static class Ui
     public static readonly Color Shade = new(30, 20, 15, 140);
 
     public static readonly Sprite Rounded = new("rounded", SpriteShape.RoundedRect, Color.White);
+    public static readonly Sprite Round = new("round", SpriteShape.Circle, Color.White);
     public static readonly Sprite Plain = new("plain", SpriteShape.Rect, Color.White);
     public static readonly Sprite CoinIcon = new("coin", SpriteShape.Coin, Color.Hex(0xF5C542), Color.Hex(0xD99A1E));
     public static readonly Sprite StarIcon = new("star", SpriteShape.Star, Color.Hex(0xF5C542));

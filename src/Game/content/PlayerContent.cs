@@ -1,0 +1,184 @@
+using System.Numerics;
+using BistroBloom.Engine.Animation;
+using BistroBloom.Engine.Navigation;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Level;
+using BistroBloom.Game.Presentation;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>The walkable floor, the chef, the floating pad, the camera rig and the doors.</summary>
+internal static class PlayerContent
+{
+    public static readonly string[] ChefWalk = { "ChefWalk", "ChefCarryWalk" };
+    public static readonly string[] ChefCarry = { "ChefCarryWalk", "ChefCarryIdle" };
+
+    public static NavSurface Floor(RestaurantScene.Context ctx)
+    {
+        var go = Build.Object(ctx.Scene, "Walkable Floor", Vector3.Zero);
+        var surface = go.AddComponent<NavSurface>();
+        surface.center = new Vector3(0, 0, (Layout.FloorMinZ + Layout.FloorMaxZ) / 2f);
+        surface.size = new Vector2(Layout.FloorMaxX - Layout.FloorMinX, Layout.FloorMaxZ - Layout.FloorMinZ);
+        // The pavement in front of the door, where customers come from and go to.
+        surface.extraAreas.Add(new NavRect(new Vector2(0f, -11.6f), new Vector2(13f, 7.4f)));
+        surface.cellSize = 0.25f;
+        surface.agentRadius = 0.3f;
+        foreach (var wall in ctx.Shell.Obstacles)
+        {
+            var r = wall.GetComponent<ShapeRenderer>();
+            if (r is null) continue;
+            var o = wall.AddComponent<NavObstacle>();
+            o.size = r.size;
+        }
+        return surface;
+    }
+
+    public static PlayerController Chef(RestaurantScene.Context ctx, NavSurface floor)
+    {
+        var c = ctx.Channels;
+        var go = Build.Object(ctx.Scene, "Chef", Layout.PlayerStart);
+        go.layer = ctx.Scene.Host.Physics.NameToLayer(PhysicsLayers.Player);
+        var parts = Actors.Person(go, new ActorLook(Color.Hex(0xF1C7A5), Color.White, Color.Hex(0x3E4A59), Color.Hex(0x5A3825), Apron: Color.Hex(0xF08A4B), ChefHat: true));
+        var animator = go.AddComponent<Animator>();
+        ActorPose.Attach(go, parts, animator, ChefWalk, ChefCarry);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.center = new Vector3(0, 0.5f, 0);
+        trigger.radius = 0.35f;
+        var agent = go.AddComponent<NavAgent>();
+        agent.speed = Balance.PlayerSpeed;
+        agent.surface = floor;
+        agent.angularSpeed = 720f;
+        var agentManager = go.AddComponent<NavmeshAgentManager>();
+        agentManager._agent = agent;
+        var interactor = go.AddComponent<Interactor>();
+        interactor._interactorRole = InteractorRole.PLAYER;
+        interactor._itemPlaceHolderTF = parts.CarryPoint.transform;
+        interactor._gapBetweenItems = 0.22f;
+        go.AddComponent<InputHandler>();
+        var player = go.AddComponent<PlayerController>();
+        player._moveSpeed = Balance.PlayerSpeed;
+        player._rotationSpeed = 12f;
+        player._playerAnimator = animator;
+        player._navmeshAgentManager = agentManager;
+        player.AssignPlayerEvent = c.AssignPlayerEvent;
+        player.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
+        var input = go.GetComponent<InputHandler>()!;
+        Bind.Vector2(go, c.JoystickInputEvent, input, (h, v) => h.GetControllerInputs(v));
+        Bind.Bool(go, c.EnableInputEvent, input, (h, v) => h.EnableInput(v));
+        Bind.Transform(go, c.MovePlayerToKitchenEvent, player, (p, t) => p.MovePlayerToKitchen(t));
+        Bind.Transform(go, c.MovePlayerToInteractionPointEvent, player, (p, t) => p.MovePlayerToOrderCounter(t));
+        Bind.Void(go, c.RenovateEvent, player, p => p.RenovateRestaurant());
+        return player;
+    }
+
+    /// <summary>The pad that appears under the finger in the kitchen: a full-screen surface behind the other UI.</summary>
+    public static void Joystick(RestaurantScene.Context ctx)
+    {
+        var c = ctx.Channels;
+        var canvas = Ui.ScreenCanvas(ctx.Scene, "Joystick Canvas", 0);
+        var surface = Ui.Fill(canvas, "Touch Surface");
+        Ui.Image(surface, null, Color.Clear);
+        var background = Ui.Rect(surface, "Background", new Vector2(0, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 180));
+        Ui.Image(background, Ui.Round, new Color(255, 255, 255, 90), raycast: false);
+        var handle = Ui.Rect(background, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78));
+        Ui.Image(handle, Ui.Round, new Color(255, 255, 255, 210), raycast: false);
+        background.SetActive(false);
+        var pad = surface.AddComponent<FloatingJoystick>();
+        pad.controllerValues = c.JoystickInputEvent;
+        pad.VibratePop = c.VibratePop;
+        pad.Background = (RectTransform)background.transform;
+        pad.Handle = (RectTransform)handle.transform;
+        pad.HandleLimit = 1f;
+        // The pad only exists in the kitchen.
+        surface.SetActive(false);
+        Bind.Activation(canvas, c.EnableInputEvent, surface);
+    }
+
+    public static void CameraRig(RestaurantScene.Context ctx, GameObject cameraGo, Camera camera)
+    {
+        var c = ctx.Channels;
+        var follow = cameraGo.AddComponent<FollowCamera>();
+        follow.yDamping = 8f;
+        follow.zDamping = 5f;
+        var pan = cameraGo.AddComponent<PanCamera>();
+        pan._minZ = -19f;
+        pan._maxZ = -11f;
+        pan._smoothTime = 4f;
+        pan._panSpeed = 1f;
+
+        var controllerGo = Build.Object(ctx.Scene, "Camera Controller", Vector3.Zero);
+        var controller = controllerGo.AddComponent<CameraController>();
+        controller._camera = camera;
+        controller._followCamera = follow;
+        controller.EnableInputEvent = c.EnableInputEvent;
+        controller.ShowInventoryPromptEvent = c.ShowInventoryPromptEvent;
+        controller.gameSettings = ctx.Catalogue.GameSettings;
+        controller.tutConifg = ctx.Catalogue.TutorialConfig;
+        controller._orthoSizeFactor = 5.6f;
+        controller._animSpeed = 1f;
+        var idle = new CameraSettings
+        {
+            _settingName = "Idle",
+            _camPosition = cameraGo.transform.position,
+            _camRotation = cameraGo.transform.eulerAngles,
+            _fieldOfView = camera.fieldOfView,
+            _projection = CameraProjection.ORTHOGRAPHIC,
+        };
+        controller._idlePhaseCameraSettings = idle;
+        controller._currCameraSettings = idle;
+        controller._arcadeOrderTakingCameraSettings = new CameraSettings
+        {
+            _settingName = "Order Taking",
+            _camPosition = new Vector3(Layout.ReceptionDesk.X + 0.6f, 6.5f, Layout.ReceptionDesk.Z - 7.5f),
+            _camRotation = new Vector3(38f, 0f, 0f),
+            _fieldOfView = 48f,
+            _projection = CameraProjection.PERSPECTIVE,
+            _rotationWaitTime = 0.2f,
+        };
+        controller._arcadePhaseCameraSettings = new CameraSettings
+        {
+            _settingName = "Kitchen",
+            _camPosition = Layout.KitchenCenter + new Vector3(0, 8f, -5f),
+            _camRotation = new Vector3(58f, 0f, 0f),
+            _fieldOfView = 55f,
+            _projection = CameraProjection.PERSPECTIVE,
+            _rotationWaitTime = 0.5f,
+        };
+        Bind.Void(controllerGo, c.CameraToIdleEvent, controller, k => k.CameraToIdle());
+        Bind.Void(controllerGo, c.CameraToArcadeOrderTakingEvent, controller, k => k.CameraToArcadeOrderTaking());
+        Bind.Void(controllerGo, c.CameraToArcadeEvent, controller, k => k.CameraToArcade());
+        Bind.Void(controllerGo, c.SetCameraProjectionEvent, controller, k => k.SetCameraProjection());
+        Bind.Void(controllerGo, c.CameraToIdleEvent, pan, p => p.CameraToIdle());
+        Bind.Void(controllerGo, c.ArcadeLevelStartEvent, pan, p => p.ArcadeLevelStart());
+        Bind.Bool(controllerGo, c.EnableOpenRestaurantUIEvent, pan, (p, v) => p.EnableOpenRestaurantUI(v));
+        Bind.Bool(controllerGo, c.KitchenUpgradesEnabledEvent, pan, (p, v) => p.KitchenUpgradesEnabled(v));
+        Bind.Transform(controllerGo, c.AssignPlayerEvent, follow, (f, t) => f.AssignPlayer(t));
+    }
+
+    /// <summary>Doors swing away from whoever walks through them.</summary>
+    public static void Doors(RestaurantScene.Context ctx)
+    {
+        Door(ctx.Shell.EntranceDoor, InteractorRole.CUSTOMER, playerAccessible: false);
+        Door(ctx.Shell.KitchenDoor, InteractorRole.EMPLOYEE, playerAccessible: true);
+    }
+
+    private static void Door(GameObject door, InteractorRole role, bool playerAccessible)
+    {
+        var trigger = door.AddComponent<BoxCollider>();
+        trigger.center = new Vector3(0.7f, 0.8f, 0);
+        trigger.size = new Vector3(1.6f, 1.6f, 2.4f);
+        var inside = Build.Child(door, "In", new Vector3(0.7f, 0, -1f));
+        var outside = Build.Child(door, "Out", new Vector3(0.7f, 0, 1f));
+        var anim = door.AddComponent<DoorAnimation>();
+        anim.targetRotation = 80f;
+        anim.animSpeed = 0.35f;
+        anim._inTF = inside.transform;
+        anim._outTF = outside.transform;
+        anim._allowedRole = role;
+        anim.playerAccessible = playerAccessible;
+    }
+}
