@@ -65,7 +65,15 @@ internal sealed unsafe class DesktopApp : IDisposable
         _host.Log.Sink = PrintLogEntry;
         if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
 
-        _renderer = new FrameRenderer();
+        try
+        {
+            _renderer = new FrameRenderer();
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("BistroBloom: " + ex.Message);
+            return 1;
+        }
         _renderer.Attach(_host);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
@@ -129,11 +137,38 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.ScreenSize = new Vector2(rw, rh);
         // Mouse positions are in window units; the game works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition() * new Vector2(rw / sw, rh / sh);
-        input.Feed(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.Feed(mouse, PointerHeld());
         float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         input.KeyAxis = new Vector2(x, y);
         input.Wheel = Raylib.GetMouseWheelMove();
+    }
+
+    private readonly TapCatcher _taps = new();
+    private bool _fedHeld;
+    private bool _releaseNext;
+
+    /// <summary>
+    /// The left button as the touch. A press that came and went between two frames (seen by the tap catcher while
+    /// the pointer is over our focused window) is stretched to one frame down and one frame up, so the UI still
+    /// sees the tap.
+    /// </summary>
+    private bool PointerHeld()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = _taps.TakePresses();
+        if (_releaseNext)
+        {
+            _releaseNext = false;
+            down = false;
+        }
+        else if (!down && !_fedHeld && presses > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
+        {
+            down = true;
+            _releaseNext = true;
+        }
+        _fedHeld = down;
+        return down;
     }
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
@@ -207,6 +242,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
+        _taps.Dispose();
         _audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

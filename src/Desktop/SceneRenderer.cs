@@ -32,6 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _walk = walk;
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // raylib hands back its 2D shader when ours does not compile; meshes drawn with that one crash the driver.
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shader did not compile (the reason is printed above)");
         _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");

@@ -29,7 +29,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         _shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        Ready &= _shader.Id != 0;
+        Ready &= _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     }
 
     /// <summary>False when the GPU refused the depth target: the scene is then drawn without shadows.</summary>

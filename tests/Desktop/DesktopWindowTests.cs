@@ -105,6 +105,35 @@ public sealed class DesktopWindowTests : IDisposable
         return false;
     }
 
+    [SkippableFact]
+    public void An_instant_click_is_counted_by_the_tap_catcher()
+    {
+        SkipWithoutDisplay();
+        // The click goes to the real screen: only on the virtual one of xvfb-run, never on someone's desktop.
+        Skip.IfNot(Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true, "not on an xvfb-run display");
+        using var taps = new BistroBloom.Desktop.TapCatcher();
+        taps.TakePresses();
+        try
+        {
+            // In the far corner of the screen, away from the windows of the other tests.
+            using var click = Process.Start(new ProcessStartInfo("xdotool", "mousemove 1279 1023 click 1") { UseShellExecute = false, RedirectStandardError = true })!;
+            click.WaitForExit();
+            Skip.If(click.ExitCode != 0, "xdotool could not click");
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Skip.If(true, "xdotool is not installed");
+        }
+        int presses = 0;
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (presses == 0 && DateTime.UtcNow < until)
+        {
+            presses += taps.TakePresses();
+            if (presses == 0) Thread.Sleep(20);
+        }
+        Assert.True(presses >= 1, "the click was not seen");
+    }
+
     [Fact]
     public void Without_a_display_it_prints_one_line_and_exits_2()
     {

@@ -123,6 +123,12 @@ public sealed class RendererTests
                 var p = cam.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
                 Assert.True(px.Near((int)p.X, (int)p.Y, Red, 10), $"marker expected at {p}, found {px.At((int)p.X, (int)p.Y)}");
                 Assert.False(px.Near((int)(screen.X - p.X), (int)p.Y, Red, 40), "the picture is mirrored");
+                // A click on what is drawn there picks the marker: the pointer ray goes through it.
+                var ray = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
+                var nearest = ray.origin + ray.direction * Vector3.Dot(new Vector3(2.5f, 0, 0) - ray.origin, ray.direction);
+                Assert.True(Vector3.Distance(nearest, new Vector3(2.5f, 0, 0)) < 0.05f, $"the ray through the marker's pixel passes {nearest}");
+                // The camera shows +x on the right.
+                Assert.True(p.X > screen.X / 2, "world +x is drawn on the left");
                 // Hidden shapes are not drawn.
                 var c = cam.WorldToScreenPoint(Vector3.Zero);
                 Assert.False(px.Near((int)c.X, (int)c.Y, Red, 40), "a hidden shape was drawn");

@@ -32,6 +32,7 @@ internal static class StationsContent
             for (int u = 0; u < 3; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
             var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
+            LockedLook(handler, plan.Dishes[i]);
             handler._progressionEventsLevelOffset = (plan.BuildIndex - 1) * 100;
             built.Food.Add(handler);
         }
@@ -105,6 +106,23 @@ internal static class StationsContent
         Bind.Object(go, c.ShowFirstStationUnlockUIEvent, handler, (h, o) => h.ShowFistStationUnlockUI(o));
         Bind.Void(go, c.RenovateEvent, handler, h => h.ClearStationData());
         return handler;
+    }
+
+    /// <summary>A big crate with the dish's name on it where a station that is still for sale will stand.</summary>
+    private static void LockedLook(StationHandler handler, ItemSO dish)
+    {
+        var go = handler.gameObject;
+        var locked = Build.Child(go, "Locked", Vector3.Zero);
+        Build.Box(locked, "Crate", new Vector3(0, 0.45f, 0), new Vector3(2.6f, 0.9f, 0.9f), Prefabs.CrateWood);
+        for (int i = 0; i < 3; i++)
+            Build.Box(locked, "Plank", new Vector3(0, 0.15f + i * 0.3f, -0.46f), new Vector3(2.62f, 0.07f, 0.02f), Prefabs.CrateDark);
+        Build.Box(locked, "Tarp", new Vector3(0, 0.93f, 0), new Vector3(2.7f, 0.06f, 1.0f), Color(0x6FA8C8));
+        var label = Build.Child(locked, "Name", new Vector3(0, 1.25f, 0)).AddComponent<Engine.Rendering.WorldLabel>();
+        label.text = dish.itemName;
+        label.fontSize = 18;
+        var visual = go.AddComponent<LockedStationVisual>();
+        visual.station = handler;
+        visual.lockedGO = locked;
     }
 
     private static Engine.Rendering.Color Color(uint rgb) => Engine.Rendering.Color.Hex(rgb);

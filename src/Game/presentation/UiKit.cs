@@ -224,7 +224,9 @@ public static class UiKit
 
         if (o.UnitAreaMarker)
         {
-            var marker = Part(station, "Unit Area", ShapeKind.Plane, new Vector3(0f, 0.035f, 0f), new Vector3(1.1f, 0f, 1.1f), o.UnitAreaColor);
+            // The handler moves the marker to spawn points on the floor: the plane is lifted just clear of it.
+            var marker = Part(station, "Unit Area", ShapeKind.Plane, Vector3.Zero, new Vector3(1.1f, 0f, 1.1f), o.UnitAreaColor);
+            marker.offset = new Vector3(0f, 0.045f, 0f);
             marker.emissive = true;
             p.UnitAreaMarker = marker.transform;
         }
@@ -284,6 +286,10 @@ public static class UiKit
         var panel = Panel(p.PanelCanvas.gameObject, name, new Vector2(0.5f, 1f), new Vector2(0f, -bottomMargin - height / 2f),
             new Vector2(PanelWidth, height), Cream, new Vector2(0.5f, 0.5f)).gameObject;
         title = Label(panel, "Station Name", "", 34, Ink, new Vector2(0f, 0f), new Vector2(Pad, 18f), new Vector2(260f, 46f), bold: true);
+        // Long dish names shrink to fit beside the level.
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 18;
+        title.resizeTextMaxSize = 34;
         var pill = Image(Rect(panel, "Level Pill", new Vector2(1f, 0f), new Vector2(-Pad - 34f, 22f), new Vector2(128f, 40f)).gameObject, Rounded, Accent);
         level = Caption(pill.gameObject, "Level", "", 22, TextAnchor.MiddleCenter, new Vector2(0f, -1f), new Vector2(128f, 40f));
         var close = Button(panel, "Close", null, SoftInk, new Vector2(1f, 0f), new Vector2(8f, -8f), new Vector2(46f, 46f), pivot: new Vector2(0.5f, 0.5f));
@@ -309,8 +315,8 @@ public static class UiKit
 
         p.UnlockButton = Button(panel, "Unlock Button", null, Accent, new Vector2(0.5f, 1f), new Vector2(0f, -Pad), new Vector2(Inner, 88f));
         Caption(p.UnlockButton.gameObject, "Caption", "UNLOCK", 32, TextAnchor.MiddleLeft, new Vector2(28f, 0f), new Vector2(200f, 60f), new Vector2(0f, 0.5f));
-        Icon(p.UnlockButton.gameObject, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), 44f);
-        p.UnlockCostText = Caption(p.UnlockButton.gameObject, "Cost", "", 32, TextAnchor.MiddleRight, new Vector2(-24f, 0f), new Vector2(124f, 60f), new Vector2(1f, 0.5f));
+        Icon(p.UnlockButton.gameObject, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-CostWidth - 30f, 0f), 44f);
+        p.UnlockCostText = CostLabel(p.UnlockButton.gameObject);
     }
 
     private static void BuildUpgradePanel(StationPanels p, StationPanelOptions o, int starCount)
@@ -345,9 +351,9 @@ public static class UiKit
         // The caption goes with the coin: at the top level both make way for the maximum label.
         var price = Fill(button, "Price").gameObject;
         p.UpgradeCaption = Caption(price, "Caption", "UPGRADE", 32, TextAnchor.MiddleLeft, new Vector2(28f, 0f), new Vector2(200f, 60f), new Vector2(0f, 0.5f));
-        Icon(price, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-150f, 0f), 44f);
+        Icon(price, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-CostWidth - 30f, 0f), 44f);
         p.UpgradeCoinIcon = price;
-        p.UpgradeCostText = Caption(button, "Cost", "", 32, TextAnchor.MiddleRight, new Vector2(-24f, 0f), new Vector2(124f, 60f), new Vector2(1f, 0.5f));
+        p.UpgradeCostText = CostLabel(button);
         p.UpgradeMaxText = Caption(button, "Max", o.MaxLabel, 32, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(Inner, 60f));
         p.UpgradeMaxText.gameObject.SetActive(false);
 
@@ -355,6 +361,12 @@ public static class UiKit
         p.RewardBonusPopup = Popup(panel, "Reward Bonus Popup", o.RewardBonusText, CoinSprite, Color.White, -14f);
         p.UnitUnlockBonusPopup = Popup(panel, "Unit Unlock Bonus Popup", o.UnitBonusText, StarSprite, Gold, -88f);
     }
+
+    private const float CostWidth = 110f;
+
+    // The price on a purchase button, starting right after its coin.
+    private static Text CostLabel(GameObject button) =>
+        Caption(button, "Cost", "", 32, TextAnchor.MiddleLeft, new Vector2(-20f, 0f), new Vector2(CostWidth, 60f), new Vector2(1f, 0.5f));
 
     private static GameObject Popup(GameObject panel, string name, string text, Sprite icon, Color iconColor, float offsetY)
     {
@@ -432,7 +444,7 @@ public sealed class StationPanelOptions
     public float ButtonHeight = 2.6f;
 
     /// <summary>World size of one reference pixel of the floating buttons.</summary>
-    public float ButtonWorldUnitsPerPixel = 0.011f;
+    public float ButtonWorldUnitsPerPixel = 0.014f;
 
     /// <summary>Sorting order of the panels' screen canvas (above the HUD, below full-screen dialogs).</summary>
     public int PanelSortingOrder = 15;

@@ -78,6 +78,8 @@ public class KitchenUpgradesManager : Component
         LoadOrCreateStoredUpgrades();
         RegisterKitchenUpgradesForRenovation?.Raise(storedKitchenUprades.kitchenUpgrades);
         CreateCards();
+        // A restaurant whose upgrades were all bought in an earlier run opens on the label, not on an empty list.
+        if (storedKitchenUprades.kitchenUpgrades.Count == 0) _allUpgradesBoughtTextGO?.SetActive(true);
         StartCoroutine(UpdateContentHeight());
         UpdateCoinsEvent?.Raise();
     }
