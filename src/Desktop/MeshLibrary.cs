@@ -15,13 +15,13 @@ internal sealed unsafe class MeshLibrary : IDisposable
     public MeshLibrary()
     {
         Set(ShapeKind.Box, Raylib.GenMeshCube(1f, 1f, 1f));
-        Set(ShapeKind.Sphere, Raylib.GenMeshSphere(0.5f, 20, 32));
-        Set(ShapeKind.Cylinder, Centred(Raylib.GenMeshCylinder(0.5f, 1f, 40)));
-        Set(ShapeKind.Cone, Centred(Raylib.GenMeshCone(0.5f, 1f, 40)));
+        Set(ShapeKind.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24));
+        Set(ShapeKind.Cylinder, Centred(Raylib.GenMeshCylinder(0.5f, 1f, 28)));
+        Set(ShapeKind.Cone, Centred(Raylib.GenMeshCone(0.5f, 1f, 28)));
         Set(ShapeKind.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        Set(ShapeKind.Torus, Build(TorusGeometry(0.35f, 0.15f, 48, 20)));
-        Set(ShapeKind.RoundedBox, Build(RoundedBoxGeometry(0.14f, 5)));
-        Hemisphere = Raylib.GenMeshHemiSphere(0.5f, 12, 32);
+        Set(ShapeKind.Torus, Build(TorusGeometry(0.35f, 0.15f, 36, 14)));
+        Set(ShapeKind.RoundedBox, Build(RoundedBoxGeometry(0.14f, 3)));
+        Hemisphere = Raylib.GenMeshHemiSphere(0.5f, 8, 24);
     }
 
     /// <summary>A dome of radius 0.5 standing on y = 0: the caps of capsules.</summary>

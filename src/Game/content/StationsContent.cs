@@ -32,7 +32,7 @@ internal static class StationsContent
             for (int u = 0; u < 3; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
             var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
-            LockedLook(handler, plan.Dishes[i]);
+            LockedLook(handler);
             handler._progressionEventsLevelOffset = (plan.BuildIndex - 1) * 100;
             built.Food.Add(handler);
         }
@@ -100,6 +100,13 @@ internal static class StationsContent
         for (int i = 0; i < spots.Count; i++)
             handler._unitSpawnPositionsList.Add(Build.Child(go, $"Spawn {i + 1}", spots[i]).transform);
 
+        Presentation.UiKit.BuildStationPanels(handler, new Presentation.StationPanelOptions
+        {
+            PlaySFX = c.PlaySFX,
+            CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
+            StartHidden = true,
+        });
+
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUnlock(x));
         Bind.Void(go, c.ShowStationUnlockUIEvent, handler, h => h.ShowStationUnlockUI());
@@ -109,7 +116,7 @@ internal static class StationsContent
     }
 
     /// <summary>A big crate with the dish's name on it where a station that is still for sale will stand.</summary>
-    private static void LockedLook(StationHandler handler, ItemSO dish)
+    private static void LockedLook(StationHandler handler)
     {
         var go = handler.gameObject;
         var locked = Build.Child(go, "Locked", Vector3.Zero);
@@ -117,9 +124,6 @@ internal static class StationsContent
         for (int i = 0; i < 3; i++)
             Build.Box(locked, "Plank", new Vector3(0, 0.15f + i * 0.3f, -0.46f), new Vector3(2.62f, 0.07f, 0.02f), Prefabs.CrateDark);
         Build.Box(locked, "Tarp", new Vector3(0, 0.93f, 0), new Vector3(2.7f, 0.06f, 1.0f), Color(0x6FA8C8));
-        var label = Build.Child(locked, "Name", new Vector3(0, 1.25f, 0)).AddComponent<Engine.Rendering.WorldLabel>();
-        label.text = dish.itemName;
-        label.fontSize = 18;
         var visual = go.AddComponent<LockedStationVisual>();
         visual.station = handler;
         visual.lockedGO = locked;
