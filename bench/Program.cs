@@ -1,1 +1,43 @@
-Console.WriteLine("bench: not yet");
+using BistroBloom.Bench;
+using BistroBloom.Game.Content;
+
+// Headless run of one restaurant: prints speed, allocation and economy figures.
+// usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name]
+double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3600;
+string scene = args.Length > 1 ? args[1] : BuildList.CafeScene;
+
+var sim = new IdleSimulation(scene);
+var wall = System.Diagnostics.Stopwatch.StartNew();
+double warmup = Math.Min(60, seconds);
+sim.Run(warmup, measure: true);
+long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+int framesBefore = sim.FrameMicros.Count;
+sim.Run(seconds - warmup, measure: true);
+long allocAfter = GC.GetAllocatedBytesForCurrentThread();
+wall.Stop();
+
+var frames = sim.FrameMicros.ToArray();
+Array.Sort(frames);
+double mean = frames.Length == 0 ? 0 : frames.Average();
+double p99 = frames.Length == 0 ? 0 : frames[(int)Math.Min(frames.Length - 1, Math.Ceiling(frames.Length * 0.99) - 1)];
+int steadyFrames = sim.FrameMicros.Count - framesBefore;
+double allocPerFrame = steadyFrames == 0 ? 0 : (allocAfter - allocBefore) / (double)steadyFrames;
+
+Console.WriteLine($"scene:                     {scene}");
+Console.WriteLine($"simulated seconds:         {sim.SimulatedSeconds:F1}");
+Console.WriteLine($"wall seconds:              {wall.Elapsed.TotalSeconds:F2}");
+Console.WriteLine($"realtime factor:           {sim.SimulatedSeconds / wall.Elapsed.TotalSeconds:F0}");
+Console.WriteLine($"mean us per frame:         {mean:F1}");
+Console.WriteLine($"p99 us per frame:          {p99:F1}");
+Console.WriteLine($"bytes per frame (steady):  {allocPerFrame:F1}");
+Console.WriteLine($"coins earned:              {sim.CoinsEarned:F0}");
+Console.WriteLine($"orders served:             {sim.OrdersServed}");
+Console.WriteLine($"purchases:                 {sim.Purchases}");
+Console.WriteLine($"every station at top:      {(sim.AllTopLevelAt is double t ? $"{t:F0} s" : "not reached")}");
+if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1")
+{
+    Console.WriteLine($"coins now {sim.Coins}");
+    foreach (var st in sim.Host.Scenes.ActiveScene!.FindObjectsOfType<BistroBloom.Game.Stations.StationHandler>())
+        Console.WriteLine($"{st.name}: locked={st.StationLocked} level={st.StationLevel} unlock={st.UnlockCost} upgrade={st.UpgradeCost} top={st.TopLevel}");
+    foreach (var e in sim.Host.Log.Entries.Where(e => e.Level != BistroBloom.Engine.Diagnostics.LogLevel.Info).Take(20)) Console.WriteLine(e.Message);
+}

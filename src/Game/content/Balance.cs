@@ -26,8 +26,11 @@ internal static class Balance
         new(UnlockCost: 4000f, RewardGrowth: 1.12f, UpgradeCost: 900f, UpgradeCostGrowth: 1.16f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
     };
 
-    /// <summary>Later restaurants pay and cost more: every price and starting reward is scaled by this per restaurant.</summary>
-    public static readonly float[] RestaurantScale = { 1f, 1f, 3f, 9f, 27f };
+    /// <summary>
+    /// Later restaurants pay and cost more: prices and the dishes' rewards are scaled by this, per build index.
+    /// The first station of every restaurant stays affordable from the starting coins.
+    /// </summary>
+    public static readonly float[] RestaurantScale = { 1f, 1f, 1f, 2.5f, 6f };
 
     // The lobby's tables: the first is set up when the restaurant opens, the others are bought level by level.
     public static readonly StationNumbers Tables =

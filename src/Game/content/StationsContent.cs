@@ -85,7 +85,7 @@ internal static class StationsContent
 
         var cfg = handler._stationConfig;
         cfg._stationName = storeName;
-        cfg._unlockCost = MathF.Round(numbers.UnlockCost * scale);
+        cfg._unlockCost = numbers.UnlockCost <= Balance.StartingCoins ? numbers.UnlockCost : MathF.Round(numbers.UnlockCost * scale);
         cfg._orderSO = dish;
         cfg._unitPrefab = unitTemplate;
         cfg._deductCoinsEvent = c.DeductCoinsEvent;

@@ -1,13 +1,15 @@
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Data;
-using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Stations;
 
 namespace BistroBloom.Game.Employees;
 
-/// <summary>What an employee needs of a counter where a plate waits for it.</summary>
+/// <summary>What an employee needs of a counter where a plate waits for it (the kitchen's delivery counter).</summary>
 public interface IDeliveryCounter
 {
+    /// <summary>The counter itself, which the employee faces and uses.</summary>
+    Transform transform { get; }
+
     /// <summary>Where an employee stands to take the plate.</summary>
     Transform GetInteractionPoint();
 }
@@ -23,14 +25,14 @@ public class DeliveryCoordinator : Component
     private EmployeeManagement? _employeeManager;
 
     /// <summary>Counters holding a plate that waits for an employee, oldest first.</summary>
-    public List<Interactable> DeliveryCounters { get; private set; } = new();
+    public List<IDeliveryCounter> DeliveryCounters { get; private set; } = new();
 
     /// <summary>The food stations, in the order they were announced.</summary>
     public IReadOnlyList<StationHandler> StandardStations => _standardStations;
 
     protected override void Awake()
     {
-        DeliveryCounters = new List<Interactable>();
+        DeliveryCounters = new List<IDeliveryCounter>();
         _employeeManager = GetComponent<EmployeeManagement>();
         if (_employeeManager is null) Log.Warning($"{nameof(DeliveryCoordinator)} on '{name}' has no {nameof(EmployeeManagement)} beside it");
     }
@@ -45,7 +47,7 @@ public class DeliveryCoordinator : Component
     /// <summary>Handler of a delivery counter's plate-waiting announcement (payload: the counter): queues it and looks for a free employee.</summary>
     public void StoreSpecialDeliveryCounters(object deliveryCounter)
     {
-        if (deliveryCounter is not Interactable counter || deliveryCounter is not IDeliveryCounter)
+        if (deliveryCounter is not IDeliveryCounter counter)
         {
             Log.Warning($"{nameof(DeliveryCoordinator)} on '{name}': '{deliveryCounter}' is no delivery counter");
             return;

@@ -1,7 +1,6 @@
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
-using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Orders;
 using BistroBloom.Game.Stations;
 
@@ -178,7 +177,7 @@ public class EmployeeManagement : Component
         var counters = _deliveryCoordinator!.DeliveryCounters;
         var counter = counters[0];
         freeEmployee.State = EmployeeState.PREPARING_FOOD;
-        freeEmployee.MoveEmployee(((IDeliveryCounter)counter).GetInteractionPoint(), counter.transform);
+        freeEmployee.MoveEmployee(counter.GetInteractionPoint(), counter.transform);
         counters.RemoveAt(0);
     }
 }

@@ -38,6 +38,8 @@ public sealed class FrontOfHouse
     public CustomerQueue Queue = null!;
     public CustomerObjectPools Pools = null!;
     public FakeDesk Desk = null!;
+    /// <summary>The game's own desk, when the house is built with it (then <see cref="Desk"/> is not there).</summary>
+    public ReceptionDesk? RealDesk;
     public OrderGeneration Generator = null!;
     public CustomerPoolManager PassivePool = null!;
     public CustomerPoolManager InteractivePool = null!;
@@ -77,7 +79,7 @@ public sealed class FrontOfHouse
     public OrderSO Burger = null!;
 
     public FrontOfHouse(TestHost t, int queuePositions = 3, int standardTables = 2, int specialTables = 0,
-        int passivePool = 4, int interactivePool = 4, float spawnRate = 1f)
+        int passivePool = 4, int interactivePool = 4, float spawnRate = 1f, bool realDesk = false)
     {
         T = t;
         foreach (var layer in new[] { "Interactor", "Player", "Employee", "Customer" }) t.Host.Physics.Layers.Add(layer);
@@ -165,7 +167,19 @@ public sealed class FrontOfHouse
             Counter.PlaySFX = PlaySfx;
             Counter.MovePlayerToInteractionPointEvent = MovePlayerToInteractionPoint;
             Counter._playerInteractionPointTF = PlayerPoint;
-            Desk = Reception.AddComponent<FakeDesk>();
+            if (realDesk)
+            {
+                // The desk's volume covers the front queue position only.
+                var volume = Reception.AddComponent<BistroBloom.Engine.Physics.BoxCollider>();
+                volume.center = new Vector3(0, 0, -1);
+                volume.size = new Vector3(1.5f, 2f, 1f);
+                RealDesk = Reception.AddComponent<ReceptionDesk>();
+                RealDesk._timeRequiredToInteract = 1f;
+            }
+            else
+            {
+                Desk = Reception.AddComponent<FakeDesk>();
+            }
 
             // The scene's bindings.
             var l1 = Reception.AddComponent<ObjectListener>();
@@ -207,6 +221,7 @@ public sealed class FrontOfHouse
         var go = T.Host.CreateTemplate(name);
         go.layer = T.Host.Physics.NameToLayer("Customer");
         go.AddComponent<PooledSceneObject>();
+        go.AddComponent<BistroBloom.Engine.Physics.SphereCollider>().radius = 0.3f;
         var agent = go.AddComponent<NavAgent>();
         agent.speed = 5f;
         agent.angularSpeed = 3600f;

@@ -112,13 +112,21 @@ public sealed class Bistro
         Management._startPoints = new List<Transform>(Homes);
         Management._specialDeliveryPointTF = SpecialPoint;
         // The scene's bindings.
-        Bind<ObjectListener, object, ObjectEvent>(office, F.Generator.SetOrderGeneratorEvent!, l => l.response.Add(Management, (m, o) => m.SetOrderGenerator(o)));
+        var generatorListener = office.AddComponent<ObjectListener>();
+        generatorListener.GameEvent = F.Generator.SetOrderGeneratorEvent;
+        generatorListener.response.Add(Management, (m, o) => m.SetOrderGenerator(o));
         var manage = office.AddComponent<VoidListener>();
         manage.GameEvent = F.ManageFreeEmployees;
         manage.response.Add(Management, m => m.ManageFreeEmployees());
-        Bind<ObjectListener, object, ObjectEvent>(office, StationAnnounced, l => l.response.Add(Coordinator, (c, o) => c.StoreStandardDeliveryCounters(o)));
-        Bind<ObjectListener, object, ObjectEvent>(office, PlateWaiting, l => l.response.Add(Coordinator, (c, o) => c.StoreSpecialDeliveryCounters(o)));
-        Bind<FloatListener, float, FloatEvent>(office, HireUpgrade, l => l.response.Add(Management, (m, x) => m.HireEmployee(x)));
+        var stations = office.AddComponent<ObjectListener>();
+        stations.GameEvent = StationAnnounced;
+        stations.response.Add(Coordinator, (c, o) => c.StoreStandardDeliveryCounters(o));
+        var plates = office.AddComponent<ObjectListener>();
+        plates.GameEvent = PlateWaiting;
+        plates.response.Add(Coordinator, (c, o) => c.StoreSpecialDeliveryCounters(o));
+        var hire = office.AddComponent<FloatListener>();
+        hire.GameEvent = HireUpgrade;
+        hire.response.Add(Management, (m, x) => m.HireEmployee(x));
         office.SetActive(true);
     }
 
@@ -200,18 +208,20 @@ public sealed class Bistro
     }
 
     /// <summary>
-    /// Seats a customer of <paramref name="pool"/> at <paramref name="table"/> with <paramref name="order"/>, as the
-    /// order counter does at the desk (queued as a standard order when <paramref name="queue"/>), and lets it walk.
+    /// Seats a customer at <paramref name="table"/> with <paramref name="order"/> as the order counter does at the
+    /// desk, and lets it walk to its seat. A passive customer's order is queued for the employees when
+    /// <paramref name="queue"/> (and they are told); an interactive customer's joins the special orders.
     /// </summary>
     public CustomerController Seat(TableUnit table, OrderSO order, bool queue = true, bool interactive = false)
     {
         var pool = interactive ? F.InteractivePool : F.PassivePool;
         var customer = pool.GetObjectFromPool()!.GetComponent<CustomerController>()!;
-        customer.SetupCustomer(F.QueuePositions[0], F.ExitPos is var _ ? ExitPoint : ExitPoint, 0);
+        customer.SetupCustomer(F.QueuePositions[0], ExitPoint, 0);
         customer.OrderAtReception(F.Reception.transform);
         table.SetState(UnitState.OCCUPIED);
         var details = new OrderDetails(order, table);
-        (interactive ? F.Generator.SpecialCustomerOrders : F.Generator.StandardOrders).Add(details);
+        if (interactive) F.Generator.SpecialCustomerOrders.Add(details);
+        else if (queue) F.Generator.StandardOrders.Add(details);
         customer.StoreOrder(details);
         customer.GiveOrder();
         customer.WaitAtTheTable();
@@ -347,11 +357,5 @@ public sealed class Bistro
         var go = T.Host.CreateObject(name);
         go.SetActive(false);
         return go;
-    }
-
-    private static void Bind<TListener, TPayload, TEvent>(GameObject go, TEvent channel, Action<TListener> bind)
-        where TListener : BaseGameEventListener<TPayload, TEvent, BaseResponse<TPayload>>, new()
-        where TEvent : BaseGameEvent<TPayload>
-    {
     }
 }

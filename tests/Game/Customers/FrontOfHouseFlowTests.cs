@@ -1,0 +1,74 @@
+using System.Numerics;
+using BistroBloom.Game.Customers;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Level;
+using BistroBloom.Tests.Support;
+using Xunit;
+
+namespace BistroBloom.Tests.Game.Customers;
+
+/// <summary>The whole front of house with the game's own reception desk: walking, the desk's timer and the queue together.</summary>
+public class FrontOfHouseFlowTests
+{
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
+    [Fact]
+    public void Idle_customers_line_up_order_at_the_desk_one_after_another_and_sit_at_their_tables()
+    {
+        using var t = new TestHost();
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+        var f = new FrontOfHouse(t, queuePositions: 3, standardTables: 2, realDesk: true);
+        t.RunFrames(2);
+        f.UnlockTables();
+
+        Assert.True(t.RunUntil(() => f.ActiveCustomers().Count == 2, 3f));
+        var first = f.ActiveCustomers()[0];
+        var second = f.ActiveCustomers()[1];
+        Assert.True(t.RunUntil(() => first.State == CustomerStates.WAITING, 10f), "the first customer orders at the desk");
+        Assert.Equal(CustomerStates.ORDERING, second.State);
+        Assert.True(first.GetComponent<CustomerUI>()!.OrderUIShown);
+
+        Assert.True(t.RunUntil(() => second.State == CustomerStates.WAITING, 10f), "the second moves up and orders");
+        Assert.NotSame(first.TableUnit, second.TableUnit);
+        f.WalkUntilStill(first);
+        f.WalkUntilStill(second);
+        Assert.True(Near(first.TableUnit!.GetInteractionPoint().position, first.transform.position));
+        Assert.True(Near(second.TableUnit!.GetInteractionPoint().position, second.transform.position));
+        Assert.Equal(2, f.Generator.StandardOrders.Count);
+        Assert.Equal(2, f.Raised.Count(r => r == "PlaySFX:OrderReceived"));
+        Assert.True(f.Queue.QueueIsEmpty());
+    }
+
+    [Fact]
+    public void An_arcade_round_takes_each_order_on_the_menu_and_sends_the_player_to_the_kitchen_once_the_queue_is_empty()
+    {
+        using var t = new TestHost();
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+        var f = new FrontOfHouse(t, queuePositions: 3, standardTables: 0, specialTables: 2, realDesk: true);
+        t.RunFrames(2);
+        f.UnlockTables();
+        LevelManager._gamePhase = GamePhase.ARCADE_PHASE;
+        f.ArcadeStart.Raise();
+
+        for (int n = 1; n <= 2; n++)
+        {
+            Assert.True(t.RunUntil(() => f.Generator.SpecialCustomerOrders.Count == n, 10f), $"customer {n} tells its order");
+            var customer = f.RealDesk!.GetInteractingCustomer()!;
+            Assert.Equal(CustomerStates.ORDERING, customer.State);
+            Assert.Contains("SetCustomerOrderUI:Bun,Patty", f.Raised);
+            t.RunSeconds(0.5f);
+            Assert.Equal(n, f.Generator.SpecialCustomerOrders.Count);
+            f.Counter.OrderTakingDone(new List<ItemSO> { f.Bun, f.Patty });
+            Assert.Equal(CustomerStates.WAITING, customer.State);
+        }
+
+        Assert.Equal(2, f.Generator.SpecialPlayerNotedOrders.Count);
+        var kitchen = f.Raised.FindIndex(r => r == "CameraToArcade");
+        Assert.True(kitchen >= 0);
+        Assert.Equal(new[] { "CameraToArcade", "PopulateOrderUI", "DisableMenu", "MovePlayerToKitchen:KitchenPoint" }, f.Raised.Skip(kitchen).Take(4));
+        Assert.Single(f.Raised, r => r == "EnableMenu");
+        t.RunSeconds(5f);
+        Assert.Equal(2, f.ActiveCustomers().Count);
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+    }
+}
