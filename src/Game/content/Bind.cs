@@ -89,6 +89,14 @@ internal static class Bind
         return l;
     }
 
+    public static SceneObjectListener SceneObject<T>(GameObject on, SceneObjectEvent channel, T target, Action<T, GameObject> call) where T : class
+    {
+        var l = on.AddComponent<SceneObjectListener>();
+        l.GameEvent = channel;
+        l.response.Add(target, call);
+        return l;
+    }
+
     /// <summary>Shows or hides an object with a flag channel (the listener sits on <paramref name="on"/>, which must stay active).</summary>
     public static BoolListener Activation(GameObject on, BoolEvent channel, GameObject target) =>
         Bool(on, channel, target, (g, v) => g.SetActive(v));

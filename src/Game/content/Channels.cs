@@ -69,6 +69,24 @@ public sealed class Channels
     public Vector3Event CameraInputEvent = null!;
     public BoolEvent KitchenUpgradesEnabledEvent = null!;
 
+    // Orders and customers
+    public ObjectEvent SetOrderGeneratorEvent = null!;
+    public SceneObjectEvent UpdateCustomerQueueEvent = null!;
+    public ObjectEvent SetCustomerOrderUIEvent = null!;
+    public ObjectEvent OrderTakingDoneEvent = null!;
+    public VoidEvent PopulateOrderUIEvent = null!;
+    public VoidEvent EnableOrderTakingMenuEvent = null!;
+    public VoidEvent DisableOrderTakingMenuEvent = null!;
+    public ObjectEvent ShowOTItemSelectionPromptEvent = null!;
+    public VoidEvent ShowOTFilterSelectionPromptEvent = null!;
+    public ObjectEvent ShowOrderOnUIEvent = null!;
+    public BoolEvent EnableOrderUIEvent = null!;
+    public ObjectEvent ShowOrdersReceiptEvent = null!;
+    public ObjectEvent UnlockIngredientEvent = null!;
+    public ObjectEvent FreeSpecialTableUnitEvent = null!;
+    public ObjectEvent UpdateOrderListEvent = null!;
+    public VoidEvent GameTestMovePlayerToKitchenEvent = null!;
+
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;
     public ObjectEvent UpdateBoughtKitchenUpgrade = null!;

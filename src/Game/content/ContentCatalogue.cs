@@ -14,6 +14,7 @@ public sealed class ContentCatalogue
         Host = host;
         Channels = new Channels();
         Food = new Food(host);
+        Recipes = new Recipes(Food);
         GameSettings = new GameSettings { name = "Game Settings" };
         TutorialConfig = new TutorialConfig { name = "Tutorial Config" };
         Prefabs = new Prefabs(this);
@@ -23,6 +24,7 @@ public sealed class ContentCatalogue
     public GameHost Host { get; }
     public Channels Channels { get; }
     public Food Food { get; }
+    public Recipes Recipes { get; }
     public GameSettings GameSettings { get; }
     public TutorialConfig TutorialConfig { get; }
     public Prefabs Prefabs { get; }

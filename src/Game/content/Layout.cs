@@ -34,6 +34,9 @@ internal static class Layout
         new(1.0f, 0f, -1.0f), new(3.5f, 0f, -1.0f),
     };
 
+    /// <summary>Where the tables' station stands (its panel button floats here), in front of the tables.</summary>
+    public static readonly Vector3 TablesStation = new(4.3f, 0f, -7.3f);
+
     /// <summary>The food stations: two rows of two, each with up to three serving units side by side.</summary>
     public static readonly Vector3[] StationSpots =
     {

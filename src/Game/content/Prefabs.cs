@@ -85,6 +85,15 @@ public sealed class Prefabs
         return t;
     }
 
+    private readonly Dictionary<bool, GameObject> _customers = new();
+
+    /// <summary>The customer template: passive (idle phase) or interactive (the kitchen's special orders).</summary>
+    internal GameObject Customer(bool passive)
+    {
+        if (!_customers.TryGetValue(passive, out var t)) _customers[passive] = t = CustomersContent.Template(_c, passive);
+        return t;
+    }
+
     /// <summary>A table for two with its delivery spot at the side.</summary>
     internal GameObject Table(RestaurantTheme theme)
     {
@@ -166,7 +175,7 @@ public sealed class Prefabs
         return ring;
     }
 
-    private static (GameObject canvas, Image image) TimerCanvas(GameObject t, Vector3 pos)
+    internal static (GameObject canvas, Image image) TimerCanvas(GameObject t, Vector3 pos)
     {
         var canvas = Ui.WorldCanvas(t, "Timer Canvas", pos, new Vector2(90, 90), 0.008f);
         canvas.AddComponent<FaceCamera>();

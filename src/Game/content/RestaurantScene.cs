@@ -53,6 +53,7 @@ internal static class RestaurantScene
         BuildLevel(ctx);
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
+        CustomersContent.Create(ctx);
         PlayerContent.Chef(ctx, floor);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);

@@ -38,7 +38,7 @@ internal static class StationsContent
         }
 
         var tableSpots = new List<Vector3>();
-        var tablesOrigin = Layout.TableSpots[0];
+        var tablesOrigin = Layout.TablesStation;
         foreach (var p in Layout.TableSpots) tableSpots.Add(p - tablesOrigin);
         built.Tables = Station(ctx, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true);
         built.Tables._canUnlockAtStartOfLevel = true;

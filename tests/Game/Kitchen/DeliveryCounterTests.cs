@@ -3,6 +3,7 @@ using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
 using BistroBloom.Game.Employees;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Stations;
@@ -130,7 +131,7 @@ public class DeliveryCounterTests
         }
 
         /// <summary>Puts a plate holding <paramref name="items"/> (none: an empty plate) in the player's hands.</summary>
-        public PlateObject GivePlayerPlate(params Game.Data.ItemSO[] items)
+        public PlateObject GivePlayerPlate(params ItemSO[] items)
         {
             var plate = Round.Plate(items);
             Player.StoreItem(plate.gameObject);
@@ -176,7 +177,7 @@ public class DeliveryCounterTests
         Assert.Same(noted, k.Counter.LastDeliveredOrderSO);
         Assert.True(k.Round.Result(customer));
         Assert.Equal(new[] { "AddDeliveryCounter", "DisableTutorialIndicatorEvent", "SetDeliveryResultUIEvent:True", "OrderDeliveredEvent", "VibratePop" }, k.Round.Raised);
-        Assert.Equal(new Interactable[] { k.Counter }, k.Coordinator.DeliveryCounters);
+        Assert.Equal(new object[] { k.Counter }, k.Coordinator.DeliveryCounters.Cast<object>());
         Assert.False(k.Counter.IsTryingToInteract);
     }
 
@@ -224,7 +225,7 @@ public class DeliveryCounterTests
         using var t = new TestHost();
         var k = new Kitchen(t);
         if (orderWaits) k.Round.Customer(new[] { k.Round.Bun });
-        if (plate) k.GivePlayerPlate(filled ? new[] { k.Round.Bun } : Array.Empty<Game.Data.ItemSO>());
+        if (plate) k.GivePlayerPlate(filled ? new[] { k.Round.Bun } : Array.Empty<ItemSO>());
         else k.Player.StoreItem(t.Host.CreateObject("Bun").AddComponent<ItemObject>().gameObject);
 
         k.MoveTo(k.Player, k.Counter);
@@ -333,7 +334,7 @@ public class DeliveryCounterTests
         k.MoveTo(k.Player, first);
         t.RunSeconds(0.6f);
 
-        Assert.Equal(new Interactable[] { second, first }, k.Coordinator.DeliveryCounters);
+        Assert.Equal(new object[] { second, first }, k.Coordinator.DeliveryCounters.Cast<object>());
         Assert.Equal(second._interactionPointTF, ((IDeliveryCounter)second).GetInteractionPoint());
     }
 }

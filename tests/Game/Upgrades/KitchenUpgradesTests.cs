@@ -4,6 +4,7 @@ using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
+using BistroBloom.Game.Employees;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Level;
 using BistroBloom.Game.Presentation;
@@ -394,6 +395,25 @@ public class KitchenUpgradesTests
         var tables = s.Add("More Counters", 1, 10);
         var tray = s.Add("Bigger Tray", 2, 10);
         var buns = s.Add("Tastier Buns", 2, 10);
+        var hire = s.Add("More Staff", 1, 10);
+        var speed = s.Add("Quick Feet", 1, 10);
+
+        // Employees are copies of a template whose own listener follows the speed channel, as in the game.
+        var employeeTemplate = t.Host.CreateTemplate("Barista");
+        employeeTemplate.AddComponent<Interactor>();
+        var movement = employeeTemplate.AddComponent<EmployeeMovement>();
+        movement._baseWalkSpeed = 2;
+        employeeTemplate.AddComponent<Employee>();
+        var speedListener = employeeTemplate.AddComponent<FloatListener>();
+        speedListener.GameEvent = speed._upgradeEvent;
+        speedListener.response.Add(movement, (m, x) => m.IncreaseSpeed(x));
+        var staffGO = t.Host.CreateObject("Employee Management");
+        staffGO.SetActive(false);
+        staffGO.AddComponent<EmployeePoolManager>()._poolSize = 2;
+        var staff = staffGO.AddComponent<EmployeeManagement>();
+        staff._maxEmployees = 2;
+        staff._employeePrefab = employeeTemplate;
+        staff._startPoints = new() { t.Host.CreateObject("Home 1").transform, t.Host.CreateObject("Home 2").transform };
 
         var bun = new ItemSO { name = "Bun", itemName = "Bun", rewardCost = 3 };
         var handlers = t.Host.CreateObject("Upgrade Handlers");
@@ -412,7 +432,9 @@ public class KitchenUpgradesTests
         Bind(tables, coffee.UnlockNextUnit);
         Bind(tray, player.IncreaseStorageCapacity);
         Bind(buns, items.UpgradeBun);
+        Bind(hire, staff.HireEmployee);
         handlers.SetActive(true);
+        staffGO.SetActive(true);
         s.Build(coins: 1000);
 
         float rate = coffee.ProdRate, pay = coffee.ItemReward;
@@ -428,6 +450,12 @@ public class KitchenUpgradesTests
         Assert.Equal(4, t.Host.Settings.GetInt("MaxStoragePLAYER", 0));
         s.Buy(4);
         Assert.Equal(6, bun.rewardCost);
+        s.Buy(5);
+        var barista = Assert.Single(staff.Employees);
+        Assert.Equal(1, t.Host.Settings.GetInt("HiredEmployees", 0));
+        Assert.Equal(2, barista.GetComponent<EmployeeMovement>()!.WalkSpeed);
+        s.Buy(6);
+        Assert.Equal(3, barista.GetComponent<EmployeeMovement>()!.WalkSpeed);
         Assert.All(s.Shown, Assert.False);
     }
 

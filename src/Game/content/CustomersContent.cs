@@ -1,0 +1,202 @@
+using System.Numerics;
+using BistroBloom.Engine.Animation;
+using BistroBloom.Engine.Navigation;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Customers;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Orders;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>The reception area: the order generator, the queue, the customer pools, the desk and the order counter.</summary>
+internal static class CustomersContent
+{
+    private static readonly string[] CustomerWalk = { "CustomerWalk" };
+    private static readonly string[] NoCarry = Array.Empty<string>();
+
+    public static readonly Color[] Clothes =
+    {
+        Color.Hex(0x4FA3E0), Color.Hex(0xE8637A), Color.Hex(0x5DBB63), Color.Hex(0xF5C542), Color.Hex(0x9B6FD1),
+        Color.Hex(0xF08A4B), Color.Hex(0x3E4A59), Color.Hex(0x2BB3A3),
+    };
+    public static readonly Color[] Skins = { Color.Hex(0xF1C7A5), Color.Hex(0xE0AC83), Color.Hex(0xC68863), Color.Hex(0x8D5A3B), Color.Hex(0xFAD9C1) };
+    public static readonly Color[] Hair = { Color.Hex(0x2B211C), Color.Hex(0x6B4226), Color.Hex(0xD9A35B), Color.Hex(0x8B3A2B) };
+
+    public static OrderGeneration Create(RestaurantScene.Context ctx)
+    {
+        var c = ctx.Channels;
+        var scene = ctx.Scene;
+
+        // The order generator, with the dishes of this restaurant's stations and the kitchen's recipes.
+        var genGo = Build.Object(scene, "Order Generation", Vector3.Zero);
+        var notedPool = genGo.AddComponent<OrderPoolManager>();
+        notedPool._poolSize = 8;
+        var gen = genGo.AddComponent<OrderGeneration>();
+        gen.gameSettings = ctx.Catalogue.GameSettings;
+        gen.tutorialConfig = ctx.Catalogue.TutorialConfig;
+        gen._allStandardOrders = new OrderListSO { name = ctx.Plan.SceneName + " Dishes" };
+        gen._allStandardOrders._orderSOs.AddRange(ctx.Stations.Dishes);
+        gen._defaultStandardOrder = ctx.Stations.Dishes.Count > 0 ? ctx.Stations.Dishes[0] : null;
+        var recipes = ctx.Catalogue.Recipes;
+        gen._allSpecialOrders = recipes.All;
+        gen._pattyBurgerOrderSO = recipes.PattyBurger;
+        gen._rawPattySO = ctx.Catalogue.Food.RawPatty;
+        gen._defaultSpecialIngredients.AddRange(recipes.DefaultIngredients);
+        gen._allSpecialIngredients.AddRange(recipes.AllIngredients);
+        gen._specialPlayerNotedOrdersPool = notedPool;
+        gen._rawProcessedItemSOPairs = recipes.RawToCooked;
+        gen.SetOrderGeneratorEvent = c.SetOrderGeneratorEvent;
+        gen.ShowFirstStationUnlockUIEvent = c.ShowFirstStationUnlockUIEvent;
+        gen.ShowOTItemSelectionPromptEvent = c.ShowOTItemSelectionPromptEvent;
+        gen.ShowOTFilterSelectionPromptEvent = c.ShowOTFilterSelectionPromptEvent;
+        gen.ShowTakeOrderPrompt = c.ShowTakeOrderPromptEvent;
+        gen.ShowOrderOnUIEvent = c.ShowOrderOnUIEvent;
+        gen.EnableOrderUIEvent = c.EnableOrderUIEvent;
+        gen.LevelCompleteEvent = c.LevelCompleteEvent;
+        gen.ShowOrdersReceiptEvent = c.ShowOrdersReceiptEvent;
+        Bind.Object(genGo, c.StationUnlockedEvent, gen, (g, o) => g.StationUnlocked(o));
+        Bind.Object(genGo, c.UnlockIngredientEvent, gen, (g, o) => g.UnlockIngredient(o));
+        Bind.Void(genGo, c.OrderBurgerWithoutUnlockingEvent, gen, g => g.OrderBurgerWithoutUnlocking());
+        Bind.Void(genGo, c.PopulateOrderUIEvent, gen, g => g.PopulateOrderUI());
+        Bind.Void(genGo, c.RenovateEvent, gen, g => g.ClearIngredientsData());
+
+        // The reception: queue, pools, manager, counter and desk share one object, the reception counter.
+        var reception = ctx.Shell.ReceptionCounter;
+        var queue = reception.AddComponent<CustomerQueue>();
+        queue._startPointTF = Build.Object(scene, "Customer Start", Layout.CustomerStart).transform;
+        queue._endPointTF = Build.Object(scene, "Customer Exit", Layout.CustomerExit).transform;
+        foreach (var p in Layout.QueuePositions) queue._queuePositions.Add(Build.Object(scene, "Queue Spot", p).transform);
+
+        var poolsRoot = Build.Object(scene, "Customers", Vector3.Zero);
+        var passivePool = Build.Child(poolsRoot, "Passive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
+        passivePool._poolSize = Balance.PassiveCustomerPool;
+        passivePool._poolParent = passivePool.transform;
+        var interactivePool = Build.Child(poolsRoot, "Interactive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
+        interactivePool._poolSize = Balance.InteractiveCustomerPool;
+        interactivePool._poolParent = interactivePool.transform;
+        var pools = reception.AddComponent<CustomerObjectPools>();
+        pools._passiveCustomerPrefab = ctx.Catalogue.Prefabs.Customer(passive: true);
+        pools._interactiveCustomerPrefab = ctx.Catalogue.Prefabs.Customer(passive: false);
+        pools._passiveCustomersPool = passivePool;
+        pools._interactiveCustomersPool = interactivePool;
+
+        var manager = reception.AddComponent<CustomerManager>();
+        manager.CameraToArcadeEvent = c.CameraToArcadeEvent;
+        manager.PopulateOrderUIEvent = c.PopulateOrderUIEvent;
+        manager.DisableOrderTakingMenuEvent = c.DisableOrderTakingMenuEvent;
+        manager.EnableOrderTakingMenuEvent = c.EnableOrderTakingMenuEvent;
+        manager.MovePlayerToKitchenEvent = c.MovePlayerToKitchenEvent;
+        manager._kitchenPointTF = Build.Object(scene, "Kitchen Point", Layout.KitchenCenter).transform;
+
+        var counter = reception.AddComponent<OrderCounter>();
+        counter._spawnRate = Balance.CustomerSpawnRate;
+        counter.ManageFreeEmployeesEvent = c.ManageFreeEmployeesEvent;
+        counter.SetCustomerOrderUIEvent = c.SetCustomerOrderUIEvent;
+        counter.PlaySFX = c.PlaySFX;
+        counter.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
+        counter._playerInteractionPointTF = Build.Object(scene, "Player Order Point", Layout.ReceptionDesk + new Vector3(0, 0, 1.0f)).transform;
+        counter._interactiveCustomersToSpawn = 3;
+
+        // The desk's volume covers the front queue position only.
+        var volume = reception.AddComponent<BoxCollider>();
+        var front = Layout.QueuePositions[0] - Layout.ReceptionDesk;
+        volume.center = front + new Vector3(0, 0.8f, 0);
+        volume.size = new Vector3(1.2f, 1.6f, 0.9f);
+        var desk = reception.AddComponent<ReceptionDesk>();
+        desk._timeRequiredToInteract = Balance.ReceptionOrderTime;
+        desk.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
+        var deskVisual = reception.AddComponent<InteractableVisual>();
+        var (timerCanvas, timerImage) = Prefabs.TimerCanvas(reception, new Vector3(0, 2.2f, 0));
+        deskVisual._timerCanvasGO = timerCanvas;
+        deskVisual._timerImage = timerImage;
+        deskVisual._bodyGO = reception.transform.Find("Desk")?.gameObject;
+
+        Bind.Object(reception, c.FreeTableUnitEvent, counter, (k, o) => k.StandardTableUnitFree(o));
+        Bind.Object(reception, c.FreeSpecialTableUnitEvent, counter, (k, o) => k.SpecialTableUnitFree(o));
+        Bind.Object(reception, c.SetOrderGeneratorEvent, counter, (k, o) => k.SetOrderGenerator(o));
+        Bind.SceneObject(reception, c.UpdateCustomerQueueEvent, manager, (m, g) => m.UpdateCustomerQueue(g));
+        Bind.Void(reception, c.ArcadeLevelStartEvent, counter, k => k.StartArcadeLevel());
+        Bind.Object(reception, c.OrderTakingDoneEvent, counter, (k, o) => k.OrderTakingDone(o));
+        return gen;
+    }
+
+    /// <summary>A customer: two bodies (one shown per visit), varied hair, clothes and skin, and an order bubble.</summary>
+    public static GameObject Template(ContentCatalogue catalogue, bool passive)
+    {
+        var host = catalogue.Host;
+        var c = catalogue.Channels;
+        var go = host.CreateTemplate(passive ? "Customer" : "Guest");
+        go.layer = host.Physics.NameToLayer(PhysicsLayers.Customer);
+        go.AddComponent<PooledSceneObject>();
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.center = new Vector3(0, 0.5f, 0);
+        sphere.radius = 0.3f;
+        var agent = go.AddComponent<NavAgent>();
+        agent.speed = Balance.CustomerSpeed;
+        agent.angularSpeed = 540f;
+        go.AddComponent<NavmeshAgentManager>()._agent = agent;
+        var interactor = go.AddComponent<Interactor>();
+        interactor._interactorRole = InteractorRole.CUSTOMER;
+        go.AddComponent<CustomerMovement>();
+        var animator = go.AddComponent<CustomerAnimator>();
+        var randomizer = go.AddComponent<AppearanceRandomizer>();
+
+        var boyGo = Build.Child(go, "Boy", Vector3.Zero);
+        var girlGo = Build.Child(go, "Girl", Vector3.Zero);
+        var boy = Actors.Person(boyGo, new ActorLook(Skins[0], Clothes[0], Color.Hex(0x3E4A59), Hair[0]), hairStyles: true);
+        var girl = Actors.Person(girlGo, new ActorLook(Skins[1], Clothes[1], Color.Hex(0x5A4A6B), Hair[1]), hairStyles: true);
+        girl.Model.transform.localScale = new Vector3(0.95f, 0.95f, 0.95f);
+        interactor._itemPlaceHolderTF = boy.CarryPoint.transform;
+        randomizer._boyGO = boyGo;
+        randomizer._girlGO = girlGo;
+        randomizer._boyHairGOs.AddRange(new[] { boy.HairStyles[0], boy.HairStyles[3] });
+        randomizer._girlHairGOs.AddRange(new[] { girl.HairStyles[1], girl.HairStyles[2], girl.HairStyles[0] });
+        foreach (var parts in new[] { boy, girl })
+        {
+            randomizer._clothesRenderers.Add(parts.Torso.GetComponent<ShapeRenderer>()!);
+            randomizer._clothesRenderers.Add(parts.LeftArm.transform.GetChild(0).gameObject.GetComponent<ShapeRenderer>()!);
+            randomizer._clothesRenderers.Add(parts.RightArm.transform.GetChild(0).gameObject.GetComponent<ShapeRenderer>()!);
+            randomizer._skinRenderers.Add(parts.Head.GetComponent<ShapeRenderer>()!);
+        }
+        randomizer._clothesColors.AddRange(Clothes);
+        randomizer._skinColors.AddRange(Skins);
+        var boyAnimator = boyGo.AddComponent<Animator>();
+        var girlAnimator = girlGo.AddComponent<Animator>();
+        animator._boyAnimator = boyAnimator;
+        animator._girlAnimator = girlAnimator;
+        animator._skinRendererBoy = boy.Head.GetComponent<ShapeRenderer>();
+        animator._skinRendererGirl = girl.Head.GetComponent<ShapeRenderer>();
+        ActorPose.Attach(boyGo, boy, boyAnimator, CustomerWalk, NoCarry);
+        ActorPose.Attach(girlGo, girl, girlAnimator, CustomerWalk, NoCarry);
+
+        if (passive)
+        {
+            var controller = go.AddComponent<PassiveCustomer>();
+            controller.UpdateCustomerQueueEvent = c.UpdateCustomerQueueEvent;
+            controller.AddCoinsEvent = c.AddCoinsEvent;
+            var ui = go.AddComponent<CustomerUI>();
+            var bubble = Ui.WorldCanvas(go, "Order Bubble", new Vector3(0, 2.25f, 0), new Vector2(96, 96), 0.0085f);
+            bubble.AddComponent<FaceCamera>();
+            var back = Ui.Fill(bubble, "Back");
+            Ui.Image(back, Ui.Round, Color.White, raycast: false);
+            var icon = Ui.Fill(bubble, "Icon", 14);
+            var image = Ui.Image(icon, null, Color.White, raycast: false);
+            image.preserveAspect = true;
+            bubble.SetActive(false);
+            ui._generatedOrderUI = bubble;
+            ui._orderIconImage = image;
+            Bind.Void(go, c.ArcadeLevelStartEvent, controller, p => p.ArcadeLevelStart());
+        }
+        else
+        {
+            var controller = go.AddComponent<InteractiveCustomer>();
+            controller.UpdateCustomerQueueEvent = c.UpdateCustomerQueueEvent;
+        }
+        return go;
+    }
+}
