@@ -57,4 +57,5 @@ internal static class Balance
 
     // Offline earnings (minutes, as the settings of that feature are kept).
     public const float OfflineCapMinutes = 120f;
+    public const float OfflineMinutesPerOrder = 0.5f;
 }

@@ -85,6 +85,55 @@ public sealed class Prefabs
         return t;
     }
 
+    private readonly Dictionary<(string, RestaurantTheme), GameObject> _kitchenUnits = new();
+
+    /// <summary>A kitchen unit (stove, hot plate, delivery counter): unpacked by the kitchen purchase, used by hand.</summary>
+    internal GameObject KitchenUnit(string kind, RestaurantTheme theme)
+    {
+        if (_kitchenUnits.TryGetValue((kind, theme), out var cached)) return cached;
+        var t = _c.Host.CreateTemplate(kind + " Unit");
+        t.AddComponent<PooledSceneObject>();
+        var body = Build.Child(t, "Body", Vector3.Zero);
+        var steel = Color.Hex(0xC9CED4);
+        switch (kind)
+        {
+            case "Stove":
+                Build.RoundedBox(body, "Oven", new Vector3(0, 0.45f, 0), new Vector3(1.3f, 0.9f, 0.9f), Color.Hex(0x4B5058));
+                Build.Box(body, "Top", new Vector3(0, 0.92f, 0), new Vector3(1.34f, 0.05f, 0.94f), Color.Hex(0x2F3338));
+                for (int i = 0; i < 2; i++)
+                    Build.Cylinder(body, "Burner", new Vector3(-0.3f + i * 0.6f, 0.96f, 0), new Vector3(0.4f, 0.03f, 0.4f), Color.Hex(0xE2473B));
+                Build.Cylinder(body, "Pan", new Vector3(-0.3f, 1.0f, 0), new Vector3(0.45f, 0.06f, 0.45f), Color.Hex(0x25282C));
+                break;
+            case "Hot Plate":
+                Build.RoundedBox(body, "Counter", new Vector3(0, 0.45f, 0), new Vector3(1.6f, 0.9f, 0.9f), theme.Counter);
+                Build.Box(body, "Plate", new Vector3(0, 0.93f, 0), new Vector3(1.5f, 0.06f, 0.8f), steel);
+                for (int i = 0; i < 3; i++)
+                    Build.Cylinder(body, "Dish", new Vector3(-0.45f + i * 0.45f, 0.98f, 0), new Vector3(0.36f, 0.03f, 0.36f), Color.White);
+                break;
+            default:
+                Build.RoundedBox(body, "Counter", new Vector3(0, 0.45f, 0), new Vector3(1.0f, 0.9f, 1.6f), theme.Counter);
+                Build.Box(body, "Top", new Vector3(0, 0.92f, 0), new Vector3(1.04f, 0.06f, 1.64f), theme.CounterTop);
+                Build.Box(body, "Bell Stand", new Vector3(0, 1.0f, 0.5f), new Vector3(0.2f, 0.1f, 0.2f), Color.Hex(0xE8C15A));
+                break;
+        }
+        var crate = Crate(t);
+        var obstacle = t.AddComponent<Engine.Navigation.NavObstacle>();
+        obstacle.center = new Vector3(0, 0.5f, 0);
+        obstacle.size = kind == "Delivery Counter" ? new Vector3(1.0f, 1f, 1.6f) : new Vector3(kind == "Stove" ? 1.3f : 1.6f, 1f, 0.9f);
+        var unit = t.AddComponent<StationUnit>();
+        unit._bodyGO = body;
+        unit._crateGO = crate;
+        unit._interactionPoint = Build.Child(t, "Interaction Point", new Vector3(0, 0, -1.0f)).transform;
+        unit._cloudBurstFXGO = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+        unit.PlaySFX = _c.Channels.PlaySFX;
+        unit._machineGO = body;
+        unit._counterTop = Build.Child(t, "Counter Top Spot", new Vector3(0, 0.96f, 0)).transform;
+        unit.ManageFreeEmployeesEvent = _c.Channels.ManageFreeEmployeesEvent;
+        unit.StationUnitUnlockedEvent = _c.Channels.StationUnitUnlockedEvent;
+        _kitchenUnits[(kind, theme)] = t;
+        return t;
+    }
+
     private readonly Dictionary<bool, GameObject> _customers = new();
 
     /// <summary>The customer template: passive (idle phase) or interactive (the kitchen's special orders).</summary>

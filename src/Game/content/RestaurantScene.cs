@@ -53,12 +53,14 @@ internal static class RestaurantScene
         BuildLevel(ctx);
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
+        KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
         CustomersContent.Create(ctx);
         PlayerContent.Chef(ctx, floor);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);
+        OfflineContent.Create(ctx);
         BuildOpeningScreen(ctx);
     }
 

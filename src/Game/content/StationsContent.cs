@@ -60,7 +60,7 @@ internal static class StationsContent
     }
 
     public static StationHandler Station(RestaurantScene.Context ctx, GameObject parent, string storeName, Vector3 position, OrderSO? dish,
-        GameObject unitTemplate, Balance.StationNumbers numbers, float scale, List<Vector3> spots, bool isTable)
+        GameObject unitTemplate, Balance.StationNumbers numbers, float scale, List<Vector3> spots, bool isTable, bool panels = true)
     {
         var c = ctx.Channels;
         var go = Build.Child(parent, storeName, position);
@@ -100,12 +100,13 @@ internal static class StationsContent
         for (int i = 0; i < spots.Count; i++)
             handler._unitSpawnPositionsList.Add(Build.Child(go, $"Spawn {i + 1}", spots[i]).transform);
 
-        Presentation.UiKit.BuildStationPanels(handler, new Presentation.StationPanelOptions
-        {
-            PlaySFX = c.PlaySFX,
-            CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
-            StartHidden = true,
-        });
+        if (panels)
+            Presentation.UiKit.BuildStationPanels(handler, new Presentation.StationPanelOptions
+            {
+                PlaySFX = c.PlaySFX,
+                CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
+                StartHidden = true,
+            });
 
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUnlock(x));

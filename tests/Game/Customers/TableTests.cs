@@ -59,6 +59,7 @@ public class TableTests
         var b = new Bistro(t).Open();
         var side = b.TableSide(b.Table0);
         var customer = b.Seat(b.Table0, b.F.CoffeeOrder, queue: false);
+        b.F.WalkUntilStill(customer);
         var employee = b.Employee(0);
         Carry(b, employee, customer.OrderDetails!);
         b.F.CoffeeOrder._currReward = 20; // the station was upgraded while the dish was on its way
@@ -88,6 +89,7 @@ public class TableTests
         LevelManager._gamePhase = phase;
         var side = b.TableSide(b.Table0);
         var customer = b.Seat(b.Table0, b.F.CoffeeOrder, queue: false);
+        b.F.WalkUntilStill(customer);
         var employee = b.Employee(0);
         Carry(b, employee, sameDish ? customer.OrderDetails! : new OrderDetails(b.F.CakeOrder, b.Table0));
 
@@ -154,6 +156,7 @@ public class TableTests
         var b = new Bistro(t).Open();
         var side = b.TableSide(b.Table0);
         var customer = b.Seat(b.Table0, b.F.CoffeeOrder, queue: false);
+        b.F.WalkUntilStill(customer);
         var employee = b.Employee(0);
         Carry(b, employee, customer.OrderDetails!);
         b.WalkUntilStill(employee);

@@ -400,6 +400,7 @@ public class KitchenUpgradesTests
 
         // Employees are copies of a template whose own listener follows the speed channel, as in the game.
         var employeeTemplate = t.Host.CreateTemplate("Barista");
+        employeeTemplate.AddComponent<PooledSceneObject>();
         employeeTemplate.AddComponent<Interactor>();
         var movement = employeeTemplate.AddComponent<EmployeeMovement>();
         movement._baseWalkSpeed = 2;
