@@ -85,6 +85,15 @@ public sealed class IdleSimulation
         AllTopLevelAt = _host.Time.Time;
     }
 
+    /// <summary>Taps every crate's unpack button that is showing (new serving units and hired waiters).</summary>
+    private static void UnpackCrates(Engine.Scenes.Scene scene)
+    {
+        foreach (var unit in scene.FindObjectsOfType<Unit>())
+            if (unit.GetState() == UnitState.LOCKED && unit._unlockUnitButtonGO is { activeInHierarchy: true }) unit.UnlockUnit();
+        foreach (var e in scene.FindObjectsOfType<Game.Employees.Employee>())
+            if (e.State == Game.Employees.EmployeeState.LOCKED && e._crateGO is { activeInHierarchy: true }) e.UnlockEmployee();
+    }
+
     /// <summary>Buys the cheapest thing the coins cover: a station unlock, a station upgrade or a kitchen upgrade.</summary>
     private void BuyCheapest()
     {
@@ -93,8 +102,11 @@ public sealed class IdleSimulation
         float coins = Coins;
         Action? best = null;
         float bestCost = float.MaxValue;
+        UnpackCrates(scene);
         foreach (var s in scene.FindObjectsOfType<StationHandler>())
         {
+            // Only what the station panels offer: the kitchen's own stations come with the kitchen.
+            if (s.GetComponent<StationUI>() is null) continue;
             if (s.StationLocked)
             {
                 if (s.UnlockCost <= coins && s.UnlockCost < bestCost) { bestCost = s.UnlockCost; best = s.UnlockStation; }

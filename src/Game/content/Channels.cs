@@ -90,6 +90,9 @@ public sealed class Channels
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;
     public ObjectEvent UpdateBoughtKitchenUpgrade = null!;
+    public BoolEvent EnableKitchenUpgradesAvailableUIEvent = null!;
+    public SceneObjectEvent RemoveUpgradeUIEvent = null!;
+    public ObjectEvent AddDeliveryCounter = null!;
 
     public Channels()
     {

@@ -28,4 +28,7 @@ public sealed class ContentCatalogue
     public GameSettings GameSettings { get; }
     public TutorialConfig TutorialConfig { get; }
     public Prefabs Prefabs { get; }
+
+    /// <summary>Each restaurant's kitchen upgrade shop, made when the restaurant is first built.</summary>
+    internal Dictionary<string, UpgradesContent.Shop> Shops { get; } = new();
 }

@@ -134,6 +134,19 @@ public sealed class Prefabs
         return t;
     }
 
+    private readonly Dictionary<UpgradesContent.Shop, GameObject> _waiters = new();
+
+    /// <summary>The waiter of a restaurant (its copies hear that restaurant's speed and tray upgrades).</summary>
+    internal GameObject Waiter(UpgradesContent.Shop shop)
+    {
+        if (!_waiters.TryGetValue(shop, out var t)) _waiters[shop] = t = EmployeesContent.WaiterTemplate(_c, shop);
+        return t;
+    }
+
+    private GameObject? _upgradeCard;
+
+    internal GameObject UpgradeCard() => _upgradeCard ??= UpgradesContent.CardTemplate(_c);
+
     private readonly Dictionary<bool, GameObject> _customers = new();
 
     /// <summary>The customer template: passive (idle phase) or interactive (the kitchen's special orders).</summary>
@@ -168,6 +181,16 @@ public sealed class Prefabs
         obstacle.center = new Vector3(0, 0.5f, 0);
         obstacle.size = new Vector3(1.1f, 1f, 1.1f);
 
+        var volume = t.AddComponent<BoxCollider>();
+        volume.center = new Vector3(-0.2f, 0.5f, -0.4f);
+        volume.size = new Vector3(2.4f, 1f, 2.0f);
+        var visual = t.AddComponent<InteractableVisual>();
+        visual._bodyGO = body;
+        var handOver = t.AddComponent<BistroBloom.Game.Customers.TableUnitInteractable>();
+        handOver._timeRequiredToInteract = 0.5f;
+        handOver.UpdateOrderListEvent = ch.UpdateOrderListEvent;
+        handOver.PlaySFX = ch.PlaySFX;
+        handOver._coinBurstFXGO = PuffEffect.Create(t, "Coin Pop", new Vector3(0, 1.2f, 0), Color.Hex(0xF5C542), 8, 0.4f);
         var table = t.AddComponent<TableUnit>();
         table._bodyGO = body;
         table._crateGO = crate;

@@ -60,6 +60,8 @@ internal static class RestaurantScene
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);
+        UpgradesContent.Create(ctx);
+        EmployeesContent.Create(ctx, UpgradesContent.ShopFor(ctx.Catalogue, ctx.Plan));
         OfflineContent.Create(ctx);
         BuildOpeningScreen(ctx);
     }

@@ -67,8 +67,8 @@ public class EmployeeManagement : Component
         _orderGenerator = generator;
         _employees = new List<Employee>();
         HireEmployee(Settings.GetInt(StoreKeys.HIRED_EMPLOYEES, DEFAULT_HIRED));
-        // Restored employees skip the crate. Unpacking may hand out work that frees nobody, but walk a snapshot anyway.
-        foreach (var employee in _employees.ToArray()) employee.UnlockEmployee();
+        // Restored employees skip the crate and start working at once.
+        for (int i = 0; i < _employees.Count; i++) _employees[i].UnlockEmployee();
     }
 
     /// <summary>

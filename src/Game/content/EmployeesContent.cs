@@ -1,0 +1,108 @@
+using System.Numerics;
+using BistroBloom.Engine.Animation;
+using BistroBloom.Engine.Navigation;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Employees;
+using BistroBloom.Game.Kitchen;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>The staff: the waiter template, the staff room (pool, management, delivery coordination) and their homes.</summary>
+internal static class EmployeesContent
+{
+    private static readonly string[] WaiterWalk = { "BaristaWalk", "BaristaCarryWalk" };
+    private static readonly string[] WaiterCarry = { "BaristaCarryWalk", "CarryIdle" };
+
+    public const int MaxEmployees = 4;
+
+    public static EmployeeManagement Create(RestaurantScene.Context ctx, UpgradesContent.Shop shop)
+    {
+        var c = ctx.Channels;
+        var go = Build.Object(ctx.Scene, "Staff", Vector3.Zero);
+        var pool = go.AddComponent<EmployeePoolManager>();
+        pool._poolSize = MaxEmployees;
+        pool._poolParent = go.transform;
+        var coordinator = go.AddComponent<DeliveryCoordinator>();
+        var management = go.AddComponent<EmployeeManagement>();
+        management._maxEmployees = MaxEmployees;
+        management._employeePrefab = ctx.Catalogue.Prefabs.Waiter(shop);
+        for (int i = 0; i < MaxEmployees; i++)
+        {
+            var home = Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * 0.9f, 0, 0));
+            management._startPoints.Add(home.transform);
+        }
+        management._specialDeliveryPointTF = Build.Object(ctx.Scene, "Special Delivery Point", Layout.DeliveryCounter + new Vector3(-1.0f, 0, 0)).transform;
+        Bind.Object(go, c.SetOrderGeneratorEvent, management, (m, o) => m.SetOrderGenerator(o));
+        Bind.Void(go, c.ManageFreeEmployeesEvent, management, m => m.ManageFreeEmployees());
+        Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));
+        Bind.Object(go, c.AddDeliveryCounter, coordinator, (d, o) => d.StoreSpecialDeliveryCounters(o));
+        Bind.Float(go, shop.Hire, management, (m, x) => m.HireEmployee(x));
+        Bind.Void(go, c.RenovateEvent, management, m => m.ClearEmployeeData());
+        return management;
+    }
+
+    /// <summary>A waiter in a striped shirt and apron, delivered in a crate that the player unpacks.</summary>
+    public static GameObject WaiterTemplate(ContentCatalogue catalogue, UpgradesContent.Shop shop)
+    {
+        var host = catalogue.Host;
+        var c = catalogue.Channels;
+        var t = host.CreateTemplate("Waiter");
+        t.layer = host.Physics.NameToLayer(PhysicsLayers.Employee);
+        t.AddComponent<PooledSceneObject>();
+        var sphere = t.AddComponent<SphereCollider>();
+        sphere.center = new Vector3(0, 0.5f, 0);
+        sphere.radius = 0.3f;
+        var agent = t.AddComponent<NavAgent>();
+        agent.speed = Balance.EmployeeSpeed;
+        agent.angularSpeed = 900f;
+        agent.stoppingDistance = 0.05f;
+        t.AddComponent<NavmeshAgentManager>()._agent = agent;
+
+        var modelRoot = Build.Child(t, "Waiter Model", Vector3.Zero);
+        var parts = Actors.Person(modelRoot, new ActorLook(Color.Hex(0xE0AC83), Color.Hex(0x2BB3A3), Color.Hex(0x2F3338), Color.Hex(0x2B211C), Apron: Color.Hex(0xFFF7EA)));
+        var interactor = t.AddComponent<Interactor>();
+        interactor._interactorRole = InteractorRole.EMPLOYEE;
+        interactor._itemPlaceHolderTF = parts.CarryPoint.transform;
+        interactor._gapBetweenItems = 0.22f;
+        var animator = modelRoot.AddComponent<Animator>();
+        ActorPose.Attach(modelRoot, parts, animator, WaiterWalk, WaiterCarry);
+
+        var movement = t.AddComponent<EmployeeMovement>();
+        movement._baseWalkSpeed = Balance.EmployeeSpeed;
+        t.AddComponent<EmployeeAnimator>()._baristaAnimator = animator;
+
+        var crate = Build.Child(t, "Crate", Vector3.Zero);
+        Build.Box(crate, "Box", new Vector3(0, 0.55f, 0), new Vector3(0.9f, 1.1f, 0.9f), Prefabs.CrateWood);
+        for (int i = 0; i < 3; i++)
+            Build.Box(crate, "Plank", new Vector3(0, 0.2f + i * 0.35f, -0.46f), new Vector3(0.92f, 0.07f, 0.02f), Prefabs.CrateDark);
+        crate.AddComponent<CrateAnimator>();
+        var unpackCanvas = Ui.WorldCanvas(crate, "Unpack Canvas", new Vector3(0, 1.7f, 0), new Vector2(110, 110), 0.0075f);
+        unpackCanvas.AddComponent<FaceCamera>();
+        var unpackGo = Ui.Fill(unpackCanvas, "Unpack");
+        var img = Ui.Image(unpackGo, Ui.Rounded, Ui.Green);
+        var unpack = unpackGo.AddComponent<Button>();
+        unpack.targetGraphic = img;
+        Ui.Image(Ui.Rect(unpackGo, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80)), new Sprite("waiter", SpriteShape.Person, Color.White), Color.White, raycast: false);
+
+        var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));
+        var mark = Build.Shape(idle, ShapeKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Color.Hex(0xF5C542));
+        mark.emissive = true;
+        idle.SetActive(false);
+
+        var employee = t.AddComponent<Employee>();
+        employee._crateGO = crate;
+        employee._modelGO = modelRoot;
+        employee._idleFXGO = idle;
+        employee._cloudBurstFXGO = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.6f, 0), Color.White);
+        employee.PlaySFX = c.PlaySFX;
+        employee.gameSettings = catalogue.GameSettings;
+        unpack.onClick.Add(employee, e => e.UnlockEmployee());
+        Bind.Float(t, shop.Speed, movement, (m, x) => m.IncreaseSpeed(x));
+        Bind.Float(t, shop.Tray, interactor, (i, x) => i.IncreaseStorageCapacity(x));
+        return t;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Presentation;
+using BistroBloom.Game.Stations;
+using BistroBloom.Game.Upgrades;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// The kitchen upgrade shop of a restaurant: its cards (hiring, quicker staff, faster stations, higher rewards,
+/// more tables, bigger trays), the scrolling panel that sells them and the lobby button that opens it.
+/// </summary>
+internal static class UpgradesContent
+{
+    /// <summary>The channels of one restaurant's cards, by what they act on; made once per run with the shop asset.</summary>
+    internal sealed class Shop
+    {
+        public KitchenUpgradesSO Asset = null!;
+        public FloatEvent Hire = null!, Speed = null!, Tables = null!, Tray = null!;
+        public readonly List<(FloatEvent channel, int station)> ProdRate = new(), Reward = new();
+    }
+
+    private static readonly Sprite HireIcon = new("hire", SpriteShape.Person, Color.Hex(0x4FA3E0));
+    private static readonly Sprite SpeedIcon = new("speed", SpriteShape.Arrow, Color.Hex(0x5DBB63));
+    private static readonly Sprite TimeIcon = new("time", SpriteShape.Gear, Color.Hex(0x8D8478));
+    private static readonly Sprite RewardIcon = new("reward", SpriteShape.Coin, Color.Hex(0xF5C542), Color.Hex(0xD99A1E));
+    private static readonly Sprite TableIcon = new("table", SpriteShape.Plate, Color.Hex(0xE8637A));
+    private static readonly Sprite TrayIcon = new("tray", SpriteShape.Cup, Color.Hex(0x9B6FD1));
+
+    public static Shop ShopFor(ContentCatalogue c, RestaurantPlan plan) =>
+        c.Shops.TryGetValue(plan.SceneName, out var shop) ? shop : c.Shops[plan.SceneName] = MakeShop(plan);
+
+    private static Shop MakeShop(RestaurantPlan plan)
+    {
+        float k = plan.PriceScale;
+        var shop = new Shop { Asset = new KitchenUpgradesSO { name = plan.SceneName + " Upgrades", _name = plan.SceneName + " Kitchen Upgrades" } };
+        FloatEvent Channel(string n) => new() { name = $"{plan.SceneName} {n}" };
+        void Card(string title, string brief, float multiplier, float cost, Sprite icon, FloatEvent channel) =>
+            shop.Asset._kitchenUpgrades.Add(new KitchenUpgrade
+            {
+                _upgradeData = new UpgradeData(title, brief, multiplier, MathF.Round(cost * k)),
+                _upgradeIcon = icon,
+                _upgradeEvent = channel,
+            });
+
+        shop.Hire = Channel("Hire");
+        shop.Speed = Channel("Speed");
+        shop.Tables = Channel("Tables");
+        shop.Tray = Channel("Tray");
+        Card("More tables", "Two more tables for your guests.", 2, 90, TableIcon, shop.Tables);
+        Card("Second waiter", "Hire another waiter to carry orders.", 1, 150, HireIcon, shop.Hire);
+        for (int i = 0; i < plan.Dishes.Length; i++)
+        {
+            var prod = Channel("ProdRate " + i);
+            var reward = Channel("Reward " + i);
+            shop.ProdRate.Add((prod, i));
+            shop.Reward.Add((reward, i));
+            float baseCost = Balance.FoodStations[i].UnlockCost * 1.5f + 60f;
+            Card($"Faster {plan.Dishes[i].itemName}", $"{plan.Dishes[i].itemName} is ready 25% sooner.", 1.25f, baseCost, TimeIcon, prod);
+            Card($"Pricier {plan.Dishes[i].itemName}", $"Guests pay half as much again for {plan.Dishes[i].itemName}.", 1.5f, baseCost * 2.2f, RewardIcon, reward);
+        }
+        Card("Quick feet", "Waiters walk faster.", 0.8f, 500, SpeedIcon, shop.Speed);
+        Card("Big trays", "Waiters carry one more item.", 1, 800, TrayIcon, shop.Tray);
+        Card("Even more tables", "Two more tables.", 2, 1200, TableIcon, shop.Tables);
+        Card("Third waiter", "Hire a third waiter.", 1, 1500, HireIcon, shop.Hire);
+        Card("Fourth waiter", "A full team: hire a fourth waiter.", 1, 4000, HireIcon, shop.Hire);
+        return shop;
+    }
+
+    public static KitchenUpgradesManager Create(RestaurantScene.Context ctx)
+    {
+        var c = ctx.Channels;
+        var shop = ShopFor(ctx.Catalogue, ctx.Plan);
+        var go = Build.Object(ctx.Scene, "Kitchen Upgrades", Vector3.Zero);
+
+        // Station upgrades reach their station; the tables' cards add tables.
+        foreach (var (channel, i) in shop.ProdRate) Bind.Float(go, channel, ctx.Stations.Food[i], (h, x) => h.UpgradeProdRate(x));
+        foreach (var (channel, i) in shop.Reward) Bind.Float(go, channel, ctx.Stations.Food[i], (h, x) => h.UpgradeReward(x));
+        Bind.Float(go, shop.Tables, ctx.Stations.Tables, (h, x) => h.UnlockNextUnit(x));
+
+        var canvas = UiKit.ScreenCanvas(go, "Upgrades Screen", 20).gameObject;
+        // The lobby button that opens the shop.
+        var open = UiKit.Button(canvas, "Upgrades Button", null, UiKit.Accent, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(96, 96));
+        UiKit.Icon(open.gameObject, "Icon", UiKit.ArrowSprite, Color.White, new Vector2(0.5f, 0.4f), Vector2.Zero, 50);
+        UiKit.Label(open.gameObject, "Caption", "Shop", 18, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
+        var marker = UiKit.Icon(open.gameObject, "Available", UiKit.Round, UiKit.Green, new Vector2(1f, 0f), new Vector2(6, -6), 30).gameObject;
+        marker.AddComponent<UpgradeAvailableAnimator>();
+        marker.SetActive(false);
+        open.gameObject.SetActive(false);
+
+        // The panel: a title, a scrolling column of cards, a close button.
+        var panel = UiKit.Fill(canvas, "Upgrades Panel").gameObject;
+        UiKit.Image(panel, null, new Color(40, 28, 20, 140), raycast: true);
+        var sheet = UiKit.Panel(panel, "Sheet", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(480, 720), UiKit.Cream).gameObject;
+        UiKit.Label(sheet, "Title", "Kitchen Upgrades", 32, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(440, 50), TextAnchor.MiddleCenter, bold: true);
+        var close = UiKit.Button(sheet, "Close", null, UiKit.Accent, new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(56, 56));
+        UiKit.Icon(close.gameObject, "X", UiKit.CrossSprite, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, 30);
+        var viewport = UiKit.Rect(sheet, "Viewport", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(450, 610), new Vector2(0.5f, 0f));
+        viewport.gameObject.AddComponent<RectMask2D>();
+        UiKit.Image(viewport.gameObject, null, Color.Clear, raycast: true);
+        var content = UiKit.Rect(viewport.gameObject, "Cards", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(450, 10), new Vector2(0.5f, 0f));
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(440, 124);
+        grid.spacing = new Vector2(0, 10);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = 1;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = FitMode.PreferredSize;
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        var allBought = UiKit.Label(sheet, "All Bought", "Everything bought. Well done!", 24, UiKit.SoftInk, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 60), TextAnchor.MiddleCenter).gameObject;
+        allBought.SetActive(false);
+        panel.SetActive(false);
+
+        var manager = go.AddComponent<KitchenUpgradesManager>();
+        manager._panelGO = panel;
+        manager.gameSettings = ctx.Catalogue.GameSettings;
+        manager.tutorialConfig = ctx.Catalogue.TutorialConfig;
+        manager._kitchenUpgradesParentTF = content;
+        manager._kitchenUpgradeUIPrefab = ctx.Catalogue.Prefabs.UpgradeCard();
+        manager._allUpgradesBoughtTextGO = allBought;
+        manager.UpdateCoinsEvent = c.UpdateCoinsEvent;
+        manager.EnableKitchenUpgradesAvailableUIEvent = c.EnableKitchenUpgradesAvailableUIEvent;
+        manager.RegisterKitchenUpgradesForRenovation = c.RegisterKitchenUpgradesForRenovation;
+        manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;
+        manager._kitchenUpgradeSO = shop.Asset;
+        open.onClick.Add(manager, m => m.EnableKitchenUpgradesUI());
+        close.onClick.Add(manager, m => m.DisableKitchenUpgradesPanel());
+        Bind.Float(go, c.CoinsUpdatedEvent, manager, (m, x) => m.CoinsUpdated(x));
+        Bind.SceneObject(go, c.RemoveUpgradeUIEvent, manager, (m, g) => m.RemoveUpgradeUI(g));
+        Bind.Void(go, c.RenovateEvent, manager, m => m.ClearKitchenUpgrades());
+        Bind.Activation(canvas, c.EnableKitchenUpgradesAvailableUIEvent, marker);
+        // The shop's button shows once a food station works.
+        Bind.Void(canvas, c.EnableKitchenUpgradesButtonEvent, open.gameObject, b => b.SetActive(true));
+        Bind.Bool(canvas, c.EnableLobbyUIEvent, open.gameObject, (b, v) => { if (!v) b.SetActive(false); });
+        return manager;
+    }
+
+    /// <summary>The card template of the shop: icon, title, description, price button.</summary>
+    public static GameObject CardTemplate(ContentCatalogue catalogue)
+    {
+        var c = catalogue.Channels;
+        var t = catalogue.Host.CreateTemplate("Upgrade Card", ui: true);
+        ((RectTransform)t.transform).sizeDelta = new Vector2(440, 124);
+        UiKit.Image(t, UiKit.Rounded, Color.White, raycast: false);
+        var iconBack = UiKit.Rect(t, "Icon Back", new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(88, 88));
+        UiKit.Image(iconBack.gameObject, UiKit.Rounded, UiKit.Tile);
+        var icon = UiKit.Icon(iconBack.gameObject, "Icon", UiKit.StarSprite, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, 64);
+        var title = UiKit.Label(t, "Title", "", 24, UiKit.Ink, new Vector2(0f, 0f), new Vector2(116, 16), new Vector2(190, 34), bold: true);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 16;
+        title.resizeTextMaxSize = 24;
+        var brief = UiKit.Label(t, "Brief", "", 17, UiKit.SoftInk, new Vector2(0f, 0f), new Vector2(116, 54), new Vector2(190, 58));
+        brief.wrap = true;
+        var button = UiKit.Button(t, "Buy", null, UiKit.Green, new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(118, 64));
+        UiKit.Icon(button.gameObject, "Coin", UiKit.CoinSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(8, 0), 30);
+        var cost = UiKit.Label(button.gameObject, "Cost", "", 24, Color.White, new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(72, 50), TextAnchor.MiddleCenter, bold: true);
+        var card = t.AddComponent<KitchenUpgradeUI>();
+        card._titleText = title;
+        card._breifText = brief;
+        card._costText = cost;
+        card._iconImage = icon;
+        card._upgradeButton = button;
+        card.RemoveUpgradeUIEvent = c.RemoveUpgradeUIEvent;
+        card.DeductCoinsEvent = c.DeductCoinsEvent;
+        card._upgradableTextColor = Color.White;
+        card._nonUpgradableTextColor = Color.Hex(0xEDE4D8);
+        card._upgradableButtonImage = UiKit.Rounded;
+        card._nonUpgradableButtonImage = UiKit.Rounded;
+        button.onClick.Add(card, k => k.Upgrade());
+        return t;
+    }
+}
