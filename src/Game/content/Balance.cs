@@ -20,10 +20,10 @@ internal static class Balance
     // Food stations of a restaurant, cheapest first. The dish's own item price gives the starting reward.
     public static readonly StationNumbers[] FoodStations =
     {
-        new(UnlockCost: 10f, RewardGrowth: 1.12f, UpgradeCost: 12f, UpgradeCostGrowth: 1.16f, ProdRate: 0.45f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 150f, RewardGrowth: 1.12f, UpgradeCost: 60f, UpgradeCostGrowth: 1.16f, ProdRate: 0.4f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 900f, RewardGrowth: 1.12f, UpgradeCost: 260f, UpgradeCostGrowth: 1.16f, ProdRate: 0.35f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 4000f, RewardGrowth: 1.12f, UpgradeCost: 900f, UpgradeCostGrowth: 1.16f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 10f, RewardGrowth: 1.08f, UpgradeCost: 12f, UpgradeCostGrowth: 1.2f, ProdRate: 0.45f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 150f, RewardGrowth: 1.08f, UpgradeCost: 60f, UpgradeCostGrowth: 1.2f, ProdRate: 0.4f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 900f, RewardGrowth: 1.08f, UpgradeCost: 260f, UpgradeCostGrowth: 1.2f, ProdRate: 0.35f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 4000f, RewardGrowth: 1.08f, UpgradeCost: 900f, UpgradeCostGrowth: 1.2f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
     };
 
     /// <summary>

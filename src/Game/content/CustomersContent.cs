@@ -65,8 +65,8 @@ internal static class CustomersContent
         Bind.Void(genGo, c.PopulateOrderUIEvent, gen, g => g.PopulateOrderUI());
         Bind.Void(genGo, c.RenovateEvent, gen, g => g.ClearIngredientsData());
 
-        // The reception: queue, pools, manager, counter and desk share one object, the reception counter.
-        var reception = ctx.Shell.ReceptionCounter;
+        // The reception: queue, pools, manager, counter and desk share one object at the reception counter.
+        var reception = Build.Object(scene, "Reception", Layout.ReceptionDesk);
         var queue = reception.AddComponent<CustomerQueue>();
         queue._startPointTF = Build.Object(scene, "Customer Start", Layout.CustomerStart).transform;
         queue._endPointTF = Build.Object(scene, "Customer Exit", Layout.CustomerExit).transform;
@@ -101,6 +101,12 @@ internal static class CustomersContent
         counter.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
         counter._playerInteractionPointTF = Build.Object(scene, "Player Order Point", Layout.ReceptionDesk + new Vector3(0, 0, 1.0f)).transform;
         counter._interactiveCustomersToSpawn = 3;
+        // Guests come once the doors are open. The counter keeps hearing about free tables meanwhile (its listeners
+        // are components of their own), it only does not send anybody in.
+        counter.enabled = false;
+        var opening = reception.AddComponent<StartWhenOpen>();
+        opening.restaurant = ctx.Restaurant;
+        opening.targets.Add(counter);
 
         // The desk's volume covers the front queue position only.
         var volume = reception.AddComponent<BoxCollider>();
@@ -114,7 +120,7 @@ internal static class CustomersContent
         var (timerCanvas, timerImage) = Prefabs.TimerCanvas(reception, new Vector3(0, 2.2f, 0));
         deskVisual._timerCanvasGO = timerCanvas;
         deskVisual._timerImage = timerImage;
-        deskVisual._bodyGO = reception.transform.Find("Desk")?.gameObject;
+        deskVisual._bodyGO = ctx.Shell.ReceptionCounter.transform.Find("Desk")?.gameObject;
 
         Bind.Object(reception, c.FreeTableUnitEvent, counter, (k, o) => k.StandardTableUnitFree(o));
         Bind.Object(reception, c.FreeSpecialTableUnitEvent, counter, (k, o) => k.SpecialTableUnitFree(o));

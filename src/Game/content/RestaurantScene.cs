@@ -22,6 +22,7 @@ internal static class RestaurantScene
         public required GameObject Managers;
         public GameObject Hud = null!;
         public StationsContent.Built Stations = null!;
+        public Restaurant Restaurant = null!;
         public Channels Channels => Catalogue.Channels;
     }
 
@@ -110,7 +111,7 @@ internal static class RestaurantScene
         Bind.Void(m, c.StationPanelCoinsUpdatedEvent, currency, k => k.UpdateCoins());
 
         var restaurantGo = ctx.Scene.CreateObject("Restaurant Opening");
-        var restaurant = restaurantGo.AddComponent<Restaurant>();
+        var restaurant = ctx.Restaurant = restaurantGo.AddComponent<Restaurant>();
         restaurant._hiddenRestaurantGO = ctx.Shell.Interior;
         restaurant._receptionCounterGO = ctx.Shell.ReceptionCounter;
         restaurant._confettiFXGO = Confetti(ctx);
