@@ -42,7 +42,7 @@ internal static class Balance
         new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 0f, UpgradeCostGrowth: 1f, ProdRate: 1f, UnitLevels: new[] { 1 });
 
     // Customers.
-    public const float CustomerSpawnRate = 4.0f;
+    public const float CustomerSpawnRate = 3.0f;
     public const int PassiveCustomerPool = 10;
     public const int InteractiveCustomerPool = 4;
     public const float CustomerSpeed = 2.6f;
