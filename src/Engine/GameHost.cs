@@ -202,6 +202,7 @@ public sealed class GameHost
         if (c is Transform) { Destroy(c.gameObject); return; }
         if (c._destroyed) return;
         c._destroyed = true;
+        MarkStateChanged();
         c.RefreshEnabledState();
         _componentDestroyQueue.Add(c);
     }
@@ -253,7 +254,26 @@ public sealed class GameHost
         MarkHierarchyChanged();
     }
 
-    internal void MarkHierarchyChanged() => _hierarchyDirty = true;
+    internal void MarkHierarchyChanged()
+    {
+        _hierarchyDirty = true;
+        _stateVersion++;
+    }
+
+    private int _stateVersion;
+
+    /// <summary>
+    /// Counts every change that can alter a hierarchy query's answer: objects added, moved, activated or destroyed,
+    /// components added, enabled, disabled or destroyed, scene switches. Caches of such queries compare it.
+    /// </summary>
+    internal int StateVersion => _stateVersion;
+
+    /// <summary>Notes a change of activity or enablement that leaves the update lists as they are.</summary>
+    internal void MarkStateChanged() => _stateVersion++;
+
+    // The main camera as last found, valid while StateVersion is unchanged.
+    internal Rendering.Camera? _mainCamera;
+    internal int _mainCameraVersion = -1;
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
 

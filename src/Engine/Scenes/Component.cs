@@ -51,6 +51,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            _gameObject?.Host.MarkStateChanged();
             RefreshEnabledState();
         }
     }

@@ -70,6 +70,7 @@ public sealed class GameObject
         _activeSelf = value;
         _activeInHierarchy = ComputeActiveInHierarchy();
         transform._enabledState = _activeInHierarchy;
+        Host.MarkStateChanged();
     }
 
     internal int RootIndex => Host.RootIndexOf(this);
@@ -173,6 +174,7 @@ public sealed class GameObject
         bool now = ComputeActiveInHierarchy();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        Host.MarkStateChanged();
         transform._enabledState = now;
         if (now)
         {
@@ -194,6 +196,7 @@ public sealed class GameObject
     internal void ActivateBuilt()
     {
         _activeInHierarchy = ComputeActiveInHierarchy();
+        Host.MarkStateChanged();
         transform._enabledState = _activeInHierarchy;
         if (_activeInHierarchy)
         {

@@ -77,6 +77,7 @@ public sealed class SceneManager
 
         var scene = new Scene(_host, def.Name, index) { Building = true };
         ActiveScene = scene;
+        _host.MarkStateChanged();
         try
         {
             def.Build(scene);

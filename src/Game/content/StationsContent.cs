@@ -106,6 +106,8 @@ internal static class StationsContent
                 PlaySFX = c.PlaySFX,
                 CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
                 StartHidden = true,
+                ButtonWorldUnitsPerPixel = 0.0105f,
+                ButtonHeight = 2.3f,
             });
 
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));
