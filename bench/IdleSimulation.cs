@@ -121,7 +121,7 @@ public sealed class IdleSimulation
         if (shop is not null)
             foreach (var card in shop.KitchenUpgradeUIs)
             {
-                if (card.Bought || card._kitchenUpgrade is null || !card.gameObject.activeInHierarchy) continue;
+                if (card.Bought || card._kitchenUpgrade is null || card.IsDestroyed) continue;
                 float cost = card._kitchenUpgrade.UpgradeCost;
                 if (cost <= coins && cost < bestCost) { bestCost = cost; best = card.Upgrade; }
             }

@@ -84,8 +84,8 @@ internal static class UpgradesContent
         var canvas = UiKit.ScreenCanvas(go, "Upgrades Screen", 20).gameObject;
         // The lobby button that opens the shop.
         var open = UiKit.Button(canvas, "Upgrades Button", null, UiKit.Accent, new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(96, 96));
-        UiKit.Icon(open.gameObject, "Icon", UiKit.ArrowSprite, Color.White, new Vector2(0.5f, 0.4f), Vector2.Zero, 50);
-        UiKit.Label(open.gameObject, "Caption", "Shop", 18, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
+        UiKit.Icon(open.gameObject, "Icon", UiKit.StarSprite, Color.White, new Vector2(0.5f, 0.4f), Vector2.Zero, 50);
+        UiKit.Label(open.gameObject, "Caption", "Upgrades", 17, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(90, 24), TextAnchor.MiddleCenter, bold: true);
         var marker = UiKit.Icon(open.gameObject, "Available", UiKit.Round, UiKit.Green, new Vector2(1f, 0f), new Vector2(6, -6), 30).gameObject;
         marker.AddComponent<UpgradeAvailableAnimator>();
         marker.SetActive(false);

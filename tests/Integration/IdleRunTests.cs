@@ -1,0 +1,223 @@
+using BistroBloom.Bench;
+using BistroBloom.Engine.Diagnostics;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.Settings;
+using BistroBloom.Game.Content;
+using BistroBloom.Game.Customers;
+using BistroBloom.Game.Employees;
+using BistroBloom.Game.Orders;
+using BistroBloom.Game.Stations;
+using BistroBloom.Game.Upgrades;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace BistroBloom.Tests.Integration;
+
+/// <summary>
+/// The idle loop on the real cafe for a quarter of an hour of game time, with the bench's scripted player buying
+/// whatever it can afford: money only ever comes from customers served by the waiters, the balance adds up to the
+/// coin, and nobody and nothing is left waiting for ever.
+/// </summary>
+public class IdleRunTests(ITestOutputHelper output)
+{
+    private const double RunSeconds = 15 * 60;
+
+    // Bounds for "stuck", in simulated seconds. A seated guest is served in well under a minute even with every
+    // table full and one waiter; a unit is busy for one walk plus one production; a job is two walks and a production.
+    private const double SeatedBound = 90;
+    private const double QueueBound = 120;
+    private const double WalkOutBound = 60;
+    private const double UnitJobBound = 60;
+    private const double OrphanUnitBound = 5;
+    private const double EmployeeJobBound = 90;
+    private const double CrateBound = 5;
+
+    // A fresh save, and a save with coins to spare, so that the player also hires waiters and buys tables early
+    // and several waiters share the units.
+    [Theory]
+    [InlineData(7, null)]
+    [InlineData(11, 6000f)]
+    public void Waiters_alone_earn_the_coins_and_no_guest_unit_or_waiter_gets_stuck(int seed, float? savedCoins)
+    {
+        var save = new MemorySettingsBackend();
+        if (savedCoins is float saved)
+            save.Save(new Dictionary<string, SettingValue> { ["Coins"] = SettingValue.Of(saved) }, new Log());
+        float startingCoins = savedCoins ?? Balance.StartingCoins;
+        var sim = new IdleSimulation(BuildList.CafeScene, seed, save);
+        var watch = new ServiceWatch(sim);
+        var channels = sim.Catalogue.Channels;
+        float spent = 0f, progression = 0f;
+        channels.AddCoinsEvent.AddListener(watch.CoinsPaid);
+        channels.AddCoinsWithProgressionEvent.AddListener(x => progression += x);
+        channels.DeductCoinsEvent.AddListener(x => spent += x);
+
+        Assert.Equal(startingCoins, sim.Coins);
+        double nextShopCheck = 0;
+        while (sim.SimulatedSeconds < RunSeconds)
+        {
+            sim.Run(IdleSimulation.Step);
+            watch.Frame();
+            if (sim.SimulatedSeconds >= nextShopCheck)
+            {
+                nextShopCheck = sim.SimulatedSeconds + 1;
+                watch.Refresh();
+                OpenShopOnceOffered(sim.Host.Scenes.ActiveScene!);
+            }
+        }
+
+        output.WriteLine(watch.Summary());
+        output.WriteLine($"coins {sim.Coins}, earned {watch.Paid}, spent {spent}, purchases {sim.Purchases}, waiters {watch.EmployeeCount}, kitchen upgrades bought {watch.KitchenUpgradesBought}");
+        var log = sim.Host.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => $"{e.Level}: {e.Message}").ToList();
+        Assert.True(log.Count == 0, "logged during the run:\n" + string.Join("\n", log.Take(20)));
+        Assert.True(watch.Faults.Count == 0, string.Join("\n", watch.Faults.Take(20)));
+
+        Assert.True(watch.Payments >= 50, $"only {watch.Payments} guests paid in {RunSeconds} s");
+        Assert.True(sim.Purchases >= 10, $"the scripted player made only {sim.Purchases} purchases");
+        Assert.Equal(0f, progression);
+        Assert.Equal(startingCoins + watch.Paid - spent, sim.Coins, 0.01f);
+        Assert.Equal(sim.Coins, sim.Host.Settings.GetFloat("Coins"), 0.01f);
+        Assert.Equal(watch.Paid, sim.CoinsEarned, 0.01f);
+        Assert.Equal(spent, sim.CoinsSpent, 0.01f);
+    }
+
+    // The bench's player buys only the kitchen upgrades it can see: it opens the shop the first time it is offered.
+    private static void OpenShopOnceOffered(Scene scene)
+    {
+        var shop = scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true);
+        var button = scene.Find("Kitchen Upgrades/Upgrades Screen/Upgrades Button");
+        if (shop?._panelGO is { activeSelf: false } && button is { activeInHierarchy: true }) shop.EnableKitchenUpgradesUI();
+    }
+
+    /// <summary>Follows every guest, food unit and waiter frame by frame and notes what overstays its bound.</summary>
+    private sealed class ServiceWatch(IdleSimulation sim)
+    {
+        private sealed class Visit
+        {
+            public CustomerStates State;
+            public double Since;
+            public bool Paid;
+        }
+
+        private readonly Dictionary<PassiveCustomer, Visit> _guests = new();
+        private readonly Dictionary<StationUnit, (OrderDetails? job, double since)> _units = new();
+        private readonly Dictionary<Employee, (EmployeeState state, OrderDetails? job, double since)> _staff = new();
+        private readonly Dictionary<string, double> _longest = new();
+        private List<Employee> _employees = new();
+
+        public readonly List<string> Faults = new();
+        public int Payments { get; private set; }
+        public float Paid { get; private set; }
+        public int EmployeeCount => _employees.Count;
+        public int KitchenUpgradesBought =>
+            Scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true)?.KitchenUpgradeUIs.Count(c => c.Bought) ?? 0;
+
+        private double Now => sim.Host.Time.Time;
+        private Scene Scene => sim.Host.Scenes.ActiveScene!;
+
+        public void Refresh()
+        {
+            foreach (var c in Scene.FindObjectsOfType<PassiveCustomer>(includeInactive: true))
+                if (!_guests.ContainsKey(c)) _guests[c] = new Visit { State = c.State, Since = Now };
+            foreach (var u in Scene.FindObjectsOfType<StationUnit>(includeInactive: true))
+                if (!_units.ContainsKey(u) && u.Station?.GetComponent<StationUI>() is not null) _units[u] = (null, Now);
+            _employees = Scene.FindObjectsOfType<Employee>(includeInactive: false);
+        }
+
+        public void Frame()
+        {
+            foreach (var (guest, visit) in _guests)
+            {
+                var state = guest.State;
+                if (state != visit.State)
+                {
+                    if (visit.State == CustomerStates.WAITING && state == CustomerStates.EXIT && !visit.Paid)
+                        Fault($"guest '{guest.name}' left its table without paying");
+                    if (state == CustomerStates.ORDERING) visit.Paid = false;
+                    visit.State = state;
+                    visit.Since = Now;
+                }
+                double bound = state switch
+                {
+                    CustomerStates.ORDERING => QueueBound,
+                    CustomerStates.WAITING => SeatedBound,
+                    CustomerStates.EXIT => WalkOutBound,
+                    _ => double.NaN,
+                };
+                // A guest in the pool (IDLE) waits for its next visit, as long as it takes.
+                if (!double.IsNaN(bound)) Check($"guest {state}", guest.name, Now - visit.Since, bound);
+            }
+
+            foreach (var e in _employees)
+            {
+                var state = e.State;
+                var job = state is EmployeeState.PREPARING_FOOD or EmployeeState.DELIVERING_FOOD ? e.GetOrderDetails() : null;
+                // A job lasts from taking the order to handing it over; a crate from hiring to unpacking.
+                if (!_staff.TryGetValue(e, out var seen) || seen.job != job || (seen.state == EmployeeState.LOCKED) != (state == EmployeeState.LOCKED))
+                    _staff[e] = seen = (state, job, Now);
+                if (e.State == EmployeeState.LOCKED) Check("waiter in its crate", e.name, Now - seen.since, CrateBound);
+                else if (job is not null) Check("waiter job", e.name, Now - seen.since, EmployeeJobBound);
+            }
+
+            foreach (var unit in _units.Keys.ToArray())
+            {
+                if (unit.GetState() != UnitState.OCCUPIED)
+                {
+                    _units[unit] = (null, Now);
+                    continue;
+                }
+                var job = JobAt(unit);
+                var seen = _units[unit];
+                if (seen.job != job) _units[unit] = seen = (job, Now);
+                if (job is null) Check("food unit reserved for nobody", UnitName(unit), Now - seen.since, OrphanUnitBound);
+                else Check("food unit busy", UnitName(unit), Now - seen.since, UnitJobBound);
+            }
+        }
+
+        // The job of the waiter on its way to (or working at) this unit.
+        private OrderDetails? JobAt(StationUnit unit)
+        {
+            foreach (var e in _employees)
+                if (e.State == EmployeeState.PREPARING_FOOD && e.Interactor?.GetTargetInteractable() == unit.transform) return e.GetOrderDetails();
+            return null;
+        }
+
+        /// <summary>A reward paid: it must be the guest just served at its table by a waiter, paying that station's reward.</summary>
+        public void CoinsPaid(float amount)
+        {
+            Payments++;
+            Paid += amount;
+            var served = _guests.Where(g => g.Key.State == CustomerStates.EXIT && g.Value.State == CustomerStates.WAITING && !g.Value.Paid).ToList();
+            if (served.Count != 1)
+            {
+                Fault($"{amount} coins paid at {Now:F2} s by {served.Count} leaving guests");
+                return;
+            }
+            var (guest, visit) = (served[0].Key, served[0].Value);
+            visit.Paid = true;
+            var table = guest.TableUnit?.GetComponent<TableUnitInteractable>();
+            if (table is null || table.BoundPassiveCustomer != guest || table.BoundEmployee is null)
+                Fault($"guest '{guest.name}' paid without a waiter handing the order over at its table");
+            var order = guest.OrderDetails?.GetOrder();
+            var station = Scene.FindObjectsOfType<StationHandler>().Find(s => ReferenceEquals(s.OrderSO, order));
+            if (station is null || MathF.Abs(station.ItemReward - amount) > 0.001f)
+                Fault($"guest '{guest.name}' paid {amount} for '{order?._orderName}', its station's reward is {station?.ItemReward}");
+        }
+
+        private void Check(string what, string who, double seconds, double bound)
+        {
+            if (!_longest.TryGetValue(what, out var longest) || seconds > longest) _longest[what] = seconds;
+            // One note per overstay: when it first crosses the bound.
+            if (seconds > bound && seconds - IdleSimulation.Step <= bound) Fault($"{what}: '{who}' for over {bound} s (at {Now:F1} s)");
+        }
+
+        private void Fault(string message)
+        {
+            if (Faults.Count < 100) Faults.Add(message);
+        }
+
+        private static string UnitName(StationUnit unit) => $"{unit.Station?.name}/{unit.name}";
+
+        public string Summary() =>
+            $"payments {Payments}; longest: " + string.Join(", ", _longest.OrderBy(p => p.Key).Select(p => $"{p.Key} {p.Value:F1} s"));
+    }
+}
