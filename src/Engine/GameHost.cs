@@ -55,6 +55,9 @@ public sealed class GameHost
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _hierarchyDirty = true;
+    internal readonly SnapshotPool<Component> _componentSnapshots = new();
+    internal readonly SnapshotPool<Transform> _transformSnapshots = new();
+    internal readonly SnapshotPool<GameObject> _objectSnapshots = new();
     private double _fixedAccumulator;
 
     public GameHost(HostOptions? options = null)
@@ -412,34 +415,42 @@ public sealed class GameHost
     {
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var comps = _componentDestroyQueue.ToArray();
+            var comps = _componentSnapshots.Take(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps)
+            for (int i = 0; i < compCount; i++)
             {
+                var c = comps[i];
                 if (c._awoken) c.Invoke(CallbackKind.OnDestroy);
                 c._gameObject._components.Remove(c);
                 MarkHierarchyChanged();
             }
-            var objs = _destroyQueue.ToArray();
+            _componentSnapshots.Give(comps, compCount);
+            var objs = _objectSnapshots.Take(_destroyQueue, out int objCount);
             _destroyQueue.Clear();
-            foreach (var go in objs) DestroyNow(go);
+            for (int i = 0; i < objCount; i++) DestroyNow(objs[i]);
+            _objectSnapshots.Give(objs, objCount);
         }
     }
 
     internal void DestroyNow(GameObject go)
     {
-        foreach (var child in go.transform._children.ToArray()) DestroyNow(child.gameObject);
+        var children = _transformSnapshots.Take(go.transform._children, out int childCount);
+        for (int i = 0; i < childCount; i++) DestroyNow(children[i].gameObject);
+        _transformSnapshots.Give(children, childCount);
         go._destroyRequested = true;
+        MarkStateChanged();
         foreach (var c in go._components)
         {
-            if (c._enabledState) { c._enabledState = false; c.Invoke(CallbackKind.OnDisable); }
+            if (c._enabledState) { c._enabledState = false; MarkStateChanged(); c.Invoke(CallbackKind.OnDisable); }
             c._destroyed = true;
         }
+        MarkStateChanged();
         foreach (var c in go._components)
             if (c._awoken && c is not Transform) c.Invoke(CallbackKind.OnDestroy);
         Routines.StopAllOnObject(go);
         Tweens.ObjectDestroyed(go);
         var p = go.transform._parent;
+        go.transform._detached = true;
         if (p is not null) p._children.Remove(go.transform);
         else RemoveRoot(go);
         MarkHierarchyChanged();

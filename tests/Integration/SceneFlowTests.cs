@@ -59,6 +59,7 @@ public class SceneFlowTests
         bool? renovateButton = null;
         game.Channels.EnableRenovateButtonEvent.AddListener(on => renovateButton = on);
         var stationKeys = game.FindAll<StationHandler>().ConvertAll(s => s._stationConfig._stationName);
+        Assert.True(game.Find<LevelManager>().StationsToRenovateCount > 0, "a new restaurant has nothing left to upgrade");
 
         game.DriveEveryStationToTop();
         game.BuyKitchenUpgrade("Second waiter");
@@ -108,6 +109,8 @@ public class SceneFlowTests
             first.Test.RunSeconds(3f);
 
             foreach (var s in stations) before[s.name] = (s.StationLocked, s.StationLevel, s.UnlockedUnitsList.Count);
+            Assert.Equal((false, 9, 2), before[juice.name]);
+            Assert.Equal((false, 1, 1), before[latte.name]);
             coins = first.Coins;
             hired = first.Find<EmployeeManagement>().HiredEmployees;
             Assert.Equal(2, hired);

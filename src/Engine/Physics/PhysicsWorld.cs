@@ -89,12 +89,20 @@ public sealed class PhysicsWorld
         if (stale > _pairCount) Array.Clear(_pairs, _pairCount, stale - _pairCount);
         _pairCount = 0;
         _pairKeys.Clear();
-        _live.Clear();
     }
+
+    // The live colliders stay collected while nothing in the hierarchy changes (most steps): only their shapes move.
+    private int _liveVersion = -1;
+    private int _queryVersion = -1;
 
     private void Gather(List<Collider> into)
     {
-        LiveHierarchy.Collect(_host, into);
+        ref int version = ref into == _live ? ref _liveVersion : ref _queryVersion;
+        if (version != _host.StateVersion)
+        {
+            LiveHierarchy.Collect(_host, into);
+            version = _host.StateVersion;
+        }
         for (int i = 0; i < into.Count; i++)
         {
             var c = into[i];
@@ -245,7 +253,6 @@ public sealed class PhysicsWorld
             best = d;
             hit = new RaycastHit(c, ray.origin + dir * d, normal, d);
         }
-        _queryLive.Clear();
         return found;
     }
 
@@ -268,7 +275,6 @@ public sealed class PhysicsWorld
             if (!LayerTable.InMask(c._gameObject.layer, layerMask)) continue;
             if (Vector3.DistanceSquared(c.ClosestPointCached(position), position) <= r2) results.Add(c);
         }
-        _queryLive.Clear();
         return results.Count;
     }
 

@@ -60,13 +60,70 @@ public sealed class Camera : Component
         get
         {
             var pos = transform.position;
-            return Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+            var rot = transform.rotation;
+            if (!_viewKnown || !SameBits(pos, _viewPosition) || !SameBits(rot, _viewRotation))
+            {
+                _view = Matrix4x4.CreateLookAt(pos, pos + transform.forward, transform.up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+                _viewPosition = pos;
+                _viewRotation = rot;
+                _viewKnown = true;
+                _billboardKnown = false;
+            }
+            return _view;
         }
     }
 
-    public Matrix4x4 ProjectionMatrix => orthographic
-        ? Matrix4x4.CreateOrthographic(2f * orthographicSize * aspect, 2f * orthographicSize, nearClipPlane, farClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float a = aspect;
+            if (!_projectionKnown || orthographic != _projOrthographic || !SameBits(a, _projAspect) || !SameBits(orthographicSize, _projSize)
+                || !SameBits(fieldOfView, _projFieldOfView) || !SameBits(nearClipPlane, _projNear) || !SameBits(farClipPlane, _projFar))
+            {
+                _projection = orthographic
+                    ? Matrix4x4.CreateOrthographic(2f * orthographicSize * a, 2f * orthographicSize, nearClipPlane, farClipPlane)
+                    : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathUtil.Deg2Rad, a, nearClipPlane, farClipPlane);
+                _projOrthographic = orthographic;
+                _projAspect = a;
+                _projSize = orthographicSize;
+                _projFieldOfView = fieldOfView;
+                _projNear = nearClipPlane;
+                _projFar = farClipPlane;
+                _projectionKnown = true;
+            }
+            return _projection;
+        }
+    }
+
+    // The matrices are asked for by every world-space canvas and billboard each frame; they are kept until the
+    // camera's pose, lens or the screen changes (compared bit for bit, so the answers are exactly the fresh ones).
+    private bool _viewKnown;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private Matrix4x4 _view;
+    private bool _projectionKnown;
+    private bool _projOrthographic;
+    private float _projAspect, _projSize, _projFieldOfView, _projNear, _projFar;
+    private Matrix4x4 _projection;
+    private bool _billboardKnown;
+    private Quaternion _billboard;
+
+    /// <summary>A rotation derived from the view matrix alone, kept with it (the UI's billboard turn).</summary>
+    internal Quaternion CachedFromView(Func<Matrix4x4, Quaternion> compute)
+    {
+        var view = ViewMatrix;
+        if (!_billboardKnown)
+        {
+            _billboard = compute(view);
+            _billboardKnown = true;
+        }
+        return _billboard;
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     /// <summary>Pixel position of a world point; z is its distance in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -106,6 +106,7 @@ public abstract class Component
         bool should = _enabled && _awoken && !_destroyed && _gameObject._activeInHierarchy && !_gameObject.Suspended;
         if (should == _enabledState) return;
         _enabledState = should;
+        Host.MarkStateChanged();
         if (should)
         {
             Invoke(CallbackKind.OnEnable);
@@ -169,7 +170,24 @@ public abstract class Component
 
     private static readonly ConcurrentDictionary<Type, CallbackMask> s_masks = new();
 
-    internal CallbackMask Mask => s_masks.GetOrAdd(GetType(), ComputeMask);
+    // The type's mask, looked up once per component (the update lists are rebuilt often).
+    private CallbackMask _mask;
+    private bool _maskKnown;
+
+    internal CallbackMask Mask
+    {
+        get
+        {
+            if (!_maskKnown)
+            {
+                _mask = s_masks.GetOrAdd(GetType(), s_computeMask);
+                _maskKnown = true;
+            }
+            return _mask;
+        }
+    }
+
+    private static readonly Func<Type, CallbackMask> s_computeMask = ComputeMask;
 
     private static CallbackMask ComputeMask(Type t)
     {

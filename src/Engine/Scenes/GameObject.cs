@@ -80,7 +80,8 @@ public sealed class GameObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        Host.MarkHierarchyChanged();
+        // The update lists hold inactive components too (they are skipped when run): only the state changes.
+        Host.MarkStateChanged();
         RefreshHierarchyActive();
     }
 
@@ -180,16 +181,36 @@ public sealed class GameObject
         {
             if (!Suspended)
             {
-                foreach (var c in _components.ToArray()) c.AwakeIfNeeded();
-                foreach (var c in _components.ToArray()) c.RefreshEnabledState();
+                AwakeComponents();
+                RefreshComponents();
             }
         }
         else
         {
-            foreach (var c in _components.ToArray()) c.RefreshEnabledState();
+            RefreshComponents();
             Host.Routines.StopAllOnObject(this);
         }
-        foreach (var child in transform._children.ToArray()) child.gameObject.RefreshHierarchyActive();
+        var pool = Host._transformSnapshots;
+        var children = pool.Take(transform._children, out int count);
+        for (int i = 0; i < count; i++) children[i].gameObject.RefreshHierarchyActive();
+        pool.Give(children, count);
+    }
+
+    // Callbacks may add or remove components: each pass works on a copy of the list as it was when the pass began.
+    private void AwakeComponents()
+    {
+        var pool = Host._componentSnapshots;
+        var comps = pool.Take(_components, out int count);
+        for (int i = 0; i < count; i++) comps[i].AwakeIfNeeded();
+        pool.Give(comps, count);
+    }
+
+    private void RefreshComponents()
+    {
+        var pool = Host._componentSnapshots;
+        var comps = pool.Take(_components, out int count);
+        for (int i = 0; i < count; i++) comps[i].RefreshEnabledState();
+        pool.Give(comps, count);
     }
 
     /// <summary>Runs the deferred Awake / OnEnable of a freshly built subtree, parents before children.</summary>
@@ -200,10 +221,13 @@ public sealed class GameObject
         transform._enabledState = _activeInHierarchy;
         if (_activeInHierarchy)
         {
-            foreach (var c in _components.ToArray()) c.AwakeIfNeeded();
-            foreach (var c in _components.ToArray()) c.RefreshEnabledState();
+            AwakeComponents();
+            RefreshComponents();
         }
-        foreach (var child in transform._children.ToArray()) child.gameObject.ActivateBuilt();
+        var pool = Host._transformSnapshots;
+        var children = pool.Take(transform._children, out int count);
+        for (int i = 0; i < count; i++) children[i].gameObject.ActivateBuilt();
+        pool.Give(children, count);
     }
 
     internal void SetParentInternal(Transform? newParent, bool worldPositionStays)
@@ -217,6 +241,7 @@ public sealed class GameObject
         if (t._parent is not null) t._parent._children.Remove(t);
         else Host.RemoveRoot(this);
         t._parent = newParent;
+        t.InvalidateWorld();
         if (newParent is not null)
         {
             newParent._children.Add(t);

@@ -14,22 +14,63 @@ public class Transform : Component
     internal Transform? _parent;
     internal readonly List<Transform> _children = new();
 
+    // World values, derived from the parent chain and kept until a local value up the chain changes. A transform
+    // whose cache is stale has stale descendants too, so invalidation stops at the first stale one.
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private Matrix4x4 _world;
+    private Matrix4x4 _worldInverse;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
+    // Set when the object is destroyed: it has left its parent's child list, so no change up the chain reaches
+    // it any more, and its world values are computed afresh at every read.
+    internal bool _detached;
+
     public Transform? parent => _parent;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; LocalPositionWritten(); } }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!Same(value, _localPosition))
+            {
+                _localPosition = value;
+                InvalidateWorld();
+            }
+            LocalPositionWritten();
+        }
+    }
 
     /// <summary>Called after every write of the local or world position (a UI rectangle re-derives its anchored position).</summary>
     internal virtual void LocalPositionWritten() { }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(value, _localScale)) return;
+            _localScale = value;
+            InvalidateWorld();
+        }
+    }
 
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEulerDegrees(_localRotation);
-        set => _localRotation = MathUtil.FromEulerDegrees(value);
+        set => SetLocalRotation(MathUtil.FromEulerDegrees(value));
+    }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        if (Same(q, _localRotation)) return;
+        _localRotation = q;
+        InvalidateWorld();
     }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -37,8 +78,8 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? m : m * _parent.localToWorldMatrix;
+            if (_worldStale || _detached) RefreshWorld();
+            return _world;
         }
     }
 
@@ -47,18 +88,78 @@ public class Transform : Component
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
         set
         {
-            if (_parent is null) { _localPosition = value; LocalPositionWritten(); return; }
-            Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
-            LocalPositionWritten();
+            if (_parent is null) { localPosition = value; return; }
+            localPosition = Vector3.Transform(value, _parent.WorldInverse);
         }
     }
 
     public Quaternion rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            if (_worldStale || _detached) RefreshWorld();
+            return _worldRotation;
+        }
+        set => SetLocalRotation(_parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value));
     }
+
+    /// <summary>Marks the world values of this transform and everything below it for recomputation.</summary>
+    internal void InvalidateWorld()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        _inverseStale = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    private void RefreshWorld()
+    {
+        var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var p = _parent;
+        if (p is null)
+        {
+            _world = m;
+            _worldRotation = _localRotation;
+            _worldScale = _localScale;
+        }
+        else
+        {
+            if (p._worldStale || p._detached) p.RefreshWorld();
+            _world = m * p._world;
+            _worldRotation = Quaternion.Normalize(p._worldRotation * _localRotation);
+            _worldScale = _localScale * p._worldScale;
+        }
+        _worldStale = false;
+        _inverseStale = true;
+    }
+
+    private Matrix4x4 WorldInverse
+    {
+        get
+        {
+            if (_worldStale || _detached) RefreshWorld();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+            return _worldInverse;
+        }
+    }
+
+    // Bit-for-bit comparison: a write of the same value keeps the caches, any other (even -0 for 0) refreshes them.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 eulerAngles
     {
@@ -67,7 +168,15 @@ public class Transform : Component
     }
 
     /// <summary>World scale, ignoring rotation skew (product of local scales up the chain).</summary>
-    public Vector3 lossyScale => _parent is null ? _localScale : _localScale * _parent.lossyScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            if (_worldStale || _detached) RefreshWorld();
+            return _worldScale;
+        }
+    }
 
     /// <summary>The object's +Z axis in world space.</summary>
     public Vector3 forward
@@ -93,11 +202,7 @@ public class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(localToWorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldInverse);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 

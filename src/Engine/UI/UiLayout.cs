@@ -122,9 +122,13 @@ internal static class UiLayout
     /// The rotation that lays a canvas's x axis along the camera's screen-right and its y axis along screen-down,
     /// so that world positions of its elements match what is drawn.
     /// </summary>
-    public static Quaternion BillboardRotation(Camera cam)
+    public static Quaternion BillboardRotation(Camera cam) => cam.CachedFromView(s_billboardFromView);
+
+    private static readonly Func<Matrix4x4, Quaternion> s_billboardFromView = BillboardFromView;
+
+    private static Quaternion BillboardFromView(Matrix4x4 view)
     {
-        Matrix4x4.Invert(cam.ViewMatrix, out var inv);
+        Matrix4x4.Invert(view, out var inv);
         var right = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, inv));
         var down = -Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, inv));
         var fwd = Vector3.Cross(right, down);

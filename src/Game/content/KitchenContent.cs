@@ -18,6 +18,7 @@ internal static class KitchenContent
     {
         public StationHandler Stove = null!, HotPlate = null!, DeliveryCounter = null!;
         public OrderSO StoveOrder = null!, HotPlateOrder = null!;
+        public KitchenUnlockManager Unlock = null!;
     }
 
     public static Built Create(RestaurantScene.Context ctx, LevelManager level)
@@ -61,7 +62,7 @@ internal static class KitchenContent
 
         // The unlock: a floating button over the closed kitchen and its panel on the screen.
         var managerGo = Build.Object(ctx.Scene, "Kitchen Unlock", Layout.KitchenCenter);
-        var manager = managerGo.AddComponent<KitchenUnlockManager>();
+        var manager = built.Unlock = managerGo.AddComponent<KitchenUnlockManager>();
         manager._unlockCost = Balance.KitchenUnlockCost;
         manager.gameSettings = ctx.Catalogue.GameSettings;
         manager.tutConfig = ctx.Catalogue.TutorialConfig;
@@ -100,9 +101,6 @@ internal static class KitchenContent
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
 
-        // Buying the kitchen clears the crates and opens the way for the navigation.
-        var closed = ctx.Shell.KitchenClosed;
-        Bind.Void(managerGo, c.KitchenUnlockedEvent, closed, g => g.SetActive(false));
         return built;
     }
 

@@ -54,9 +54,10 @@ internal static class RestaurantScene
         BuildLevel(ctx);
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
-        KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
+        var kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
         CustomersContent.Create(ctx);
         PlayerContent.Chef(ctx, floor);
+        KitchenVisit.Create(ctx, kitchen.Unlock, ctx.Scene.Find("Player Order Point")!.transform);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);

@@ -92,8 +92,8 @@ public static class RenovatePanelBuilder
     private static readonly Color Backdrop = new(40, 28, 20, 140);
     private static readonly Vector2 ButtonSize = new(280f, 84f);
     private const float SheetWidth = 460f;
-    private const float SheetHeight = 540f;
-    private const float ButtonsY = 340f;
+    private const float SheetHeight = 470f;
+    private const float ButtonsY = 262f;
 
     public static RenovatePanel Build(GameObject parent, RenovatePanelOptions o)
     {
@@ -160,15 +160,16 @@ public static class RenovatePanelBuilder
         UiKit.Icon(price, "Coin", UiKit.CoinSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(22f, 0f), 48f);
         built.CostText = UiKit.Label(price, "Cost", "", 36, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(150f, 60f), TextAnchor.MiddleCenter, bold: true);
 
-        var info = UiKit.Label(sheet, "Info", o.InfoText, 21, UiKit.Accent, TopCentre, new Vector2(0f, 254f), new Vector2(400f, 70f), TextAnchor.MiddleCenter, bold: true);
+        // Under the buttons, where the tutorial's pointer stands when renovation is possible: the two never show together.
+        var info = UiKit.Label(sheet, "Info", o.InfoText, 21, UiKit.Accent, TopCentre, new Vector2(0f, ButtonsY + ButtonSize.Y + 16f), new Vector2(400f, 70f), TextAnchor.MiddleCenter, bold: true);
         info.wrap = true;
         built.InfoText = info.gameObject;
 
         built.ActiveButton = UiKit.Button(sheet, "Renovate", o.ButtonCaption, Color.White, TopCentre, new Vector2(0f, ButtonsY), ButtonSize, 32);
         ((Image)built.ActiveButton.targetGraphic!).sprite = AffordableSprite;
-        built.DeactiveButton = UiKit.Button(sheet, "Renovate Locked", o.ButtonCaption, UiKit.Dim, TopCentre, new Vector2(0f, ButtonsY), ButtonSize, 32);
+        built.DeactiveButton = UiKit.Button(sheet, "Renovate Locked", o.ButtonCaption, UiKit.Dim, TopCentre, new Vector2(0f, ButtonsY), ButtonSize, 30);
         built.DeactiveButton.transition = SelectableTransition.None;
-        UiKit.Icon(built.DeactiveButton.gameObject, "Lock", UiKit.LockSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 40f);
+        UiKit.Icon(built.DeactiveButton.gameObject, "Lock", UiKit.LockSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 34f);
 
         // The tutorial's pointer, under the button with its finger up; it bobs towards the button.
         var pointer = UiKit.Icon(sheet, "Buy Prompt", PointerSprite, Color.White, TopCentre, new Vector2(70f, ButtonsY + ButtonSize.Y + 4f), 76f);
