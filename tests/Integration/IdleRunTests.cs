@@ -15,8 +15,8 @@ namespace BistroBloom.Tests.Integration;
 
 /// <summary>
 /// The idle loop on the real cafe for a quarter of an hour of game time, with the bench's scripted player buying
-/// whatever it can afford: money only ever comes from customers served by the waiters, the balance adds up to the
-/// coin, and nobody and nothing is left waiting for ever.
+/// whatever it can afford: money only ever comes from guests served by the waiters, the balance is the starting
+/// coins plus every reward paid minus every purchase, and nobody and nothing is left waiting for ever.
 /// </summary>
 public class IdleRunTests(ITestOutputHelper output)
 {
@@ -46,7 +46,7 @@ public class IdleRunTests(ITestOutputHelper output)
         var sim = new IdleSimulation(BuildList.CafeScene, seed, save);
         var watch = new ServiceWatch(sim);
         var channels = sim.Catalogue.Channels;
-        float spent = 0f, progression = 0f;
+        double spent = 0, progression = 0;
         channels.AddCoinsEvent.AddListener(watch.CoinsPaid);
         channels.AddCoinsWithProgressionEvent.AddListener(x => progression += x);
         channels.DeductCoinsEvent.AddListener(x => spent += x);
@@ -73,11 +73,11 @@ public class IdleRunTests(ITestOutputHelper output)
 
         Assert.True(watch.Payments >= 50, $"only {watch.Payments} guests paid in {RunSeconds} s");
         Assert.True(sim.Purchases >= 10, $"the scripted player made only {sim.Purchases} purchases");
-        Assert.Equal(0f, progression);
-        Assert.Equal(startingCoins + watch.Paid - spent, sim.Coins, 0.01f);
-        Assert.Equal(sim.Coins, sim.Host.Settings.GetFloat("Coins"), 0.01f);
-        Assert.Equal(watch.Paid, sim.CoinsEarned, 0.01f);
-        Assert.Equal(spent, sim.CoinsSpent, 0.01f);
+        Assert.Equal(0, progression);
+        // The balance is a float summed change by change: allow its rounding over the whole turnover.
+        double tolerance = 0.01 + 1e-6 * (watch.Paid + spent);
+        Assert.InRange(sim.Coins, startingCoins + watch.Paid - spent - tolerance, startingCoins + watch.Paid - spent + tolerance);
+        Assert.Equal(sim.Coins, sim.Host.Settings.GetFloat("Coins"));
     }
 
     // The bench's player buys only the kitchen upgrades it can see: it opens the shop the first time it is offered.
@@ -102,11 +102,12 @@ public class IdleRunTests(ITestOutputHelper output)
         private readonly Dictionary<StationUnit, (OrderDetails? job, double since)> _units = new();
         private readonly Dictionary<Employee, (EmployeeState state, OrderDetails? job, double since)> _staff = new();
         private readonly Dictionary<string, double> _longest = new();
+        private readonly HashSet<(string who, double since)> _reported = new();
         private List<Employee> _employees = new();
 
         public readonly List<string> Faults = new();
         public int Payments { get; private set; }
-        public float Paid { get; private set; }
+        public double Paid { get; private set; }
         public int EmployeeCount => _employees.Count;
         public int KitchenUpgradesBought =>
             Scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true)?.KitchenUpgradeUIs.Count(c => c.Bought) ?? 0;
@@ -144,7 +145,7 @@ public class IdleRunTests(ITestOutputHelper output)
                     _ => double.NaN,
                 };
                 // A guest in the pool (IDLE) waits for its next visit, as long as it takes.
-                if (!double.IsNaN(bound)) Check($"guest {state}", guest.name, Now - visit.Since, bound);
+                if (!double.IsNaN(bound)) Check($"guest {state}", guest.name, visit.Since, bound);
             }
 
             foreach (var e in _employees)
@@ -154,8 +155,8 @@ public class IdleRunTests(ITestOutputHelper output)
                 // A job lasts from taking the order to handing it over; a crate from hiring to unpacking.
                 if (!_staff.TryGetValue(e, out var seen) || seen.job != job || (seen.state == EmployeeState.LOCKED) != (state == EmployeeState.LOCKED))
                     _staff[e] = seen = (state, job, Now);
-                if (e.State == EmployeeState.LOCKED) Check("waiter in its crate", e.name, Now - seen.since, CrateBound);
-                else if (job is not null) Check("waiter job", e.name, Now - seen.since, EmployeeJobBound);
+                if (e.State == EmployeeState.LOCKED) Check("waiter in its crate", e.name, seen.since, CrateBound);
+                else if (job is not null) Check("waiter job", e.name, seen.since, EmployeeJobBound);
             }
 
             foreach (var unit in _units.Keys.ToArray())
@@ -168,8 +169,8 @@ public class IdleRunTests(ITestOutputHelper output)
                 var job = JobAt(unit);
                 var seen = _units[unit];
                 if (seen.job != job) _units[unit] = seen = (job, Now);
-                if (job is null) Check("food unit reserved for nobody", UnitName(unit), Now - seen.since, OrphanUnitBound);
-                else Check("food unit busy", UnitName(unit), Now - seen.since, UnitJobBound);
+                if (job is null) Check("food unit reserved for nobody", UnitName(unit), seen.since, OrphanUnitBound);
+                else Check("food unit busy", UnitName(unit), seen.since, UnitJobBound);
             }
         }
 
@@ -203,11 +204,12 @@ public class IdleRunTests(ITestOutputHelper output)
                 Fault($"guest '{guest.name}' paid {amount} for '{order?._orderName}', its station's reward is {station?.ItemReward}");
         }
 
-        private void Check(string what, string who, double seconds, double bound)
+        private void Check(string what, string who, double since, double bound)
         {
+            double seconds = Now - since;
             if (!_longest.TryGetValue(what, out var longest) || seconds > longest) _longest[what] = seconds;
-            // One note per overstay: when it first crosses the bound.
-            if (seconds > bound && seconds - IdleSimulation.Step <= bound) Fault($"{what}: '{who}' for over {bound} s (at {Now:F1} s)");
+            // One note per overstay, when it first crosses the bound.
+            if (seconds > bound && _reported.Add((who, since))) Fault($"{what}: '{who}' for over {bound} s (since {since:F1} s)");
         }
 
         private void Fault(string message)

@@ -38,6 +38,9 @@ internal static class Balance
 
     // The kitchen's own stations (unlocked together with the kitchen).
     public const float KitchenUnlockCost = 1500f;
+
+    /// <summary>Renovating into the next restaurant (times the restaurant's price scale).</summary>
+    public const float RenovateCost = 2500f;
     public static readonly StationNumbers KitchenStation =
         new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 0f, UpgradeCostGrowth: 1f, ProdRate: 1f, UnitLevels: new[] { 1 });
 

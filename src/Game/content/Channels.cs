@@ -87,6 +87,12 @@ public sealed class Channels
     public ObjectEvent UpdateOrderListEvent = null!;
     public VoidEvent GameTestMovePlayerToKitchenEvent = null!;
 
+    // Settings and screens
+    public BoolEvent MusicChangedEvent = null!;
+    public BoolEvent SoundEffectsChangedEvent = null!;
+    public BoolEvent VibrationChangedEvent = null!;
+    public VoidEvent ShowRenovateUIPromptEvent = null!;
+
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;
     public ObjectEvent UpdateBoughtKitchenUpgrade = null!;

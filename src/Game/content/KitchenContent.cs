@@ -49,15 +49,19 @@ internal static class KitchenContent
         Build.Sphere(inventory, "Tomatoes", new Vector3(0, 0.5f, -0.6f), new Vector3(0.3f, 0.2f, 0.3f), Color.Hex(0xE2473B));
         Build.Sphere(inventory, "Lettuce", new Vector3(0, 1.0f, 0.2f), new Vector3(0.35f, 0.25f, 0.35f), Color.Hex(0x7CC45A));
         Build.Box(inventory, "Buns", new Vector3(0, 1.45f, -0.3f), new Vector3(0.4f, 0.2f, 0.5f), Color.Hex(0xE0A458));
+        Obstacle(inventory, new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 2.2f));
         inventory.SetActive(false);
         var trash = Build.Child(kitchen, "Trash Can", new Vector3(4.4f, 0, 11.9f));
         Build.Cylinder(trash, "Bin", new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f), Color.Hex(0x7D8A96));
         Build.Cylinder(trash, "Lid", new Vector3(0, 0.83f, 0), new Vector3(0.66f, 0.06f, 0.66f), Color.Hex(0x5E6A75));
+        Obstacle(trash, new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
         trash.SetActive(false);
         var environment = Build.Child(kitchen, "Kitchen Fittings", Vector3.Zero);
         Build.Box(environment, "Hood", new Vector3(Layout.Stove.X, 1.9f, Layout.Stove.Z + 0.3f), new Vector3(1.4f, 0.3f, 0.8f), Color.Hex(0xC9CED4));
         Build.Box(environment, "Back Counter", new Vector3(0, 0.45f, 12.5f), new Vector3(9.6f, 0.9f, 0.6f), theme.Counter);
         Build.Box(environment, "Back Counter Top", new Vector3(0, 0.92f, 12.5f), new Vector3(9.7f, 0.06f, 0.66f), theme.CounterTop);
+        var backCounter = Build.Child(environment, "Back Counter Block", new Vector3(0, 0, 12.5f));
+        Obstacle(backCounter, new Vector3(0, 0.45f, 0), new Vector3(9.6f, 0.9f, 0.6f));
         environment.SetActive(false);
 
         // The unlock: a floating button over the closed kitchen and its panel on the screen.
@@ -102,6 +106,13 @@ internal static class KitchenContent
         panelGo.SetActive(false);
 
         return built;
+    }
+
+    private static void Obstacle(GameObject go, Vector3 center, Vector3 size)
+    {
+        var o = go.AddComponent<Engine.Navigation.NavObstacle>();
+        o.center = center;
+        o.size = size;
     }
 
     private static StationHandler KitchenStation(RestaurantScene.Context ctx, GameObject parent, string name, Vector3 at, OrderSO order, GameObject template)

@@ -63,6 +63,7 @@ internal static class RestaurantScene
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);
         UpgradesContent.Create(ctx);
+        BuildScreens(ctx);
         EmployeesContent.Create(ctx, UpgradesContent.ShopFor(ctx.Catalogue, ctx.Plan));
         OfflineContent.Create(ctx);
         BuildOpeningScreen(ctx);
@@ -165,6 +166,50 @@ internal static class RestaurantScene
             animator._coins.Add(coin.transform);
         }
         Bind.Void(hud, c.CollectCoinsAnimationEvent, animator, a => a.CollectCoins());
+    }
+
+    /// <summary>Sound and music, the settings panel and the renovation panel.</summary>
+    private static void BuildScreens(Context ctx)
+    {
+        var c = ctx.Channels;
+        Presentation.SoundEffectsBuilder.Build(ctx.Scene, new Presentation.SoundChannels
+        {
+            PlaySFX = c.PlaySFX,
+            MusicChangedEvent = c.MusicChangedEvent,
+            SoundEffectsChangedEvent = c.SoundEffectsChangedEvent,
+        });
+        var screens = ctx.Scene.CreateObject("Lobby Screens");
+        Presentation.SettingsPanelBuilder.Build(screens, new Presentation.SettingsPanelChannels
+        {
+            PlaySFX = c.PlaySFX,
+            VibratePop = c.VibratePop,
+            MusicChangedEvent = c.MusicChangedEvent,
+            SoundEffectsChangedEvent = c.SoundEffectsChangedEvent,
+            VibrationChangedEvent = c.VibrationChangedEvent,
+        });
+        var level = ctx.Managers.GetComponent<LevelManager>()!;
+        Bind.Bool(ctx.Managers, c.VibrationChangedEvent, level, (l, v) => l.EnableVibration(v));
+        var renovate = new Presentation.RenovatePanelOptions
+        {
+            RenovateCost = MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale),
+            GameSettings = ctx.Catalogue.GameSettings,
+            TutorialConfig = ctx.Catalogue.TutorialConfig,
+            CoinsUpdatedEvent = c.CoinsUpdatedEvent,
+            EnableRenovateButtonEvent = c.EnableRenovateButtonEvent,
+            CoinsUpdateRequestEvent = c.UpdateCoinsEvent,
+            ShowRenovateUIPromptEvent = c.ShowRenovateUIPromptEvent,
+            RenovateEvent = c.RenovateEvent,
+            DeductCoinsEvent = c.DeductCoinsEvent,
+            PlaySFX = c.PlaySFX,
+            EnableLobbyUIEvent = c.EnableLobbyUIEvent,
+            HiddenUntilShown = ctx.Plan.Tutorial,
+        };
+        if (ctx.Plan.Tutorial)
+        {
+            renovate.ShowButtonEvents.Add(c.ShowRenovateButtonEvent);
+            renovate.ShowButtonEvents.Add(c.ShowRenovatePromptEvent);
+        }
+        Presentation.RenovatePanelBuilder.Build(screens, renovate);
     }
 
     private static void BuildOpeningScreen(Context ctx)

@@ -32,6 +32,8 @@ internal static class StationsContent
             for (int u = 0; u < 3; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
             var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
+            // After a renovation the coins may be short: the first counter of a new place is a gift.
+            if (i == 0 && !plan.Tutorial) handler._stationConfig._unlockCost = 0f;
             LockedLook(handler);
             handler._progressionEventsLevelOffset = (plan.BuildIndex - 1) * 100;
             built.Food.Add(handler);
