@@ -1,4 +1,5 @@
 using BistroBloom.Engine.Settings;
+using BistroBloom.Engine.UI;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Employees;
 using BistroBloom.Game.Level;
@@ -56,32 +57,55 @@ public class SceneFlowTests
     {
         using var game = GameSession.Boot(fromIndex, open: true);
         game.RunUntilScene(from);
-        bool? renovateButton = null;
-        game.Channels.EnableRenovateButtonEvent.AddListener(on => renovateButton = on);
+        var renovate = game.Find<RenovateUI>();
+        var lobbyButton = game.Scene.Find("Lobby Screens/Renovate Screen/Lobby Group/Renovate Button")!.GetComponent<Button>()!;
         var stationKeys = game.FindAll<StationHandler>().ConvertAll(s => s._stationConfig._stationName);
         Assert.True(game.Find<LevelManager>().StationsToRenovateCount > 0, "a new restaurant has nothing left to upgrade");
+
+        // With stations still to upgrade the panel offers only the locked button and says why.
+        game.Channels.AddCoinsEvent.Raise(10_000_000f);
+        game.Test.RunFrames(1);
+        if (fromIndex != BuildList.TutorialIndex)
+        {
+            lobbyButton.Press();
+            game.Test.RunFrames(1);
+            Assert.True(renovate._panelGO!.activeInHierarchy);
+            Assert.False(renovate._renovateBtnActiveGO!.activeInHierarchy);
+            Assert.True(renovate._renovateBtnDeactiveGO!.activeInHierarchy);
+            Assert.True(renovate._infoTextGO!.activeInHierarchy);
+            renovate.EnableRenovateUI(false);
+        }
+        else
+        {
+            Assert.False(lobbyButton.gameObject.activeInHierarchy, "the tutorial shows the renovate button before it is taught");
+        }
 
         game.DriveEveryStationToTop();
         game.BuyKitchenUpgrade("Second waiter");
         game.Test.RunFrames(2);
         Assert.Equal(2, game.Find<EmployeeManagement>().HiredEmployees);
-
         Assert.Equal(0, game.Find<LevelManager>().StationsToRenovateCount);
-        Assert.True(renovateButton, "the renovate button was not enabled with every station at its top level");
+        Assert.True(renovate.RenovationEnabled, "renovation was not enabled with every station at its top level");
 
+        // The player opens the panel and renovates (in the tutorial the lobby button appears with the stations' prompt).
+        lobbyButton.Press();
+        game.Test.RunFrames(1);
+        Assert.True(renovate._panelGO!.activeInHierarchy, "the renovate panel did not open");
+        var active = renovate._renovateBtnActiveGO!.GetComponent<Button>()!;
+        Assert.True(active.isActiveAndEnabled && active.IsInteractable(), "the renovate button is not offered");
         float coins = game.Coins;
-        game.Channels.RenovateEvent.Raise();
+        active.Press();
         game.RunUntilScene(next);
 
         int nextIndex = game.Host.Scenes.IndexOf(next);
         Assert.Equal(nextIndex, game.Host.Settings.GetInt("BuildIndex", -1));
         Assert.Equal(nextIndex, game.Scene.buildIndex);
         Assert.False(game.Catalogue.GameSettings._tutorialOn);
-        // The old restaurant's progress is gone; the new one starts closed, behind its opening screen.
+        Assert.Equal(coins - renovate._renovateCost, game.Coins, 3);
+        // The old restaurant's progress is gone; the new one starts closed, behind its opening screen, with one waiter.
         foreach (var key in stationKeys) Assert.False(game.Host.Settings.HasKey(key), $"'{key}' survived the renovation");
         Assert.Equal(1, game.Find<EmployeeManagement>().HiredEmployees);
         Assert.Equal(1, game.Host.Settings.GetInt("HiredEmployees", -1));
-        Assert.Equal(coins, game.Coins, 3);
         Assert.False(game.Find<Restaurant>().restaurantOpen);
         Assert.True(game.Scene.Find("Opening Screen/Opening Panel")!.activeSelf);
         game.AssertNoUnexpectedWarnings();

@@ -26,6 +26,9 @@ internal static class Balance
         new(UnlockCost: 4000f, RewardGrowth: 1.08f, UpgradeCost: 900f, UpgradeCostGrowth: 1.2f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
     };
 
+    /// <summary>Dearer stations serve dearer dishes: the dish's own price times this, by the station's rank.</summary>
+    public static readonly float[] StationRewardScale = { 1f, 3f, 8f, 20f };
+
     /// <summary>
     /// Later restaurants pay and cost more: prices and the dishes' rewards are scaled by this, per build index.
     /// The first station of every restaurant stays affordable from the starting coins.

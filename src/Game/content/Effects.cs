@@ -64,14 +64,3 @@ internal sealed class PuffEffect : Component
         return fx;
     }
 }
-
-/// <summary>Keeps a world-space canvas or label turned toward the camera.</summary>
-internal sealed class FaceCamera : Component
-{
-    protected override void LateUpdate()
-    {
-        var cam = Camera.MainOf(Host);
-        if (cam is null) return;
-        transform.rotation = cam.transform.rotation;
-    }
-}

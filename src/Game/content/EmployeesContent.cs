@@ -5,6 +5,7 @@ using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Employees;
 using BistroBloom.Game.Kitchen;
@@ -80,13 +81,12 @@ internal static class EmployeesContent
         for (int i = 0; i < 3; i++)
             Build.Box(crate, "Plank", new Vector3(0, 0.2f + i * 0.35f, -0.46f), new Vector3(0.92f, 0.07f, 0.02f), Prefabs.CrateDark);
         crate.AddComponent<CrateAnimator>();
-        var unpackCanvas = Ui.WorldCanvas(crate, "Unpack Canvas", new Vector3(0, 1.7f, 0), new Vector2(110, 110), 0.0075f);
-        unpackCanvas.AddComponent<FaceCamera>();
-        var unpackGo = Ui.Fill(unpackCanvas, "Unpack");
-        var img = Ui.Image(unpackGo, Ui.Rounded, Ui.Green);
+        var unpackCanvas = UiKit.WorldCanvas(crate, "Unpack Canvas", new Vector3(0, 1.7f, 0), new Vector2(110, 110), 0.0075f).gameObject;
+        var unpackGo = UiKit.Fill(unpackCanvas, "Unpack").gameObject;
+        var img = UiKit.Image(unpackGo, UiKit.Rounded, UiKit.Green, raycast: true);
         var unpack = unpackGo.AddComponent<Button>();
         unpack.targetGraphic = img;
-        Ui.Image(Ui.Rect(unpackGo, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80)), new Sprite("waiter", SpriteShape.Person, Color.White), Color.White, raycast: false);
+        UiKit.Image(UiKit.Rect(unpackGo, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Vector2(0.5f, 0.5f)).gameObject, new Sprite("waiter", SpriteShape.Person, Color.White), Color.White, raycast: false);
 
         var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));
         var mark = Build.Shape(idle, ShapeKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Color.Hex(0xF5C542));

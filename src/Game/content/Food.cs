@@ -84,12 +84,29 @@ public sealed class Food
 
     public readonly List<ItemSO> All = new();
 
-    /// <summary>A dish of one item, as a station serves it.</summary>
-    public OrderSO Dish(ItemSO item)
+    private readonly Dictionary<(string place, int station), OrderSO> _stationDishes = new();
+
+    /// <summary>
+    /// The dish a station of a restaurant serves: its item at the price that station's rank and the restaurant ask.
+    /// Made once per run, so reloading a restaurant finds the same dish.
+    /// </summary>
+    public OrderSO StationDish(string place, int station, ItemSO item, float rewardScale)
     {
+        if (_stationDishes.TryGetValue((place, station), out var cached)) return cached;
+        var priced = new ItemSO
+        {
+            name = item.name,
+            itemName = item.itemName,
+            rewardCost = MathF.Round(item.rewardCost * rewardScale),
+            unlockCost = item.unlockCost,
+            itemUnlocked = true,
+            itemIcon = item.itemIcon,
+            itemPrefab = item.itemPrefab,
+        };
         var order = new OrderSO { name = item.itemName, _orderName = item.itemName };
-        order._orderItemSOList.Add(item);
+        order._orderItemSOList.Add(priced);
         order.CalculateItemReward();
+        _stationDishes[(place, station)] = order;
         return order;
     }
 

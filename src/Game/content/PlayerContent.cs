@@ -80,13 +80,13 @@ internal static class PlayerContent
     public static void Joystick(RestaurantScene.Context ctx)
     {
         var c = ctx.Channels;
-        var canvas = Ui.ScreenCanvas(ctx.Scene, "Joystick Canvas", 0);
-        var surface = Ui.Fill(canvas, "Touch Surface");
-        Ui.Image(surface, null, Color.Clear);
-        var background = Ui.Rect(surface, "Background", new Vector2(0, 0), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 180));
-        Ui.Image(background, Ui.Round, new Color(255, 255, 255, 90), raycast: false);
-        var handle = Ui.Rect(background, "Handle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78));
-        Ui.Image(handle, Ui.Round, new Color(255, 255, 255, 210), raycast: false);
+        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Joystick Canvas", 0).gameObject;
+        var surface = UiKit.Fill(canvas, "Touch Surface").gameObject;
+        UiKit.Image(surface, null, Color.Clear, raycast: true);
+        var background = UiKit.Rect(surface, "Background", new Vector2(0, 0), Vector2.Zero, new Vector2(180, 180), new Vector2(0.5f, 0.5f)).gameObject;
+        UiKit.Image(background, UiKit.Round, new Color(255, 255, 255, 90), raycast: false);
+        var handle = UiKit.Rect(background, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78), new Vector2(0.5f, 0.5f)).gameObject;
+        UiKit.Image(handle, UiKit.Round, new Color(255, 255, 255, 210), raycast: false);
         background.SetActive(false);
         var pad = surface.AddComponent<FloatingJoystick>();
         pad.controllerValues = c.JoystickInputEvent;

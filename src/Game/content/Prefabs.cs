@@ -3,6 +3,7 @@ using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
@@ -24,6 +25,7 @@ public sealed class Prefabs
 
     public static readonly Color CrateWood = Color.Hex(0xC8A165);
     public static readonly Color CrateDark = Color.Hex(0x9C7A48);
+    private static readonly Sprite CrateIcon = new("crate", SpriteShape.Crate, CrateWood);
 
     /// <summary>The food unit of a dish: a counter with the dish's machine on it.</summary>
     internal GameObject FoodUnit(ItemSO dish, RestaurantTheme theme)
@@ -227,14 +229,13 @@ public sealed class Prefabs
     /// <summary>The "unpack" bubble over a crate: a small world-space button.</summary>
     private static Button UnpackButton(GameObject t)
     {
-        var canvas = Ui.WorldCanvas(t, "Unpack Canvas", new Vector3(0, 1.5f, 0), new Vector2(120, 120), 0.0075f);
-        canvas.AddComponent<FaceCamera>();
-        var go = Ui.Fill(canvas, "Unpack Button");
-        var img = Ui.Image(go, Ui.Rounded, Ui.Green);
+        var canvas = UiKit.WorldCanvas(t, "Unpack Canvas", new Vector3(0, 1.5f, 0), new Vector2(120, 120), 0.0075f).gameObject;
+        var go = UiKit.Fill(canvas, "Unpack Button").gameObject;
+        var img = UiKit.Image(go, UiKit.Rounded, UiKit.Green, raycast: true);
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        var icon = Ui.Rect(go, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86));
-        Ui.Image(icon, Ui.CrateIcon, Color.White, raycast: false);
+        var icon = UiKit.Rect(go, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86), new Vector2(0.5f, 0.5f)).gameObject;
+        UiKit.Image(icon, CrateIcon, Color.White, raycast: false);
         return b;
     }
 
@@ -249,12 +250,11 @@ public sealed class Prefabs
 
     internal static (GameObject canvas, Image image) TimerCanvas(GameObject t, Vector3 pos)
     {
-        var canvas = Ui.WorldCanvas(t, "Timer Canvas", pos, new Vector2(90, 90), 0.008f);
-        canvas.AddComponent<FaceCamera>();
-        var back = Ui.Fill(canvas, "Back");
-        Ui.Image(back, new Sprite("timer back", SpriteShape.Circle, Color.White), new Color(255, 255, 255, 220), raycast: false);
-        var fill = Ui.Fill(canvas, "Fill", 8);
-        var img = Ui.Image(fill, new Sprite("timer fill", SpriteShape.Circle, Color.White), Ui.Green, raycast: false);
+        var canvas = UiKit.WorldCanvas(t, "Timer Canvas", pos, new Vector2(90, 90), 0.008f).gameObject;
+        var back = UiKit.Fill(canvas, "Back").gameObject;
+        UiKit.Image(back, new Sprite("timer back", SpriteShape.Circle, Color.White), new Color(255, 255, 255, 220), raycast: false);
+        var fill = UiKit.Fill(canvas, "Fill", 8).gameObject;
+        var img = UiKit.Image(fill, new Sprite("timer fill", SpriteShape.Circle, Color.White), UiKit.Green, raycast: false);
         img.type = ImageType.Filled;
         img.fillMethod = FillMethod.Radial360;
         img.fillAmount = 0f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Level;
 
 namespace BistroBloom.Game.Content;
@@ -141,27 +142,27 @@ internal static class RestaurantScene
     private static void BuildHud(Context ctx)
     {
         var c = ctx.Channels;
-        var hud = ctx.Hud = Ui.ScreenCanvas(ctx.Scene, "HUD", 10);
+        var hud = ctx.Hud = UiKit.ScreenCanvas(ctx.Scene, "HUD", 10).gameObject;
 
         // The coin balance at the top.
-        var pill = Ui.Panel(hud, "Coins", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(190, 54), Ui.Cream);
-        var icon = Ui.Rect(pill.gameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(42, 42));
-        Ui.Image(icon, Ui.CoinIcon, Color.White, raycast: false);
-        var text = Ui.Label(pill.gameObject, "Coins Text", "0", 30, Ui.Ink, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(126, 50), TextAnchor.MiddleLeft, bold: true);
+        var pill = UiKit.Panel(hud, "Coins", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(190, 54), UiKit.Cream, new Vector2(0.5f, 0f));
+        var icon = UiKit.Rect(pill.gameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(42, 42), new Vector2(0f, 0.5f)).gameObject;
+        UiKit.Image(icon, UiKit.CoinSprite, Color.White, raycast: false);
+        var text = UiKit.Label(pill.gameObject, "Coins Text", "0", 30, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(126, 50), TextAnchor.MiddleLeft, bold: true);
         var coinsUi = pill.gameObject.AddComponent<CoinsUI>();
         coinsUi._coinsText = text;
         Bind.Float(hud, c.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
 
         // Coins that fly to the label when earnings are collected.
-        var flight = Ui.Fill(hud, "Coin Flight");
+        var flight = UiKit.Fill(hud, "Coin Flight").gameObject;
         var animator = flight.AddComponent<CoinCollectAnimator>();
-        var start = Ui.Rect(flight, "Start", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var start = UiKit.Rect(flight, "Start", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0.5f, 0.5f)).gameObject;
         animator._coinsStartPos = start.transform;
         animator._coinsEndPos = icon.transform;
         for (int i = 0; i < 10; i++)
         {
-            var coin = Ui.Rect(flight, "Flying Coin", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-            Ui.Image(coin, Ui.CoinIcon, Color.White, raycast: false);
+            var coin = UiKit.Rect(flight, "Flying Coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f)).gameObject;
+            UiKit.Image(coin, UiKit.CoinSprite, Color.White, raycast: false);
             coin.SetActive(false);
             animator._coins.Add(coin.transform);
         }
@@ -215,15 +216,15 @@ internal static class RestaurantScene
     private static void BuildOpeningScreen(Context ctx)
     {
         var c = ctx.Channels;
-        var canvas = Ui.ScreenCanvas(ctx.Scene, "Opening Screen", 30);
-        var panel = Ui.Fill(canvas, "Opening Panel");
-        Ui.Image(panel, Ui.Plain, new Color(40, 28, 20, 120));
-        var card = Ui.Panel(panel, "Card", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 330));
-        Ui.Label(card.gameObject, "Welcome", "Welcome to", 24, Ui.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(380, 34));
-        var title = Ui.Label(card.gameObject, "Title", ctx.Plan.Theme.SignName, 34, ctx.Plan.Theme.Accent, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(390, 90), bold: true);
+        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Opening Screen", 30).gameObject;
+        var panel = UiKit.Fill(canvas, "Opening Panel").gameObject;
+        UiKit.Image(panel, null, new Color(40, 28, 20, 120), raycast: true);
+        var card = UiKit.Panel(panel, "Card", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(420, 330), null, new Vector2(0.5f, 0.5f));
+        UiKit.Label(card.gameObject, "Welcome", "Welcome to", 24, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(380, 34), TextAnchor.MiddleCenter);
+        var title = UiKit.Label(card.gameObject, "Title", ctx.Plan.Theme.SignName, 34, ctx.Plan.Theme.Accent, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(390, 90), TextAnchor.MiddleCenter, bold: true);
         title.wrap = true;
-        Ui.Label(card.gameObject, "Hint", "Your new place is ready.\nOpen the doors and greet your first guests!", 19, Ui.Ink, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(380, 60));
-        var open = Ui.Button(card.gameObject, "Open Button", "OPEN", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(230, 72), Ui.Green, 32);
+        UiKit.Label(card.gameObject, "Hint", "Your new place is ready.\nOpen the doors and greet your first guests!", 19, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(380, 60), TextAnchor.MiddleCenter);
+        var open = UiKit.Button(card.gameObject, "Open Button", "OPEN", UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(230, 72), 32, new Vector2(0.5f, 1f));
 
         var restaurant = ctx.Scene.Find("Restaurant Opening")!.GetComponent<Restaurant>()!;
         var openUi = canvas.AddComponent<OpenRestaurantUI>();

@@ -24,7 +24,7 @@ internal static class StationsContent
         var root = Build.Object(ctx.Scene, "Stations", Vector3.Zero);
         for (int i = 0; i < plan.Dishes.Length && i < Layout.StationSpots.Length; i++)
         {
-            var dish = ctx.Catalogue.Food.Dish(plan.Dishes[i]);
+            var dish = ctx.Catalogue.Food.StationDish(plan.SceneName, i, plan.Dishes[i], Balance.StationRewardScale[i] * plan.PriceScale);
             built.Dishes.Add(dish);
             var numbers = Balance.FoodStations[i];
             var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
