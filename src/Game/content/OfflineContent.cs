@@ -16,7 +16,8 @@ internal static class OfflineContent
         var manager = go.AddComponent<OfflineEarningsManager>();
         manager._maxOfflineTimeSpan = Balance.OfflineCapMinutes;
         manager._avgOrderServingTime = Balance.OfflineMinutesPerOrder;
-        manager.AddCoinsEvent = c.AddCoinsEvent;
+        // Collected earnings count up on the coin label while the coins fly to it.
+        manager.AddCoinsEvent = c.AddCoinsWithProgressionEvent;
         manager.CollectCoinsAnimationEvent = c.CollectCoinsAnimationEvent;
         Bind.Object(go, c.StoreStandardDeliveryCounterEvent, manager, (m, o) => m.StoreStandardStations(o));
         Bind.Void(go, c.RenovateEvent, manager, m => m.RenovateRestaurtant());
