@@ -9,90 +9,68 @@ namespace BistroBloom.Game.Content;
 /// </summary>
 internal static class Bind
 {
+    private static TL Listen<TL, TP, TE, TR>(GameObject on, TE channel)
+        where TL : BaseGameEventListener<TP, TE, TR>, new()
+        where TE : BaseGameEvent<TP>
+        where TR : ResponseEvent<TP>, new()
+    {
+        var l = on.AddComponent<TL>();
+        l.GameEvent = channel;
+        return l;
+    }
+
     public static VoidListener Void<T>(GameObject on, VoidEvent channel, T target, Action<T> call) where T : class
     {
-        var l = on.AddComponent<VoidListener>();
-        l.GameEvent = channel;
+        var l = Listen<VoidListener, Core.Void, VoidEvent, VoidResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
 
     public static BoolListener Bool<T>(GameObject on, BoolEvent channel, T target, Action<T, bool> call) where T : class
     {
-        var l = on.AddComponent<BoolListener>();
-        l.GameEvent = channel;
+        var l = Listen<BoolListener, bool, BoolEvent, BoolResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
 
     public static FloatListener Float<T>(GameObject on, FloatEvent channel, T target, Action<T, float> call) where T : class
     {
-        var l = on.AddComponent<FloatListener>();
-        l.GameEvent = channel;
-        l.response.Add(target, call);
-        return l;
-    }
-
-    public static FloatListener Float<T>(GameObject on, FloatEvent channel, T target, Action<T> call) where T : class
-    {
-        var l = on.AddComponent<FloatListener>();
-        l.GameEvent = channel;
+        var l = Listen<FloatListener, float, FloatEvent, FloatResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
 
     public static IntListener Int<T>(GameObject on, IntEvent channel, T target, Action<T, int> call) where T : class
     {
-        var l = on.AddComponent<IntListener>();
-        l.GameEvent = channel;
-        l.response.Add(target, call);
-        return l;
-    }
-
-    public static StringListener String<T>(GameObject on, StringEvent channel, T target, Action<T, string> call) where T : class
-    {
-        var l = on.AddComponent<StringListener>();
-        l.GameEvent = channel;
+        var l = Listen<IntListener, int, IntEvent, IntResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
 
     public static ObjectListener Object<T>(GameObject on, ObjectEvent channel, T target, Action<T, object> call) where T : class
     {
-        var l = on.AddComponent<ObjectListener>();
-        l.GameEvent = channel;
-        l.response.Add(target, call);
-        return l;
-    }
-
-    public static ObjectListener Object<T>(GameObject on, ObjectEvent channel, T target, Action<T> call) where T : class
-    {
-        var l = on.AddComponent<ObjectListener>();
-        l.GameEvent = channel;
-        l.response.Add(target, call);
-        return l;
-    }
-
-    public static TransformListener Transform<T>(GameObject on, TransformEvent channel, T target, Action<T, Transform> call) where T : class
-    {
-        var l = on.AddComponent<TransformListener>();
-        l.GameEvent = channel;
-        l.response.Add(target, call);
-        return l;
-    }
-
-    public static Vector2Listener Vector2<T>(GameObject on, Vector2Event channel, T target, Action<T, System.Numerics.Vector2> call) where T : class
-    {
-        var l = on.AddComponent<Vector2Listener>();
-        l.GameEvent = channel;
+        var l = Listen<ObjectListener, object, ObjectEvent, ObjectResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
 
     public static SceneObjectListener SceneObject<T>(GameObject on, SceneObjectEvent channel, T target, Action<T, GameObject> call) where T : class
     {
-        var l = on.AddComponent<SceneObjectListener>();
-        l.GameEvent = channel;
+        var l = Listen<SceneObjectListener, GameObject, SceneObjectEvent, SceneObjectResponseEvent>(on, channel);
+        l.response.Add(target, call);
+        return l;
+    }
+
+    public static TransformListener Transform<T>(GameObject on, TransformEvent channel, T target, Action<T, Transform> call) where T : class
+    {
+        var l = Listen<TransformListener, Transform, TransformEvent, TransformResponseEvent>(on, channel);
+        l.response.Add(target, call);
+        return l;
+    }
+
+    public static Vector2Listener Vector2<T>(GameObject on, Vector2Event channel, T target, Action<T, System.Numerics.Vector2> call) where T : class
+    {
+        var l = Listen<Vector2Listener, System.Numerics.Vector2, Vector2Event, Vector2ResponseEvent>(on, channel);
         l.response.Add(target, call);
         return l;
     }
