@@ -20,7 +20,15 @@ public sealed class IdleSimulation
     private readonly GameHost _host;
     private readonly ContentCatalogue _catalogue;
     private readonly List<double> _frameMicros = new();
+    private readonly Stopwatch _frameWatch = new();
     private double _nextDecision;
+
+    // What the player looks at, found by one walk over the scene (see Survey), in lists reused every second.
+    private readonly List<StationHandler> _stations = new();
+    private readonly List<Unit> _units = new();
+    private readonly List<Game.Employees.Employee> _employees = new();
+    private CurrencyManager? _wallet;
+    private KitchenUpgradesManager? _shop;
 
     public IdleSimulation(string sceneName, int seed = 7, ISettingsBackend? settings = null)
     {
@@ -54,13 +62,52 @@ public sealed class IdleSimulation
 
     public float Coins => _host.Scenes.ActiveScene?.FindObjectOfType<CurrencyManager>()?.CurrentCoins ?? 0f;
 
+    /// <summary>
+    /// One walk over the active objects in hierarchy order: the stations, units and employees on them and the first
+    /// wallet. It finds what a search for each would, so the player walks the scene once a second instead of once
+    /// per search; a purchase or an unpacked crate can change what is active, and the player surveys again after one.
+    /// </summary>
+    private void Survey(Engine.Scenes.Scene scene)
+    {
+        _stations.Clear();
+        _units.Clear();
+        _employees.Clear();
+        _wallet = null;
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Survey(roots[i]);
+        _shop = scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true);
+    }
+
+    private void Survey(Engine.Scenes.GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed) continue;
+            switch (c)
+            {
+                case StationHandler station: _stations.Add(station); break;
+                case Unit unit: _units.Add(unit); break;
+                case Game.Employees.Employee employee: _employees.Add(employee); break;
+                case CurrencyManager wallet: _wallet ??= wallet; break;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Survey(t.GetChild(i).gameObject);
+    }
+
     public IReadOnlyList<double> FrameMicros => _frameMicros;
+
+    /// <summary>Makes room for the frame times of <paramref name="seconds"/> more simulated seconds, so that recording them allocates nothing.</summary>
+    public void ReserveFrames(double seconds) => _frameMicros.EnsureCapacity(_frameMicros.Count + (int)Math.Ceiling(seconds / Step) + 2);
 
     /// <summary>Steps the game for <paramref name="seconds"/>; when <paramref name="measure"/>, records each frame's wall time.</summary>
     public void Run(double seconds, bool measure = false)
     {
         double end = _host.Time.Time + seconds;
-        var sw = new Stopwatch();
+        var sw = _frameWatch;
         while (_host.Time.Time < end)
         {
             if (measure) sw.Restart();
@@ -68,65 +115,88 @@ public sealed class IdleSimulation
             if (_host.Time.Time >= _nextDecision)
             {
                 _nextDecision = _host.Time.Time + 1.0;
-                if (BuyThings) BuyCheapest();
-                CheckTopLevels();
+                // The survey made for buying still holds unless something was bought.
+                bool surveyed = BuyThings && !BuyCheapest();
+                CheckTopLevels(surveyed);
             }
             if (measure) _frameMicros.Add(sw.Elapsed.TotalMicroseconds);
         }
     }
 
-    private void CheckTopLevels()
+    private void CheckTopLevels(bool surveyed)
     {
         if (AllTopLevelAt is not null) return;
-        var stations = _host.Scenes.ActiveScene?.FindObjectsOfType<StationHandler>();
-        if (stations is null || stations.Count == 0) return;
-        foreach (var s in stations)
+        var scene = _host.Scenes.ActiveScene;
+        if (scene is null) return;
+        if (!surveyed) Survey(scene);
+        if (_stations.Count == 0) return;
+        foreach (var s in _stations)
             if (s.StationLocked || s.StationLevel < s.TopLevel) return;
         AllTopLevelAt = _host.Time.Time;
     }
 
     /// <summary>Taps every crate's unpack button that is showing (new serving units and hired waiters).</summary>
-    private static void UnpackCrates(Engine.Scenes.Scene scene)
+    private void UnpackCrates(Engine.Scenes.Scene scene)
     {
-        foreach (var unit in scene.FindObjectsOfType<Unit>())
-            if (unit.GetState() == UnitState.LOCKED && unit._unlockUnitButtonGO is { activeInHierarchy: true }) unit.UnlockUnit();
-        foreach (var e in scene.FindObjectsOfType<Game.Employees.Employee>())
-            if (e.State == Game.Employees.EmployeeState.LOCKED && e._crateGO is { activeInHierarchy: true }) e.UnlockEmployee();
+        bool tapped = false;
+        foreach (var unit in _units)
+            if (unit.GetState() == UnitState.LOCKED && unit._unlockUnitButtonGO is { activeInHierarchy: true }) { unit.UnlockUnit(); tapped = true; }
+        if (tapped) Survey(scene);
+        bool hired = false;
+        foreach (var e in _employees)
+            if (e.State == Game.Employees.EmployeeState.LOCKED && e._crateGO is { activeInHierarchy: true }) { e.UnlockEmployee(); hired = true; }
+        if (hired) Survey(scene);
     }
 
-    /// <summary>Buys the cheapest thing the coins cover: a station unlock, a station upgrade or a kitchen upgrade.</summary>
-    private void BuyCheapest()
+    private enum Buy { Nothing, Unlock, Upgrade, KitchenUpgrade }
+
+    /// <summary>Buys the cheapest thing the coins cover: a station unlock, a station upgrade or a kitchen upgrade. True when it bought something.</summary>
+    private bool BuyCheapest()
     {
         var scene = _host.Scenes.ActiveScene;
-        if (scene is null) return;
-        float coins = Coins;
-        Action? best = null;
+        if (scene is null) return false;
+        Survey(scene);
+        float coins = _wallet?.CurrentCoins ?? 0f;
+        var best = Buy.Nothing;
+        StationHandler? bestStation = null;
+        KitchenUpgradeUI? bestCard = null;
         float bestCost = float.MaxValue;
         UnpackCrates(scene);
-        foreach (var s in scene.FindObjectsOfType<StationHandler>())
+        foreach (var s in _stations)
         {
             // Only what the station panels offer: the kitchen's own stations come with the kitchen.
             if (s.GetComponent<StationUI>() is null) continue;
             if (s.StationLocked)
             {
-                if (s.UnlockCost <= coins && s.UnlockCost < bestCost) { bestCost = s.UnlockCost; best = s.UnlockStation; }
+                if (s.UnlockCost <= coins && s.UnlockCost < bestCost) { bestCost = s.UnlockCost; best = Buy.Unlock; bestStation = s; }
             }
             else if (s.StationLevel < s.TopLevel && s.UpgradeCost <= coins && s.UpgradeCost < bestCost)
             {
                 bestCost = s.UpgradeCost;
-                best = s.UpgradeStation;
+                best = Buy.Upgrade;
+                bestStation = s;
             }
         }
-        var shop = scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true);
+        var shop = _shop;
         if (shop is not null)
-            foreach (var card in shop.KitchenUpgradeUIs)
+        {
+            var cards = shop.KitchenUpgradeUIs;
+            for (int i = 0; i < cards.Count; i++)
             {
+                var card = cards[i];
                 if (card.Bought || card._kitchenUpgrade is null || card.IsDestroyed) continue;
                 float cost = card._kitchenUpgrade.UpgradeCost;
-                if (cost <= coins && cost < bestCost) { bestCost = cost; best = card.Upgrade; }
+                if (cost <= coins && cost < bestCost) { bestCost = cost; best = Buy.KitchenUpgrade; bestCard = card; }
             }
-        if (best is null) return;
-        best();
+        }
+        switch (best)
+        {
+            case Buy.Unlock: bestStation!.UnlockStation(); break;
+            case Buy.Upgrade: bestStation!.UpgradeStation(); break;
+            case Buy.KitchenUpgrade: bestCard!.Upgrade(); break;
+            default: return false;
+        }
         Purchases++;
+        return true;
     }
 }

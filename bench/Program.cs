@@ -7,6 +7,7 @@ double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalizatio
 string scene = args.Length > 1 ? args[1] : BuildList.CafeScene;
 
 var sim = new IdleSimulation(scene);
+sim.ReserveFrames(seconds);
 var wall = System.Diagnostics.Stopwatch.StartNew();
 double warmup = Math.Min(60, seconds);
 sim.Run(warmup, measure: true);

@@ -126,7 +126,8 @@ public sealed class GameHost
 
     public GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // The original-to-copy map is kept for the next copy (no callback runs while copying; a nested copy gets its own).
+        var map = _copying == 0 ? _copyMap : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var scene = parent?.gameObject.scene ?? Scenes.ActiveScene;
         _copying++;
         GameObject copy;
@@ -138,6 +139,7 @@ public sealed class GameHost
         finally
         {
             _copying--;
+            map.Clear();
         }
         if (position is Vector3 p) copy.transform.position = p;
         if (rotation is Quaternion r) copy.transform.rotation = r;
@@ -147,6 +149,7 @@ public sealed class GameHost
     }
 
     private int _copying;
+    private readonly Dictionary<object, object> _copyMap = new(ReferenceEqualityComparer.Instance);
     internal bool Copying => _copying > 0;
 
     private GameObject CopyStructure(GameObject src, Transform? parent, Scene? scene, Dictionary<object, object> map, bool isRoot)

@@ -108,7 +108,9 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t && !c._destroyed) return t;
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i]._destroyed) return t;
         return null;
     }
 
@@ -130,9 +132,10 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform._children)
+        var children = transform._children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -145,11 +148,22 @@ public sealed class GameObject
         return list;
     }
 
-    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T here and below; allocates nothing once the list has grown.</summary>
+    public int GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+        return results.Count;
+    }
+
+    internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeInHierarchy) return;
-        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
-        foreach (var child in transform._children) child.gameObject.CollectInChildren(list, includeInactive);
+        var comps = _components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i]._destroyed) list.Add(t);
+        var children = transform._children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

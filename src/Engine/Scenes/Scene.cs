@@ -42,8 +42,16 @@ public sealed class Scene
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var root in _roots) list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T, in hierarchy order; allocates nothing once the list has grown.</summary>
+    public int FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        for (int i = 0; i < _roots.Count; i++) _roots[i].CollectInChildren(results, includeInactive);
+        return results.Count;
     }
 
     /// <summary>Finds an object by its path of names from a root ("Restaurant/Interior").</summary>

@@ -4,7 +4,8 @@ namespace BistroBloom.Engine.Scenes;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the parent/child links.
-/// Every scene object has exactly one, created with it. World values are computed from the parent chain on demand.
+/// Every scene object has exactly one, created with it. World values are computed from the parent chain on demand
+/// and kept until a local value, or the parent, of this transform or of one above it changes.
 /// </summary>
 public class Transform : Component
 {
@@ -108,18 +109,14 @@ public class Transform : Component
     internal void InvalidateWorld()
     {
         if (_worldStale) return;
-        DbgInvalidate++;
-        if (DbgTrace > 0 && _gameObject?.name == "Unpack Canvas") { DbgTrace--; Console.WriteLine(Environment.StackTrace); }
         _worldStale = true;
         _inverseStale = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
 
-    public static int DbgTrace; public static long DbgRefresh, DbgInvalidate; public static Dictionary<string,long> DbgNames = new();
     private void RefreshWorld()
     {
-        DbgRefresh++; var nm = gameObject.name; DbgNames[nm] = DbgNames.GetValueOrDefault(nm) + 1;
         var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         var p = _parent;
         if (p is null)

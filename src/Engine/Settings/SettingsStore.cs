@@ -30,7 +30,12 @@ public sealed class MemorySettingsBackend : ISettingsBackend
     public Dictionary<string, SettingValue> Load(Log log) => new(_saved);
     public void Save(IReadOnlyDictionary<string, SettingValue> values, Log log)
     {
-        _saved = new Dictionary<string, SettingValue>(values);
+        // Refilled in place (Load hands out copies): the store saves every second and this builds nothing.
+        _saved.Clear();
+        if (values is Dictionary<string, SettingValue> all)
+            foreach (var (key, value) in all) _saved[key] = value;
+        else
+            foreach (var (key, value) in values) _saved[key] = value;
         Saves++;
     }
 }

@@ -36,6 +36,11 @@ public sealed class Canvas : Component
 
     internal long _sequence;
     internal float _depth;
+    // The layout pass that last took this canvas as a root, and the projection of its position made in it (run time only).
+    internal long _layoutPass;
+    internal long _projectedPass;
+    internal Camera? _projectedBy;
+    internal Vector3 _projected;
 
     public RectTransform rectTransform => (RectTransform)transform;
 

@@ -57,14 +57,23 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public bool IsInteractable()
     {
         if (!interactable) return false;
+        // Asked for every selectable at every layout pass: a plain walk over the components.
         for (var t = (Transform?)transform; t is not null; t = t.parent)
         {
-            var g = t.gameObject.GetComponent<CanvasGroup>();
+            var g = FirstCanvasGroup(t.gameObject);
             if (g is null || !g.isActiveAndEnabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
         }
         return true;
+    }
+
+    private static CanvasGroup? FirstCanvasGroup(GameObject go)
+    {
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && !g._destroyed) return g;
+        return null;
     }
 
     public SelectionState currentSelectionState

@@ -134,32 +134,70 @@ public sealed class UiEventSystem
     public void UpdateLayout()
     {
         _entries.Clear();
-        _sorted.Clear();
+        _roots.Clear();
+        long pass = ++_layoutPass;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
-            _sorted.Add(c);
+            c._layoutPass = pass;
+            _roots.Add(c);
         }
-        for (int i = 0; i < _sorted.Count; i++) PrepareRoot(_sorted[i]);
-        // Few canvases: an insertion sort, which allocates nothing (List.Sort with a comparer makes a delegate).
-        for (int i = 1; i < _sorted.Count; i++)
+        for (int i = 0; i < _roots.Count; i++) PrepareRoot(_roots[i]);
+
+        // The draw order rarely changes between frames, so last frame's order is sorted again (one sweep when
+        // nothing moved). The order is total, so it comes out the same whichever order the sort starts from.
+        int kept = 0;
+        for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            int j = i - 1;
-            while (j >= 0 && s_canvasOrder.Compare(_sorted[j], c) > 0)
-            {
-                _sorted[j + 1] = _sorted[j];
-                j--;
-            }
-            _sorted[j + 1] = c;
+            if (c._layoutPass != pass) continue;
+            c._layoutPass = -pass;
+            _sorted[kept++] = c;
+        }
+        _sorted.RemoveRange(kept, _sorted.Count - kept);
+        for (int i = 0; i < _roots.Count; i++)
+            if (_roots[i]._layoutPass == pass) _sorted.Add(_roots[i]);
+        if (!SortRoots(_sorted))
+        {
+            // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
+            // they were registered decides between them.
+            _sorted.Clear();
+            _sorted.AddRange(_roots);
+            SortRoots(_sorted);
         }
         for (int i = 0; i < _sorted.Count; i++) LayoutRoot(_sorted[i]);
     }
 
+    // This pass's root canvases in registration order; a pass number marks them.
+    private readonly List<Canvas> _roots = new();
+    private long _layoutPass;
+
+    /// <summary>Sorts into draw order; false when two neighbours compare equal (their order then depends on the start).</summary>
+    private static bool SortRoots(List<Canvas> list)
+    {
+        // Few canvases: an insertion sort, which allocates nothing (List.Sort with a comparer makes a delegate).
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && s_canvasOrder.Compare(list[j], c) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+        for (int i = 1; i < list.Count; i++)
+            if (s_canvasOrder.Compare(list[i - 1], list[i]) == 0) return false;
+        return true;
+    }
+
     private void LayoutRoot(Canvas c)
     {
-        if (!UiLayout.RootGeometry(c, out var size, out var m, out _)) return;
+        // A world-space root was projected by PrepareRoot in this pass; nothing has moved it or the camera since.
+        var projectedBy = c._projectedPass == _layoutPass ? c._projectedBy : null;
+        if (!UiLayout.RootGeometry(c, out var size, out var m, out _, projectedBy, c._projected)) return;
         VisitContent(c.rectTransform, Classify(c.gameObject), c, size, m, 1f, true, false, default);
     }
 
@@ -190,7 +228,11 @@ public sealed class UiEventSystem
         }
         var cam = CameraFor(c);
         if (cam is null) { c._depth = float.PositiveInfinity; return; }
-        c._depth = cam.WorldToScreenPoint(rt.position).Z;
+        var projected = cam.WorldToScreenPoint(rt.position);
+        c._depth = projected.Z;
+        c._projected = projected;
+        c._projectedBy = cam;
+        c._projectedPass = _layoutPass;
         rt.DriveRoot(null, UiLayout.BillboardRotation(cam), null, null);
     }
 

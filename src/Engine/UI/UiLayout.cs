@@ -74,7 +74,14 @@ internal static class UiLayout
     /// world-space canvas is its size in reference pixels, drawn facing the camera around the projection of its
     /// position, each pixel the canvas's lossy scale in world units. False when it cannot be seen (no camera, behind it).
     /// </summary>
-    public static bool RootGeometry(Canvas canvas, out Vector2 size, out Matrix3x2 toScreen, out float depth)
+    public static bool RootGeometry(Canvas canvas, out Vector2 size, out Matrix3x2 toScreen, out float depth) =>
+        RootGeometry(canvas, out size, out toScreen, out depth, null, default);
+
+    /// <summary>
+    /// <see cref="RootGeometry(Canvas, out Vector2, out Matrix3x2, out float)"/> with the projection of the canvas's
+    /// position through <paramref name="projectedBy"/> already known (the layout pass has just computed it).
+    /// </summary>
+    internal static bool RootGeometry(Canvas canvas, out Vector2 size, out Matrix3x2 toScreen, out float depth, Camera? projectedBy, Vector3 projected)
     {
         var rt = canvas.rectTransform;
         if (canvas.renderMode == RenderMode.ScreenSpaceOverlay)
@@ -89,7 +96,8 @@ internal static class UiLayout
         }
         size = rt.sizeDelta;
         var cam = canvas.Host.UI.CameraFor(canvas);
-        if (cam is null || !ProjectRoot(cam, rt.position, out var screenPos, out float pixelsPerUnit))
+        if (cam is null || !(cam == projectedBy ? ProjectedRoot(cam, projected, out var screenPos, out float pixelsPerUnit)
+                                                 : ProjectRoot(cam, rt.position, out screenPos, out pixelsPerUnit)))
         {
             toScreen = default;
             depth = float.PositiveInfinity;
@@ -103,9 +111,12 @@ internal static class UiLayout
     }
 
     /// <summary>Screen point and pixels per world unit at a world point seen by a camera; false behind the near plane.</summary>
-    public static bool ProjectRoot(Camera cam, Vector3 world, out Vector3 screen, out float pixelsPerUnit)
+    public static bool ProjectRoot(Camera cam, Vector3 world, out Vector3 screen, out float pixelsPerUnit) =>
+        ProjectedRoot(cam, cam.WorldToScreenPoint(world), out screen, out pixelsPerUnit);
+
+    private static bool ProjectedRoot(Camera cam, Vector3 projected, out Vector3 screen, out float pixelsPerUnit)
     {
-        screen = cam.WorldToScreenPoint(world);
+        screen = projected;
         float h = cam.ScreenSize.Y;
         if (cam.orthographic)
         {

@@ -11,34 +11,36 @@ public readonly struct Void { }
 /// <summary>
 /// A channel: a data asset that listeners register with while they are enabled. A raise delivers the payload to
 /// the registrations present when it began, in the order they were made; nested raises run depth-first.
-/// The registration list is replaced on every change (copy on write), so a raise never builds anything.
+/// Neither a raise nor a registration change builds anything in the steady state: the list is edited in place,
+/// and copied only when a change would disturb a raise under way.
 /// </summary>
 public abstract class BaseGameEvent<T> : DataAsset
 {
     private Action<T>[] _listeners = Array.Empty<Action<T>>();
+    private int _count;
+    // Raises under way that walk the current array (each walks the first entries present when it began).
+    private int _raising;
 
-    /// <summary>The current registrations, first enabled first.</summary>
-    public IReadOnlyList<Action<T>> Listeners => _listeners;
+    /// <summary>A copy of the current registrations, first enabled first.</summary>
+    public IReadOnlyList<Action<T>> Listeners => _listeners.AsSpan(0, _count).ToArray();
 
     public void AddListener(Action<T> callback)
     {
-        var next = new Action<T>[_listeners.Length + 1];
-        Array.Copy(_listeners, next, _listeners.Length);
-        next[^1] = callback;
-        _listeners = next;
+        // Appending past the end is invisible to raises under way; only a full array is replaced.
+        if (_count == _listeners.Length) Replace(Math.Max(4, _count * 2));
+        _listeners[_count++] = callback;
     }
 
     /// <summary>Removes the most recently added registration equal to <paramref name="callback"/>; absent ones change nothing.</summary>
     public void RemoveListener(Action<T> callback)
     {
-        var current = _listeners;
-        for (int i = current.Length - 1; i >= 0; i--)
+        for (int i = _count - 1; i >= 0; i--)
         {
-            if (!current[i].Equals(callback)) continue;
-            var next = new Action<T>[current.Length - 1];
-            Array.Copy(current, 0, next, 0, i);
-            Array.Copy(current, i + 1, next, i, current.Length - i - 1);
-            _listeners = next;
+            if (!_listeners[i].Equals(callback)) continue;
+            // A raise under way still delivers to the registrations it began with: it keeps the old array.
+            if (_raising > 0) Replace(_listeners.Length);
+            Array.Copy(_listeners, i + 1, _listeners, i, _count - i - 1);
+            _listeners[--_count] = null!;
             return;
         }
     }
@@ -46,7 +48,24 @@ public abstract class BaseGameEvent<T> : DataAsset
     public void Raise(T value)
     {
         var snapshot = _listeners;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i](value);
+        int count = _count;
+        _raising++;
+        try
+        {
+            for (int i = 0; i < count; i++) snapshot[i](value);
+        }
+        finally
+        {
+            if (ReferenceEquals(snapshot, _listeners)) _raising--;
+        }
+    }
+
+    private void Replace(int capacity)
+    {
+        var next = new Action<T>[capacity];
+        Array.Copy(_listeners, next, _count);
+        _listeners = next;
+        _raising = 0;
     }
 }
 

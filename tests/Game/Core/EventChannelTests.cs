@@ -93,6 +93,87 @@ public class EventChannelTests
     }
 
     [Fact]
+    public void Changes_during_a_raise_reach_a_nested_raise_but_not_the_raise_under_way()
+    {
+        using var t = new TestHost();
+        var ch = new FloatEvent();
+        var log = new List<string>();
+        Sink a = null!;
+        FloatListener c = null!, d = null!;
+        t.LoadScene(s =>
+        {
+            (_, a) = AddFloat(s, "a", ch, log);
+            AddFloat(s, "b", ch, log);
+            (c, _) = AddFloat(s, "c", ch, log);
+            (d, _) = AddFloat(s, "d", ch, log);
+        });
+        d.enabled = false;
+        a.OnHear = () =>
+        {
+            a.OnHear = null;
+            d.enabled = true;   // after the others: the raise under way does not reach it
+            c.enabled = false;  // not reached yet: still hears the payload under way
+            ch.Raise(2);        // sees the registrations as they are now
+        };
+        ch.Raise(1);
+        Assert.Equal(new[] { "a:1", "a:2", "b:2", "d:2", "b:1", "c:1" }, log);
+        log.Clear();
+        ch.Raise(3);
+        Assert.Equal(new[] { "a:3", "b:3", "d:3" }, log);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Heard;
+        public void Hear(float x) => Heard++;
+    }
+
+    [Fact]
+    public void Listeners_switched_off_and_on_and_raises_build_nothing_once_warm()
+    {
+        using var t = new TestHost();
+        var ch = new FloatEvent();
+        var listeners = new List<GameObject>();
+        Counter counter = null!;
+        t.LoadScene(s =>
+        {
+            counter = s.CreateObject("counter").AddComponent<Counter>();
+            for (int i = 0; i < 5; i++)
+            {
+                var go = s.CreateObject("l" + i);
+                var l = go.AddComponent<FloatListener>();
+                l.GameEvent = ch;
+                l.response.Add(counter, (k, x) => k.Hear(x));
+                listeners.Add(go);
+            }
+        });
+
+        void Churn()
+        {
+            // Objects going back to a pool and out again, as customers and waiters do all day.
+            foreach (var go in listeners) go.SetActive(false);
+            ch.Raise(1);
+            foreach (var go in listeners) go.SetActive(true);
+            ch.Raise(2);
+        }
+
+        // The runtime itself may allocate now and then on this thread while it recompiles hot methods: a fault
+        // allocates in every round, so the quietest of several rounds is what counts.
+        long quietest = long.MaxValue;
+        int rounds = 0;
+        while (quietest > 0 && rounds < 20)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) Churn();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+            rounds++;
+        }
+
+        Assert.Equal(0, quietest);
+        Assert.Equal(5 * 50 * rounds, counter.Heard);
+    }
+
+    [Fact]
     public void Nested_raises_run_depth_first()
     {
         using var t = new TestHost();
