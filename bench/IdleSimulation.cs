@@ -148,7 +148,7 @@ public sealed class IdleSimulation
         if (hired) Survey(scene);
     }
 
-    private enum Buy { Nothing, Unlock, Upgrade, KitchenUpgrade }
+    private enum Buy { Nothing, Unlock, Upgrade, KitchenUpgrade, Kitchen }
 
     /// <summary>Buys the cheapest thing the coins cover: a station unlock, a station upgrade or a kitchen upgrade. True when it bought something.</summary>
     private bool BuyCheapest()
@@ -189,8 +189,16 @@ public sealed class IdleSimulation
                 if (cost <= coins && cost < bestCost) { bestCost = cost; best = Buy.KitchenUpgrade; bestCard = card; }
             }
         }
+        // The kitchen is bought from its own panel; its stations count for renovation.
+        var kitchen = scene.FindObjectOfType<KitchenUnlockManager>();
+        if (kitchen is not null && kitchen.KitchenLocked && kitchen._unlockCost <= coins && kitchen._unlockCost < bestCost)
+        {
+            bestCost = kitchen._unlockCost;
+            best = Buy.Kitchen;
+        }
         switch (best)
         {
+            case Buy.Kitchen: kitchen!.UnlockKitchen(); break;
             case Buy.Unlock: bestStation!.UnlockStation(); break;
             case Buy.Upgrade: bestStation!.UpgradeStation(); break;
             case Buy.KitchenUpgrade: bestCard!.Upgrade(); break;

@@ -27,7 +27,7 @@ internal static class Balance
     };
 
     /// <summary>Dearer stations serve dearer dishes: the dish's own price times this, by the station's rank.</summary>
-    public static readonly float[] StationRewardScale = { 1f, 3f, 8f, 20f };
+    public static readonly float[] StationRewardScale = { 1f, 2f, 4f, 7f };
 
     /// <summary>
     /// Later restaurants pay and cost more: prices and the dishes' rewards are scaled by this, per build index.
