@@ -35,6 +35,7 @@ Console.WriteLine($"coins earned:              {sim.CoinsEarned:F0}");
 Console.WriteLine($"orders served:             {sim.OrdersServed}");
 Console.WriteLine($"purchases:                 {sim.Purchases}");
 Console.WriteLine($"every station at top:      {(sim.AllTopLevelAt is double t ? $"{t:F0} s" : "not reached")}");
+// BENCH_DEBUG=1 also lists every station's state and the first warnings of the run (balancing aid).
 if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1")
 {
     Console.WriteLine($"coins now {sim.Coins}");
