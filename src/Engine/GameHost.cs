@@ -51,7 +51,6 @@ public sealed class GameHost
     private readonly List<Component> _updateList = new();
     private readonly List<Component> _fixedList = new();
     private readonly List<Component> _lateList = new();
-    private readonly List<Component> _triggerList = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _hierarchyDirty = true;
@@ -277,6 +276,9 @@ public sealed class GameHost
     /// <summary>Notes a change of activity or enablement that leaves the update lists as they are.</summary>
     internal void MarkStateChanged() => _stateVersion++;
 
+    /// <summary>Counts obstacles switched on or off; walkable floors re-bake when it moves on.</summary>
+    internal int NavObstacleVersion;
+
     // The main camera as last found, valid while StateVersion is unchanged.
     internal Rendering.Camera? _mainCamera;
     internal int _mainCameraVersion = -1;
@@ -303,7 +305,6 @@ public sealed class GameHost
         _updateList.Clear();
         _fixedList.Clear();
         _lateList.Clear();
-        _triggerList.Clear();
         foreach (var r in _persistentRoots) Collect(r);
         var scene = Scenes.ActiveScene;
         if (scene is not null) foreach (var r in scene._roots) Collect(r);
@@ -322,7 +323,6 @@ public sealed class GameHost
     }
 
     /// <summary>Every component of the live hierarchy whose type overrides a callback of the given kind, in hierarchy order.</summary>
-    internal List<Component> UpdateList { get { if (_hierarchyDirty) RebuildLists(); return _updateList; } }
 
     // ----- the frame -----
 

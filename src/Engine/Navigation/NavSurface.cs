@@ -23,8 +23,9 @@ public struct NavRect
 /// surface's rotation and scale are not used. Baking turns the floor into a grid of <see cref="cellSize"/> cells,
 /// keeping agents <see cref="agentRadius"/> away from the floor's edge and from every enabled
 /// <see cref="NavObstacle"/> of the live hierarchy that reaches into <see cref="agentHeight"/> above the floor.
-/// The surface bakes before its first frame (or at the first path asked of it, if that comes earlier) and again on
-/// <see cref="Bake"/>; agents walking a path re-plan after a bake.
+/// The surface bakes before its first frame (or at the first path asked of it, if that comes earlier), again after
+/// the updates of any frame in which an obstacle was switched on or off, and on <see cref="Bake"/>; agents walking a
+/// path re-plan after a bake.
 /// </summary>
 public sealed class NavSurface : Component
 {
@@ -53,9 +54,20 @@ public sealed class NavSurface : Component
     /// <summary>The cell size the last bake used (coarser than <see cref="cellSize"/> only for a very large floor).</summary>
     public float BakedCellSize => _grid.Cell;
 
+    private int _bakedObstacleVersion = -1;
+
     protected override void Start()
     {
         if (!IsBaked) Bake();
+    }
+
+    /// <summary>
+    /// After the frame's updates (a spawned obstacle has been put in its place by then): re-bakes when obstacles
+    /// were switched on or off since the last bake.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (IsBaked && _bakedObstacleVersion != Host.NavObstacleVersion) Bake();
     }
 
     /// <summary>Rebuilds the walkable grid from the floor and the obstacles as they are now.</summary>
@@ -67,6 +79,7 @@ public sealed class NavSurface : Component
         AddRect(origin, new Vector2(center.X, center.Z), size);
         if (extraAreas is not null) foreach (var r in extraAreas) AddRect(origin, r.center, r.size);
 
+        _bakedObstacleVersion = Host.NavObstacleVersion;
         LiveHierarchy.Collect(Host, _obstacles);
         _boxes.Clear();
         foreach (var o in _obstacles)

@@ -28,7 +28,8 @@ internal static class CustomersContent
     public static readonly Color[] Skins = { Color.Hex(0xF1C7A5), Color.Hex(0xE0AC83), Color.Hex(0xC68863), Color.Hex(0x8D5A3B), Color.Hex(0xFAD9C1) };
     public static readonly Color[] Hair = { Color.Hex(0x2B211C), Color.Hex(0x6B4226), Color.Hex(0xD9A35B), Color.Hex(0x8B3A2B) };
 
-    public static OrderGeneration Create(RestaurantScene.Context ctx)
+    /// <summary>Builds the reception; answers the point where the chef stands to take orders at the desk.</summary>
+    public static Transform Create(RestaurantScene.Context ctx)
     {
         var c = ctx.Channels;
         var scene = ctx.Scene;
@@ -129,7 +130,7 @@ internal static class CustomersContent
         Bind.SceneObject(reception, c.UpdateCustomerQueueEvent, manager, (m, g) => m.UpdateCustomerQueue(g));
         Bind.Void(reception, c.ArcadeLevelStartEvent, counter, k => k.StartArcadeLevel());
         Bind.Object(reception, c.OrderTakingDoneEvent, counter, (k, o) => k.OrderTakingDone(o));
-        return gen;
+        return counter._playerInteractionPointTF;
     }
 
     /// <summary>A customer: two bodies (one shown per visit), varied hair, clothes and skin, and an order bubble.</summary>

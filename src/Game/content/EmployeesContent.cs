@@ -19,6 +19,7 @@ internal static class EmployeesContent
     private static readonly string[] WaiterCarry = { "BaristaCarryWalk", "CarryIdle" };
 
     public const int MaxEmployees = 4;
+    private static readonly Sprite WaiterIcon = new("waiter", SpriteShape.Person, Color.White);
 
     public static EmployeeManagement Create(RestaurantScene.Context ctx, UpgradesContent.Shop shop)
     {
@@ -76,17 +77,9 @@ internal static class EmployeesContent
         movement._baseWalkSpeed = Balance.EmployeeSpeed;
         t.AddComponent<EmployeeAnimator>()._baristaAnimator = animator;
 
-        var crate = Build.Child(t, "Crate", Vector3.Zero);
-        Build.Box(crate, "Box", new Vector3(0, 0.55f, 0), new Vector3(0.9f, 1.1f, 0.9f), Prefabs.CrateWood);
-        for (int i = 0; i < 3; i++)
-            Build.Box(crate, "Plank", new Vector3(0, 0.2f + i * 0.35f, -0.46f), new Vector3(0.92f, 0.07f, 0.02f), Prefabs.CrateDark);
+        var crate = Prefabs.Crate(t, height: 1.1f);
         crate.AddComponent<CrateAnimator>();
-        var unpackCanvas = UiKit.WorldCanvas(crate, "Unpack Canvas", new Vector3(0, 1.7f, 0), new Vector2(110, 110), 0.0075f).gameObject;
-        var unpackGo = UiKit.Fill(unpackCanvas, "Unpack").gameObject;
-        var img = UiKit.Image(unpackGo, UiKit.Rounded, UiKit.Green, raycast: true);
-        var unpack = unpackGo.AddComponent<Button>();
-        unpack.targetGraphic = img;
-        UiKit.Image(UiKit.Rect(unpackGo, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 80), new Vector2(0.5f, 0.5f)).gameObject, new Sprite("waiter", SpriteShape.Person, Color.White), Color.White, raycast: false);
+        var unpack = Prefabs.UnpackButton(crate, height: 1.7f, icon: WaiterIcon);
 
         var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));
         var mark = Build.Shape(idle, ShapeKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Color.Hex(0xF5C542));

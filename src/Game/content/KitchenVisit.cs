@@ -74,15 +74,15 @@ public sealed class KitchenVisit : Component
         if (go is not null && go.activeSelf != active) go.SetActive(active);
     }
 
-    internal static void Create(RestaurantScene.Context ctx, KitchenUnlockManager kitchen, Transform deskPoint)
+    internal static void Create(RestaurantScene.Context ctx, KitchenUnlockManager kitchen, Transform deskPoint, Transform chef, Transform cameraTF)
     {
         var c = ctx.Channels;
         var canvas = UiKit.ScreenCanvas(ctx.Scene, "Kitchen Visit", 12).gameObject;
         var visit = canvas.AddComponent<KitchenVisit>();
         visit.kitchen = kitchen;
         visit.closedCover = ctx.Shell.KitchenClosed;
-        visit.chef = ctx.Scene.FindObjectOfType<Kitchen.PlayerController>()?.transform;
-        visit.cameraTF = ctx.Scene.Find("Main Camera")?.transform;
+        visit.chef = chef;
+        visit.cameraTF = cameraTF;
         visit.kitchenPoint = Build.Object(ctx.Scene, "Kitchen Visit Point", Layout.KitchenCenter).transform;
         visit.deskPoint = deskPoint;
         visit.MovePlayerToKitchenEvent = c.MovePlayerToKitchenEvent;

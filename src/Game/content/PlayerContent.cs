@@ -27,7 +27,6 @@ internal static class PlayerContent
         surface.extraAreas.Add(new NavRect(new Vector2(0f, -11.6f), new Vector2(13f, 7.4f)));
         surface.cellSize = 0.25f;
         surface.agentRadius = 0.3f;
-        go.AddComponent<NavRebaker>().surface = surface;
         foreach (var wall in ctx.Shell.Obstacles)
         {
             var r = wall.GetComponent<ShapeRenderer>();

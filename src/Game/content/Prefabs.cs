@@ -216,26 +216,27 @@ public sealed class Prefabs
         Build.Cylinder(chair, "Leg", new Vector3(0, 0.22f, 0), new Vector3(0.08f, 0.44f, 0.08f), Color.Hex(0x6B4E3D));
     }
 
-    private static GameObject Crate(GameObject t)
+    /// <summary>A wooden crate of the given height with its planks, standing at the object's feet.</summary>
+    internal static GameObject Crate(GameObject t, float height = 0.9f)
     {
         var crate = Build.Child(t, "Crate", Vector3.Zero);
-        Build.Box(crate, "Box", new Vector3(0, 0.45f, 0), new Vector3(0.95f, 0.9f, 0.95f), CrateWood);
+        Build.Box(crate, "Box", new Vector3(0, height / 2, 0), new Vector3(0.95f, height, 0.95f), CrateWood);
         for (int i = 0; i < 3; i++)
-            Build.Box(crate, "Plank", new Vector3(0, 0.15f + i * 0.3f, -0.48f), new Vector3(0.97f, 0.07f, 0.02f), CrateDark);
-        Build.Box(crate, "Slat", new Vector3(0, 0.45f, -0.49f), new Vector3(0.07f, 0.9f, 0.02f), CrateDark);
+            Build.Box(crate, "Plank", new Vector3(0, height * (0.17f + i * 0.33f), -0.48f), new Vector3(0.97f, 0.07f, 0.02f), CrateDark);
+        Build.Box(crate, "Slat", new Vector3(0, height / 2, -0.49f), new Vector3(0.07f, height, 0.02f), CrateDark);
         return crate;
     }
 
     /// <summary>The "unpack" bubble over a crate: a small world-space button.</summary>
-    private static Button UnpackButton(GameObject t)
+    internal static Button UnpackButton(GameObject t, float height = 1.5f, Sprite? icon = null)
     {
-        var canvas = UiKit.WorldCanvas(t, "Unpack Canvas", new Vector3(0, 1.5f, 0), new Vector2(120, 120), 0.0075f).gameObject;
+        var canvas = UiKit.WorldCanvas(t, "Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f).gameObject;
         var go = UiKit.Fill(canvas, "Unpack Button").gameObject;
         var img = UiKit.Image(go, UiKit.Rounded, UiKit.Green, raycast: true);
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        var icon = UiKit.Rect(go, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86), new Vector2(0.5f, 0.5f)).gameObject;
-        UiKit.Image(icon, CrateIcon, Color.White, raycast: false);
+        var iconGo = UiKit.Rect(go, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86), new Vector2(0.5f, 0.5f)).gameObject;
+        UiKit.Image(iconGo, icon ?? CrateIcon, Color.White, raycast: false);
         return b;
     }
 

@@ -56,9 +56,9 @@ internal static class RestaurantScene
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
         var kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
-        CustomersContent.Create(ctx);
-        PlayerContent.Chef(ctx, floor);
-        KitchenVisit.Create(ctx, kitchen.Unlock, ctx.Scene.Find("Player Order Point")!.transform);
+        var deskPoint = CustomersContent.Create(ctx);
+        var chef = PlayerContent.Chef(ctx, floor);
+        KitchenVisit.Create(ctx, kitchen.Unlock, deskPoint, chef.transform, camGo.transform);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
@@ -226,7 +226,7 @@ internal static class RestaurantScene
         UiKit.Label(card.gameObject, "Hint", "Your new place is ready.\nOpen the doors and greet your first guests!", 19, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(380, 60), TextAnchor.MiddleCenter);
         var open = UiKit.Button(card.gameObject, "Open Button", "OPEN", UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(230, 72), 32, new Vector2(0.5f, 1f));
 
-        var restaurant = ctx.Scene.Find("Restaurant Opening")!.GetComponent<Restaurant>()!;
+        var restaurant = ctx.Restaurant;
         var openUi = canvas.AddComponent<OpenRestaurantUI>();
         openUi.EnableOpenRestaurantUIEvent = c.EnableOpenRestaurantUIEvent;
         open.onClick.Add(restaurant, r => r.OpenBtnClicked());
