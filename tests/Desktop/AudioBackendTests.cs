@@ -1,25 +1,31 @@
-using System.Runtime.InteropServices;
 using BistroBloom.Desktop;
+using BistroBloom.Tests.Support;
 using Xunit;
 
 namespace BistroBloom.Tests.Desktop;
 
 /// <summary>
 /// The sound-card backend on a null sound device (the sound library's own "plays into nothing" output), so the
-/// real mixing and streaming code runs on machines without a sound card.
+/// real mixing and streaming code runs on machines without a sound card. Each check runs in a child process
+/// that starts with the null device configured (<see cref="NativeCheck"/>).
 /// </summary>
 public sealed class AudioBackendTests
 {
-    [DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    [SkippableFact]
+    public void Loops_play_until_stopped_even_when_muted() => NativeCheck.Run(LoopsPlayUntilStopped);
+
+    [SkippableFact]
+    public void One_shots_get_their_own_handles_and_are_forgotten_once_over() => NativeCheck.Run(OneShotsAreForgottenOnceOver);
+
+    [SkippableFact]
+    public void Master_volume_stays_between_silence_and_full() => NativeCheck.Run(MasterVolumeIsClamped);
+
+    // ----- in the child process -----
 
     private static RaylibAudioBackend OpenNullDevice()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the null device is an ALSA feature");
-        string config = Path.Combine(Path.GetTempPath(), "bistro-null-asound.conf");
-        File.WriteAllText(config, "pcm.!default { type null }\n");
-        // The sound library reads the process environment, which the managed one does not write through to.
-        SetEnv("ALSA_CONFIG_PATH", config, 1);
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")), "the child starts with the null device configured");
         var backend = new RaylibAudioBackend();
         if (!backend.IsAvailable) backend.Dispose();
         Skip.IfNot(backend.IsAvailable, "no null sound device could be opened");
@@ -29,8 +35,7 @@ public sealed class AudioBackendTests
     // The null device takes samples as fast as they come, so a one-shot may be over before the next call: only
     // loops (which never end by themselves) are checked for playing.
 
-    [SkippableFact]
-    public void Loops_play_until_stopped_even_when_muted()
+    private static void LoopsPlayUntilStopped()
     {
         using var audio = OpenNullDevice();
 
@@ -51,8 +56,7 @@ public sealed class AudioBackendTests
         Assert.False(audio.IsPlaying(12345));
     }
 
-    [SkippableFact]
-    public void One_shots_get_their_own_handles_and_are_forgotten_once_over()
+    private static void OneShotsAreForgottenOnceOver()
     {
         using var audio = OpenNullDevice();
 
@@ -71,8 +75,7 @@ public sealed class AudioBackendTests
         Assert.Equal(0, audio.Play("", 1f, 1f, false));
     }
 
-    [SkippableFact]
-    public void Master_volume_stays_between_silence_and_full()
+    private static void MasterVolumeIsClamped()
     {
         using var audio = OpenNullDevice();
 

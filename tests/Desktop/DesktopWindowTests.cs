@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using BistroBloom.Tests.Support;
 using Xunit;
 
 namespace BistroBloom.Tests.Desktop;
@@ -14,11 +15,7 @@ public sealed class DesktopWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static void SkipWithoutDisplay()
-    {
-        string? why = DesktopProgram.WhyNoDisplay();
-        Skip.If(why is not null, $"no display to open a window on ({why})");
-    }
+    private static void SkipWithoutDisplay() => NativeCheck.RequireDisplay();
 
     [SkippableFact]
     public void Few_frames_write_a_screenshot_that_is_a_picture()
@@ -109,6 +106,12 @@ public sealed class DesktopWindowTests : IDisposable
     public void An_instant_click_is_counted_by_the_tap_catcher()
     {
         SkipWithoutDisplay();
+        NativeCheck.Run(ClickAndCountTaps);
+    }
+
+    // In the child process: the tap catcher holds a connection of its own to the X server.
+    private static void ClickAndCountTaps()
+    {
         // The click goes to the real screen: only on the virtual one of xvfb-run, never on someone's desktop.
         Skip.IfNot(Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true, "not on an xvfb-run display");
         using var taps = new BistroBloom.Desktop.TapCatcher();

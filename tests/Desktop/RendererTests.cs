@@ -13,8 +13,8 @@ using Image = BistroBloom.Engine.UI.Image;
 namespace BistroBloom.Tests.Desktop;
 
 /// <summary>
-/// The renderer in a window of this test process: a small scene and UI drawn once, then read back pixel by pixel.
-/// One test opens the window, so it needs a display and skips without one.
+/// The renderer in a real window: a small scene and UI drawn once, then read back pixel by pixel. The window is
+/// opened by a child process (<see cref="NativeCheck"/>), so it needs a display and skips without one.
 /// </summary>
 public sealed class RendererTests
 {
@@ -93,9 +93,13 @@ public sealed class RendererTests
     [SkippableFact]
     public void Scene_lands_where_the_camera_projects_it_and_the_ui_is_drawn_on_top_as_laid_out()
     {
-        string? why = DesktopProgram.WhyNoDisplay();
-        Skip.If(why is not null, $"no display to open a window on ({why})");
+        NativeCheck.RequireDisplay();
+        NativeCheck.Run(DrawOnceAndReadBack);
+    }
 
+    // In the child process.
+    private static void DrawOnceAndReadBack()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 480, "renderer test");
         try

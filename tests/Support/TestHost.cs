@@ -17,6 +17,8 @@ public sealed class TestHost : IDisposable
 
     public TestHost(int seed = 1234, DateTime? now = null, BistroBloom.Engine.Settings.ISettingsBackend? settings = null)
     {
+        // A fresh host is in the idle phase, whatever the test did before it made this one.
+        BistroBloom.Game.Level.LevelManager._gamePhase = BistroBloom.Game.Level.GamePhase.IDLE_PHASE;
         Clock = new ManualClock(now ?? new DateTime(2026, 6, 1, 12, 0, 0));
         Host = new GameHost(new HostOptions { RandomSeed = seed, Clock = Clock, SettingsBackend = settings });
     }

@@ -14,6 +14,8 @@ public static class GameBoot
     /// <summary>Sets the build list on the host and loads scene 0. Answers the run's content catalogue.</summary>
     public static ContentCatalogue Start(GameHost host)
     {
+        // Whatever ran before on this thread, a new game begins in the idle phase.
+        Level.LevelManager._gamePhase = Level.GamePhase.IDLE_PHASE;
         var catalogue = new ContentCatalogue(host);
         host.Scenes.SetBuildList(BuildList.Create(catalogue));
         host.Scenes.LoadSceneNow(0);

@@ -19,11 +19,19 @@ namespace BistroBloom.Game.Level;
 public class LevelManager : Component
 {
     /// <summary>
-    /// The current phase, read by many components. It outlives scene loads and starts idle. It is thread-static
-    /// rather than a plain static so that hosts running side by side (tests in parallel, each on its own thread)
-    /// do not see each other's phase; the desktop runs its one host on one thread, so there it is process-wide.
+    /// The current phase, read by many components. It outlives scene loads; a new game starts idle
+    /// (<see cref="Content.GameBoot.Start"/>), and so does every restaurant's start-up. The value follows the
+    /// code that runs the host (an async-local value, not a process-wide or thread-wide static), so hosts that run
+    /// side by side or one after another on a reused thread, as tests do, never see each other's phase; the
+    /// desktop runs its one host in one flow, where it is simply the game's phase.
     /// </summary>
-    [ThreadStatic] public static GamePhase _gamePhase;
+    public static GamePhase _gamePhase
+    {
+        get => s_gamePhase.Value;
+        set => s_gamePhase.Value = value;
+    }
+
+    private static readonly AsyncLocal<GamePhase> s_gamePhase = new();
 
     private const float START_UP_DELAY = 0.5f;
     private const float TAKE_ORDER_PROMPT_DELAY = 3f;
