@@ -18,6 +18,14 @@ public static class NumberFormatting
 
     private static readonly double LogThousand = Math.Log(1000);
 
+    // 10^0 … 10^38: enough for every power of a thousand a float reaches (float.MaxValue is about 3.4 × 10^38).
+    private static readonly UInt128[] PowersOfTen = MakePowersOfTen();
+
+    // Below 2^24 a float may have a fraction; 2^23 times it is always a whole number.
+    private const double FRACTION_LIMIT = 16777216.0;
+    private const double FRACTION_SCALE = 8388608.0;
+    private const int FRACTION_BITS = 23;
+
     /// <summary>
     /// <paramref name="value"/> in the short notation, the decimal separator following the current culture.
     /// Allocates only the result.
@@ -30,7 +38,9 @@ public static class NumberFormatting
         if (float.IsPositiveInfinity(value)) value = float.MaxValue;
 
         int n = (int)(Math.Log(value) / LogThousand);
-        double scaled = Math.Floor(value / Math.Pow(1000, n) * 100) / 100;
+        int hundredths = HundredthsOfUnit(value, n);
+        // The cut is exact, so the decimal built from it is too: 1150 shows 1.15K, never 1.14K.
+        var scaled = new decimal(hundredths, 0, 0, false, 2);
 
         Span<char> text = stackalloc char[64];
         if (!scaled.TryFormat(text, out int written, "0.##", CultureInfo.CurrentCulture))
@@ -49,6 +59,38 @@ public static class NumberFormatting
             text[written++] = (char)(charA + k % 26);
         }
         return new string(text[..written]);
+    }
+
+    /// <summary>
+    /// floor(<paramref name="value"/> / 1000^<paramref name="n"/> × 100), computed on the float's exact value in
+    /// whole numbers: dividing in binary floating point first would land just below round values (1.15 is not a
+    /// binary fraction) and cut them one hundredth low.
+    /// </summary>
+    private static int HundredthsOfUnit(float value, int n)
+    {
+        double exact = value;
+        UInt128 hundredths;
+        if (exact < FRACTION_LIMIT)
+        {
+            // value × 2^23 is a whole number here, and so is everything below.
+            var whole = (UInt128)(ulong)(exact * FRACTION_SCALE);
+            hundredths = whole * 100 / (PowersOfTen[3 * n] << FRACTION_BITS);
+        }
+        else
+        {
+            // A float this large is a whole number; n is at least 2, so the hundredths are whole powers of ten.
+            hundredths = (UInt128)exact / PowersOfTen[3 * n - 2];
+        }
+        // Below 1000 units by the choice of n; kept in range should the logarithm ever land one unit low.
+        return hundredths > 99_999 ? 99_999 : (int)hundredths;
+    }
+
+    private static UInt128[] MakePowersOfTen()
+    {
+        var powers = new UInt128[39];
+        powers[0] = 1;
+        for (int i = 1; i < powers.Length; i++) powers[i] = powers[i - 1] * 10;
+        return powers;
     }
 
     private static string UnitOf(int n) =>
