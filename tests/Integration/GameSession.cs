@@ -88,6 +88,22 @@ internal sealed class GameSession : IDisposable
         card.Upgrade();
     }
 
+    /// <summary>The centre of a UI element on screen, as the last layout placed it.</summary>
+    public static System.Numerics.Vector2 ScreenCentreOf(GameObject element) =>
+        ((BistroBloom.Engine.UI.RectTransform)element.transform).GetScreenRect().Center;
+
+    /// <summary>A finger's tap at a screen point: pressed for one frame, then released, through the pointer and the UI.</summary>
+    public void Tap(System.Numerics.Vector2 at)
+    {
+        Host.Input.Feed(at, true);
+        Test.RunFrames(1);
+        Host.Input.Feed(at, false);
+        Test.RunFrames(1);
+    }
+
+    /// <summary>A tap on the centre of a UI element.</summary>
+    public void Tap(GameObject element) => Tap(ScreenCentreOf(element));
+
     /// <summary>Every warning logged so far that the allow-list does not accept.</summary>
     public List<string> UnexpectedWarnings() =>
         Test.Log.Entries

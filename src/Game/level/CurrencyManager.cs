@@ -24,6 +24,14 @@ public class CurrencyManager : Component
     // Not rounded; negative when a caller deducted more than there was.
     private float _currentCoins;
 
+    // Collected amounts whose count-up has not ended: already in the balance, not yet in the announcements.
+    private sealed class CountUp
+    {
+        public float Remaining;
+    }
+
+    private readonly List<CountUp> _countUps = new();
+
     private const float PROGRESSION_DELAY = 1f;
     private const float PROGRESSION_DURATION = 1f;
 
@@ -51,18 +59,35 @@ public class CurrencyManager : Component
     }
 
     /// <summary>
-    /// Adds <paramref name="amount"/> through the coin-change animation: after one second the balance counts up to
-    /// its new value over one second, stored and announced at every step, ending exactly at the target.
+    /// Adds <paramref name="amount"/> at once and shows it through the coin-change animation: the balance and the
+    /// store hold the new value from this call on (a quit a moment later keeps the coins), while the announcements
+    /// leave the amount out for one second and then count it in over one second, ending exactly at the balance.
     /// </summary>
-    public void AddCoinsWithProgression(float amount) => StartCoroutine(Progression(amount));
+    public void AddCoinsWithProgression(float amount)
+    {
+        _currentCoins += amount;
+        var run = new CountUp { Remaining = amount };
+        _countUps.Add(run);
+        Settings.SetFloat(StoreKeys.COINS, _currentCoins);
+        StartCoroutine(Progression(run));
+    }
 
-    private IEnumerator Progression(float amount)
+    private IEnumerator Progression(CountUp run)
     {
         yield return new WaitForSeconds(PROGRESSION_DELAY);
-        float from = _currentCoins;
-        float to = from + amount;
-        // Each step stores and announces its value; the tween's last step delivers the target exactly.
-        Host.Tweens.Value(gameObject, from, to, PROGRESSION_DURATION, UpdateCoinsDelta).SetEase(Ease.InOutSine);
+        float amount = run.Remaining;
+        // Each step announces the balance with what is still to count left out; the last step leaves out nothing.
+        Host.Tweens.Value(gameObject, 0f, amount, PROGRESSION_DURATION, shown =>
+        {
+            run.Remaining = amount - shown;
+            UpdateCoins();
+        }).SetEase(Ease.InOutSine).OnComplete(() =>
+        {
+            bool left = run.Remaining != 0f;
+            run.Remaining = 0f;
+            _countUps.Remove(run);
+            if (left) UpdateCoins();
+        });
     }
 
     /// <summary>Subtracts <paramref name="amount"/> at once, without testing the balance: callers check affordability first.</summary>
@@ -72,14 +97,24 @@ public class CurrencyManager : Component
         UpdateCoins();
     }
 
-    /// <summary>Stores the balance and announces it; also the answer to requests for the balance.</summary>
+    /// <summary>
+    /// Stores the balance and announces it; also the answer to requests for the balance. While collected coins still
+    /// count up, the announcement leaves out what has not been counted yet, so every view agrees with the coin label.
+    /// </summary>
     public void UpdateCoins()
     {
         Settings.SetFloat(StoreKeys.COINS, _currentCoins);
-        CoinsUpdatedEvent?.Raise(_currentCoins);
+        CoinsUpdatedEvent?.Raise(_currentCoins - StillCounting());
     }
 
-    /// <summary>Sets the balance to <paramref name="value"/>, stores and announces it (each step of the coin-change animation).</summary>
+    private float StillCounting()
+    {
+        float pending = 0f;
+        for (int i = 0; i < _countUps.Count; i++) pending += _countUps[i].Remaining;
+        return pending;
+    }
+
+    /// <summary>Sets the balance to <paramref name="value"/>, stores and announces it.</summary>
     public void UpdateCoinsDelta(float value)
     {
         _currentCoins = value;

@@ -112,9 +112,11 @@ public class CurrencyTests
         double start = f.T.Host.Time.Time;
 
         f.Currency.AddCoinsWithProgression(100);
+        // The coins are the player's at once; only the announcements count them in.
+        Assert.Equal(150f, f.Stored);
+        Assert.Equal(150f, f.Currency.CurrentCoins);
         f.T.RunSeconds(0.98f);
         Assert.Empty(f.Heard);
-        Assert.Equal(50, f.Stored);
 
         f.T.RunSeconds(1.2f);
         Assert.True(f.Heard.Count > 30, $"only {f.Heard.Count} steps");
@@ -135,16 +137,25 @@ public class CurrencyTests
     }
 
     [Fact]
-    public void Animated_add_counts_from_the_balance_when_its_wait_ends()
+    public void Changes_during_an_animated_add_are_kept_and_announced_without_the_coins_still_counting()
     {
         using var f = new Fixture(stored: 50);
         f.T.RunFrames(1);
+        f.Heard.Clear();
         f.Currency.AddCoinsWithProgression(100);
         f.T.RunSeconds(0.5f);
         f.Currency.AddCoins(20);
+        Assert.Equal(70f, f.Heard[^1]);
+        f.Currency.AddCoinsWithProgression(1000);
+        f.T.RunSeconds(1.0f);
+        f.Currency.DeductCoins(10);
+        Assert.Equal(1160f, f.Currency.CurrentCoins);
+        Assert.Equal(1160f, f.Stored);
+        Assert.InRange(f.Heard[^1], 60f, 160f);
         f.T.RunSeconds(2f);
-        Assert.Equal(170f, f.Currency.CurrentCoins);
-        Assert.Equal(170f, f.Stored);
+        Assert.Equal(1160f, f.Heard[^1]);
+        Assert.Equal(1160f, f.Currency.CurrentCoins);
+        Assert.Equal(1160f, f.Stored);
     }
 
     [Fact]
