@@ -1,6 +1,7 @@
 using System.Numerics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
 using BistroBloom.Game.Level;
 using BistroBloom.Game.Presentation;
 
@@ -22,18 +23,17 @@ internal static class OfflineContent
         Bind.Object(go, c.StoreStandardDeliveryCounterEvent, manager, (m, o) => m.StoreStandardStations(o));
         Bind.Void(go, c.RenovateEvent, manager, m => m.RenovateRestaurtant());
 
-        var canvas = UiKit.ScreenCanvas(go, "Offline Earnings Screen", 40).gameObject;
-        var panel = UiKit.Fill(canvas, "Offline Panel").gameObject;
-        UiKit.Image(panel, null, new Color(40, 28, 20, 130), raycast: true);
-        var card = UiKit.Panel(panel, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 360), UiKit.Cream).gameObject;
-        UiKit.Label(card, "Title", "Welcome back!", 34, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(400, 50), Engine.UI.TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(card, "Info", "Your staff kept serving while you were away.", 19, UiKit.SoftInk, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(380, 50), Engine.UI.TextAnchor.MiddleCenter);
-        UiKit.Icon(card, "Coin", UiKit.CoinSprite, Color.White, new Vector2(0.5f, 0.5f), new Vector2(-120, 10), 64);
-        var amount = UiKit.Label(card, "Amount", "0", 48, UiKit.Ink, new Vector2(0.5f, 0.5f), new Vector2(40, 10), new Vector2(200, 70), Engine.UI.TextAnchor.MiddleLeft, bold: true);
-        var collect = UiKit.Button(card, "Collect", "COLLECT", UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(250, 76));
+        // The component's references are written as its parts are built.
+        var canvas = go.ScreenCanvas("Offline Earnings Screen", 40).gameObject;
+        var panel = manager._panel = canvas.Fill("Offline Panel").gameObject;
+        panel.AddImage(null, new Color(40, 28, 20, 130), raycast: true);
+        var card = panel.Panel("Card", Place.Center(420, 360)).gameObject;
+        card.Label("Title", Place.TopCenter(40, 400, 50), "Welcome back!", new TextStyle(34, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
+        card.Label("Info", Place.TopCenter(96, 380, 50), "Your staff kept serving while you were away.", new TextStyle(19, UiKit.SoftInk, TextAnchor.MiddleCenter));
+        card.Icon("Coin", Place.Center(64).Moved(-120, 10), UiKit.CoinSprite, Color.White);
+        manager._offlineEarningsText = card.Label("Amount", Place.Center(200, 70).Moved(40, 10), "0", new TextStyle(48, UiKit.Ink, Bold: true));
+        var collect = card.Button("Collect", Place.BottomCenter(60, 250, 76), UiKit.Green, "COLLECT");
         collect.onClick.Add(manager, m => m.ClaimEarnings(1));
-        manager._panel = panel;
-        manager._offlineEarningsText = amount;
         panel.SetActive(false);
     }
 }

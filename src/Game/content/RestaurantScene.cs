@@ -217,14 +217,13 @@ internal static class RestaurantScene
     {
         var c = ctx.Channels;
         var canvas = UiKit.ScreenCanvas(ctx.Scene, "Opening Screen", 30).gameObject;
-        var panel = UiKit.Fill(canvas, "Opening Panel").gameObject;
-        UiKit.Image(panel, null, new Color(40, 28, 20, 120), raycast: true);
-        var card = UiKit.Panel(panel, "Card", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(420, 330), null, new Vector2(0.5f, 0.5f));
-        UiKit.Label(card.gameObject, "Welcome", "Welcome to", 24, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(380, 34), TextAnchor.MiddleCenter);
-        var title = UiKit.Label(card.gameObject, "Title", ctx.Plan.Theme.SignName, 34, ctx.Plan.Theme.Accent, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(390, 90), TextAnchor.MiddleCenter, bold: true);
-        title.wrap = true;
-        UiKit.Label(card.gameObject, "Hint", "Your new place is ready.\nOpen the doors and greet your first guests!", 19, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 156), new Vector2(380, 60), TextAnchor.MiddleCenter);
-        var open = UiKit.Button(card.gameObject, "Open Button", "OPEN", UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(230, 72), 32, new Vector2(0.5f, 1f));
+        var panel = canvas.Fill("Opening Panel").gameObject;
+        panel.AddImage(null, new Color(40, 28, 20, 120), raycast: true);
+        var card = panel.Panel("Card", Place.At(0.5f, 0.62f, 0, 0, 420, 330).WithPivot(0.5f, 0.5f)).gameObject;
+        card.Label("Welcome", Place.TopCenter(26, 380, 34), "Welcome to", new TextStyle(24, UiKit.Ink, TextAnchor.MiddleCenter));
+        card.Label("Title", Place.TopCenter(62, 390, 90), ctx.Plan.Theme.SignName, new TextStyle(34, ctx.Plan.Theme.Accent, TextAnchor.MiddleCenter, Bold: true, Wrap: true));
+        card.Label("Hint", Place.TopCenter(156, 380, 60), "Your new place is ready.\nOpen the doors and greet your first guests!", new TextStyle(19, UiKit.Ink, TextAnchor.MiddleCenter));
+        var open = card.Button("Open Button", Place.BottomCenter(28, 230, 72), UiKit.Green, "OPEN", captionSize: 32);
 
         var restaurant = ctx.Restaurant;
         var openUi = canvas.AddComponent<OpenRestaurantUI>();

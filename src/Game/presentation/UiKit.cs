@@ -47,7 +47,7 @@ public static class UiKit
     // ----- canvases -----
 
     /// <summary>A screen canvas scaled from the 540 x 960 reference, halfway between matching width and height.</summary>
-    public static Canvas ScreenCanvas(GameObject parent, string name, int sortingOrder)
+    public static Canvas ScreenCanvas(this GameObject parent, string name, int sortingOrder)
     {
         var go = parent.CreateUIChild(name);
         return MakeScreenCanvas(go, sortingOrder);
@@ -70,7 +70,7 @@ public static class UiKit
     }
 
     /// <summary>A canvas floating in the world at <paramref name="localPosition"/> under <paramref name="parent"/>, facing the camera.</summary>
-    public static Canvas WorldCanvas(GameObject parent, string name, Vector3 localPosition, Vector2 size, float worldUnitsPerPixel)
+    public static Canvas WorldCanvas(this GameObject parent, string name, Vector3 localPosition, Vector2 size, float worldUnitsPerPixel)
     {
         var go = parent.CreateUIChild(name);
         go.transform.localPosition = localPosition;
@@ -81,25 +81,18 @@ public static class UiKit
         return canvas;
     }
 
-    // ----- elements -----
+    // ----- elements: each makes a child of `parent` at a Place and answers the component it made -----
 
-    /// <summary>
-    /// A rectangle placed by an anchor point of its parent (0..1; (0,0) top-left) with the same pivot, moved by
-    /// <paramref name="offset"/>, of <paramref name="size"/>.
-    /// </summary>
-    public static RectTransform Rect(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    /// <summary>An empty rectangle (a group or a marker).</summary>
+    public static RectTransform Rect(this GameObject parent, string name, Place place)
     {
         var rt = (RectTransform)parent.CreateUIChild(name).transform;
-        rt.anchorMin = anchor;
-        rt.anchorMax = anchor;
-        rt.pivot = pivot ?? anchor;
-        rt.anchoredPosition = offset;
-        rt.sizeDelta = size;
+        place.ApplyTo(rt);
         return rt;
     }
 
     /// <summary>A rectangle filling its parent, inset by <paramref name="inset"/> on every side.</summary>
-    public static RectTransform Fill(GameObject parent, string name, float inset = 0f)
+    public static RectTransform Fill(this GameObject parent, string name, float inset = 0f)
     {
         var rt = (RectTransform)parent.CreateUIChild(name).transform;
         rt.Stretch();
@@ -107,8 +100,8 @@ public static class UiKit
         return rt;
     }
 
-    /// <summary>An image on an object; <paramref name="raycast"/> false lets touches pass through it.</summary>
-    public static Image Image(GameObject go, Sprite? sprite, Color color, bool raycast = false)
+    /// <summary>An image on the object itself; <paramref name="raycast"/> false lets touches pass through it.</summary>
+    public static Image AddImage(this GameObject go, Sprite? sprite, Color color, bool raycast = false)
     {
         var img = go.AddComponent<Image>();
         img.sprite = sprite;
@@ -117,62 +110,60 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A rounded panel that catches touches.</summary>
-    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, Vector2? pivot = null) =>
-        Image(Rect(parent, name, anchor, offset, size, pivot).gameObject, Rounded, color ?? Cream, raycast: true);
+    /// <summary>An image in its own rectangle; <paramref name="raycast"/> false lets touches pass through it.</summary>
+    public static Image Image(this GameObject parent, string name, Place place, Sprite? sprite, Color color, bool raycast = false) =>
+        parent.Rect(name, place).gameObject.AddImage(sprite, color, raycast);
 
-    /// <summary>An icon that keeps its square shape and lets touches through.</summary>
-    public static Image Icon(GameObject parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 offset, float size)
+    /// <summary>A rounded panel that catches touches (cream unless told).</summary>
+    public static Image Panel(this GameObject parent, string name, Place place, Color? color = null) =>
+        parent.Image(name, place, Rounded, color ?? Cream, raycast: true);
+
+    /// <summary>An icon that keeps its shape in its rectangle and lets touches through.</summary>
+    public static Image Icon(this GameObject parent, string name, Place place, Sprite sprite, Color color)
     {
-        var img = Image(Rect(parent, name, anchor, offset, new Vector2(size, size)).gameObject, sprite, color);
+        var img = parent.Image(name, place, sprite, color);
         img.preserveAspect = true;
         return img;
     }
 
     /// <summary>A label in its own rectangle; labels never catch touches.</summary>
-    public static Text Label(GameObject parent, string name, string text, int fontSize, Color color, Vector2 anchor, Vector2 offset,
-        Vector2 size, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false)
+    public static Text Label(this GameObject parent, string name, Place place, string text, TextStyle style)
     {
-        var t = Rect(parent, name, anchor, offset, size).gameObject.AddComponent<Text>();
+        var t = parent.Rect(name, place).gameObject.AddComponent<Text>();
         t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = alignment;
-        t.bold = bold;
-        t.wrap = false;
+        style.ApplyTo(t);
         t.raycastTarget = false;
         return t;
     }
 
-    /// <summary>A big rounded button; its caption (if any) is a bold white label with a soft shadow.</summary>
-    public static Button Button(GameObject parent, string name, string? caption, Color color, Vector2 anchor, Vector2 offset, Vector2 size,
-        int fontSize = 30, Vector2? pivot = null)
+    /// <summary>A big rounded button; its caption (if any) is a bold white label with a soft shadow filling it.</summary>
+    public static Button Button(this GameObject parent, string name, Place place, Color color, string? caption = null, int captionSize = 30)
     {
-        var rt = Rect(parent, name, anchor, offset, size, pivot);
-        var img = Image(rt.gameObject, Rounded, color, raycast: true);
-        var button = rt.gameObject.AddComponent<Button>();
+        var go = parent.Rect(name, place).gameObject;
+        var img = go.AddImage(Rounded, color, raycast: true);
+        var button = go.AddComponent<Button>();
         button.targetGraphic = img;
         button.colors = ButtonColors;
-        if (caption is not null) Caption(rt.gameObject, "Caption", caption, fontSize, TextAnchor.MiddleCenter, Vector2.Zero, size);
+        if (caption is not null) go.Label("Caption", Place.Center(place.Size.X, place.Size.Y), caption, TextStyle.Caption(captionSize));
         return button;
     }
 
-    private static Text Caption(GameObject parent, string name, string text, int fontSize, TextAnchor alignment, Vector2 offset, Vector2 size, Vector2? anchor = null)
+    /// <summary>A rounded button with a white cross: the close button of a panel.</summary>
+    public static Button CloseButton(this GameObject parent, string name, Place place, Color color, float crossSize)
     {
-        var label = Label(parent, name, text, fontSize, Color.White, anchor ?? new Vector2(0.5f, 0.5f), offset, size, alignment, bold: true);
-        label.shadow = true;
-        label.shadowColor = new Color(0, 0, 0, 70);
-        return label;
+        var close = parent.Button(name, place, color);
+        close.gameObject.Icon("X", Place.Center(crossSize), CrossSprite, Color.White);
+        return close;
     }
 
     /// <summary>A two-state star: a gold lit look over a dim unlit one.</summary>
-    public static StarUI Star(GameObject parent, string name, Vector2 anchor, Vector2 offset, float size)
+    public static StarUI Star(this GameObject parent, string name, Place place)
     {
-        var rt = Rect(parent, name, anchor, offset, new Vector2(size, size));
+        var rt = parent.Rect(name, place);
         var star = rt.gameObject.AddComponent<StarUI>();
-        var unlit = Image(Fill(rt.gameObject, "Unlit").gameObject, StarSprite, Dim);
+        var unlit = rt.gameObject.Fill("Unlit").gameObject.AddImage(StarSprite, Dim);
         unlit.preserveAspect = true;
-        var lit = Image(Fill(rt.gameObject, "Lit").gameObject, StarSprite, Gold);
+        var lit = rt.gameObject.Fill("Lit").gameObject.AddImage(StarSprite, Gold);
         lit.preserveAspect = true;
         star._activeStarGO = lit.gameObject;
         star._deactiveStarGO = unlit.gameObject;
@@ -181,10 +172,10 @@ public static class UiKit
     }
 
     /// <summary>A rounded track with a horizontal fill growing from the left; answers the fill image.</summary>
-    public static Image ProgressBar(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill)
+    public static Image ProgressBar(this GameObject parent, string name, Place place, Color fill)
     {
-        var track = Image(Rect(parent, name, anchor, offset, size).gameObject, Rounded, Track);
-        var bar = Image(Fill(track.gameObject, "Fill").gameObject, Rounded, fill);
+        var track = parent.Image(name, place, Rounded, Track);
+        var bar = track.gameObject.Fill("Fill").gameObject.AddImage(Rounded, fill);
         bar.type = ImageType.Filled;
         bar.fillMethod = FillMethod.Horizontal;
         bar.fillOrigin = 0;
@@ -192,35 +183,75 @@ public static class UiKit
         return bar;
     }
 
+    // ----- the positional forms, kept until every builder uses a Place -----
+
+    public static RectTransform Rect(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
+        parent.Rect(name, new Place(anchor, offset, size, pivot));
+
+    public static Image Image(GameObject go, Sprite? sprite, Color color, bool raycast = false) => go.AddImage(sprite, color, raycast);
+
+    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, Vector2? pivot = null) =>
+        parent.Panel(name, new Place(anchor, offset, size, pivot), color);
+
+    public static Image Icon(GameObject parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 offset, float size) =>
+        parent.Icon(name, new Place(anchor, offset, new Vector2(size, size)), sprite, color);
+
+    public static Text Label(GameObject parent, string name, string text, int fontSize, Color color, Vector2 anchor, Vector2 offset,
+        Vector2 size, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false) =>
+        parent.Label(name, new Place(anchor, offset, size), text, new TextStyle(fontSize, color, alignment, bold));
+
+    public static Button Button(GameObject parent, string name, string? caption, Color color, Vector2 anchor, Vector2 offset, Vector2 size,
+        int fontSize = 30, Vector2? pivot = null) =>
+        parent.Button(name, new Place(anchor, offset, size, pivot), color, caption, fontSize);
+
+    public static StarUI Star(GameObject parent, string name, Vector2 anchor, Vector2 offset, float size) =>
+        parent.Star(name, new Place(anchor, offset, new Vector2(size, size)));
+
+    public static Image ProgressBar(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill) =>
+        parent.ProgressBar(name, new Place(anchor, offset, size), fill);
+
     // ----- a station's canvas -----
 
+    private const float PanelWidth = 480f;
+    private const float Inner = 432f;
+    private const float Pad = 24f;
+    private const float CostWidth = 110f;
+
+    private static readonly TextStyle PanelTitle = new(34, Ink, Bold: true);
+    private static readonly TextStyle TileCaption = new(20, SoftInk, TextAnchor.MiddleCenter);
+    private static readonly TextStyle TileFigure = new(32, Ink, Bold: true);
+    private static readonly TextStyle PurchaseCaption = TextStyle.Caption(32, TextAnchor.MiddleLeft);
+
     /// <summary>
-    /// Builds a station's canvas and wires it: a holder object under the station (the handler's
-    /// <c>_stationCanvasGO</c>) with a small canvas floating over the station (the two panel buttons with their
-    /// pulsing availability markers) and a screen canvas with the unlock panel, the upgrade panel and the two bonus
-    /// popups. Adds the <see cref="StationUI"/> beside the handler (or fills the one there), a
-    /// <see cref="StationUpgradeCounter"/> on the upgrade button, a unit-area marker on the floor, and binds the
-    /// buttons: panel buttons to <see cref="StationUI.EnableUpgradeMenu"/> / <see cref="StationUI.EnableUnlockMenu"/>,
-    /// purchase buttons to <see cref="StationHandler.UpgradeStation"/> / <see cref="StationHandler.UnlockStation"/>,
-    /// the close buttons to <see cref="StationUI.DisableUpgradeMenu"/>. Channels come from <paramref name="options"/>.
-    /// Set the handler's configuration first: the number of stars follows its unit-unlock levels.
+    /// Builds a station's canvas straight into its <see cref="StationUI"/> (added beside the handler, or the one
+    /// there): a holder object under the station (the handler's <c>_stationCanvasGO</c>) with a small canvas floating
+    /// over the station (the two panel buttons with their pulsing availability markers) and a screen canvas with the
+    /// unlock panel, the upgrade panel and the two bonus popups; a <see cref="StationUpgradeCounter"/> on the upgrade
+    /// button and a unit-area marker on the floor. Binds the panel buttons to <see cref="StationUI.EnableUpgradeMenu"/>
+    /// / <see cref="StationUI.EnableUnlockMenu"/>, the purchase buttons to <see cref="StationHandler.UpgradeStation"/> /
+    /// <see cref="StationHandler.UnlockStation"/>, the close buttons to <see cref="StationUI.DisableUpgradeMenu"/>.
+    /// Channels come from <paramref name="options"/>. Set the handler's configuration first: the number of stars
+    /// follows its unit-unlock levels.
     /// </summary>
-    public static StationPanels BuildStationPanels(StationHandler handler, StationPanelOptions? options = null)
+    public static StationUI BuildStationPanels(StationHandler handler, StationPanelOptions? options = null)
     {
         var o = options ?? new StationPanelOptions();
         var station = handler.gameObject;
         var ui = handler.GetComponent<StationUI>() ?? station.AddComponent<StationUI>();
-        var p = new StationPanels { UI = ui };
+        ui._scaleSpeed = o.ScaleSpeed;
+        ui.PlaySFX = o.PlaySFX;
+        ui.CoinsUpdatedEvent = o.CoinsUpdatedEvent;
 
         var holder = station.CreateChild("Station Canvas");
         holder.transform.localPosition = Vector3.Zero;
-        p.CanvasGO = holder;
+        handler._stationUI = ui;
+        handler._stationCanvasGO = holder;
 
-        BuildFloatingButtons(p, holder, o);
-        p.PanelCanvas = ScreenCanvas(holder, "Station Panels", o.PanelSortingOrder);
+        BuildFloatingButtons(ui, holder, o);
+        var panels = holder.ScreenCanvas("Station Panels", o.PanelSortingOrder).gameObject;
         int levels = handler.LevelsToUnlockUnits?.Count ?? 0;
-        BuildUnlockPanel(p, o);
-        BuildUpgradePanel(p, o, o.StarCount ?? Math.Max(0, levels - 1));
+        BuildUnlockPanel(ui, handler, panels, o);
+        BuildUpgradePanel(ui, handler, panels, o, o.StarCount ?? Math.Max(0, levels - 1));
 
         if (o.UnitAreaMarker)
         {
@@ -228,12 +259,11 @@ public static class UiKit
             var marker = Part(station, "Unit Area", ShapeKind.Plane, Vector3.Zero, new Vector3(1.1f, 0f, 1.1f), o.UnitAreaColor);
             marker.offset = new Vector3(0f, 0.045f, 0f);
             marker.emissive = true;
-            p.UnitAreaMarker = marker.transform;
+            ui._unitAreaImageTF = marker.transform;
         }
 
-        Wire(p, handler, o);
         if (o.StartHidden) holder.SetActive(false);
-        return p;
+        return ui;
     }
 
     private static ShapeRenderer Part(GameObject parent, string name, ShapeKind kind, Vector3 localPosition, Vector3 size, Color color)
@@ -247,187 +277,141 @@ public static class UiKit
         return r;
     }
 
-    private static void BuildFloatingButtons(StationPanels p, GameObject holder, StationPanelOptions o)
+    private static void BuildFloatingButtons(StationUI ui, GameObject holder, StationPanelOptions o)
     {
-        var canvas = WorldCanvas(holder, "Station Buttons", new Vector3(0f, o.ButtonHeight, 0f), new Vector2(150f, 150f), o.ButtonWorldUnitsPerPixel);
-        p.ButtonCanvas = canvas;
-        var centre = new Vector2(0.5f, 0.5f);
-        var buttonSize = new Vector2(120f, 120f);
+        var canvas = holder.WorldCanvas("Station Buttons", new Vector3(0f, o.ButtonHeight, 0f), new Vector2(150f, 150f), o.ButtonWorldUnitsPerPixel).gameObject;
 
-        p.UpgradePanelButton = Button(canvas.gameObject, "Upgrade Panel Button", null, Accent, centre, Vector2.Zero, buttonSize);
-        var arrow = Icon(p.UpgradePanelButton.gameObject, "Arrow", ArrowSprite, Color.White, centre, Vector2.Zero, 72f);
+        var upgrade = canvas.Button("Upgrade Panel Button", Place.Center(120f), Accent);
+        var arrow = upgrade.gameObject.Icon("Arrow", Place.Center(72f), ArrowSprite, Color.White);
         // The arrow sprite points right; a quarter turn back makes it point up.
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-        p.UpgradeAvailableMarker = Badge(p.UpgradePanelButton.gameObject, "Upgrade Available");
+        ui._upgradeAvailableGO = Badge(upgrade.gameObject, "Upgrade Available");
+        ui._upgradePanelButtonGO = upgrade.gameObject;
+        upgrade.onClick.Add(ui, u => u.EnableUpgradeMenu());
 
-        p.UnlockPanelButton = Button(canvas.gameObject, "Unlock Panel Button", null, Cream, centre, Vector2.Zero, buttonSize);
-        Icon(p.UnlockPanelButton.gameObject, "Lock", LockSprite, SoftInk, centre, new Vector2(0f, -2f), 70f);
-        p.UnlockAvailableMarker = Badge(p.UnlockPanelButton.gameObject, "Unlock Available");
+        var unlock = canvas.Button("Unlock Panel Button", Place.Center(120f), Cream);
+        unlock.gameObject.Icon("Lock", Place.Center(70f).Moved(0f, -2f), LockSprite, SoftInk);
+        ui._unlockAvailableGO = Badge(unlock.gameObject, "Unlock Available");
+        ui._unlockPanelButtonGO = unlock.gameObject;
+        unlock.onClick.Add(ui, u => u.EnableUnlockMenu());
     }
 
-    // A green "!" dot on a button's top-right corner, pulsing while shown.
+    // A green "!" dot centred on a button's top-right corner, pulsing while shown.
     private static GameObject Badge(GameObject button, string name)
     {
-        var rt = Rect(button, name, new Vector2(1f, 0f), new Vector2(10f, -10f), new Vector2(52f, 52f), new Vector2(0.5f, 0.5f));
-        Image(rt.gameObject, Round, Green);
-        Caption(rt.gameObject, "Mark", "!", 38, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(52f, 52f));
-        rt.gameObject.AddComponent<UpgradeAvailableAnimator>();
-        rt.gameObject.SetActive(false);
-        return rt.gameObject;
+        var dot = button.Image(name, Place.TopRight(-10f, -10f, 52f, 52f).WithPivot(0.5f, 0.5f), Round, Green).gameObject;
+        dot.Label("Mark", Place.Center(52f), "!", TextStyle.Caption(38));
+        dot.AddComponent<UpgradeAvailableAnimator>();
+        dot.SetActive(false);
+        return dot;
     }
 
-    private const float PanelWidth = 480f;
-    private const float Inner = 432f;
-    private const float Pad = 24f;
-
-    private static GameObject PanelFrame(StationPanels p, string name, float height, float bottomMargin, out Text title, out Text level)
+    // A panel over the bottom of the screen with its title, level pill and close button; answers the panel.
+    private static GameObject PanelFrame(StationUI ui, GameObject canvas, string name, float height, float bottomMargin, out Text title, out Text level)
     {
         // Centred pivot: the panel grows from and shrinks to its middle.
-        var panel = Panel(p.PanelCanvas.gameObject, name, new Vector2(0.5f, 1f), new Vector2(0f, -bottomMargin - height / 2f),
-            new Vector2(PanelWidth, height), Cream, new Vector2(0.5f, 0.5f)).gameObject;
-        title = Label(panel, "Station Name", "", 34, Ink, new Vector2(0f, 0f), new Vector2(Pad, 18f), new Vector2(260f, 46f), bold: true);
+        var panel = canvas.Panel(name, Place.BottomCenter(bottomMargin + height / 2f, PanelWidth, height).WithPivot(0.5f, 0.5f)).gameObject;
+        title = panel.Label("Station Name", Place.TopLeft(Pad, 18f, 260f, 46f), "", PanelTitle);
         // Long dish names shrink to fit beside the level.
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 18;
         title.resizeTextMaxSize = 34;
-        var pill = Image(Rect(panel, "Level Pill", new Vector2(1f, 0f), new Vector2(-Pad - 34f, 22f), new Vector2(128f, 40f)).gameObject, Rounded, Accent);
-        level = Caption(pill.gameObject, "Level", "", 22, TextAnchor.MiddleCenter, new Vector2(0f, -1f), new Vector2(128f, 40f));
-        var close = Button(panel, "Close", null, SoftInk, new Vector2(1f, 0f), new Vector2(8f, -8f), new Vector2(46f, 46f), pivot: new Vector2(0.5f, 0.5f));
+        var pill = panel.Image("Level Pill", Place.TopRight(Pad + 34f, 22f, 128f, 40f), Rounded, Accent).gameObject;
+        level = pill.Label("Level", Place.Center(128f, 40f).Moved(0f, -1f), "", TextStyle.Caption(22));
+        var close = panel.CloseButton("Close", Place.TopRight(-8f, -8f, 46f, 46f).WithPivot(0.5f, 0.5f), SoftInk, 26f);
         close.GetComponent<Image>()!.sprite = Round;
-        Icon(close.gameObject, "X", CrossSprite, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, 26f);
-        p.CloseButtons.Add(close);
+        close.onClick.Add(ui, u => u.DisableUpgradeMenu());
         panel.SetActive(false);
         return panel;
     }
 
-    private static void BuildUnlockPanel(StationPanels p, StationPanelOptions o)
+    private static void BuildUnlockPanel(StationUI ui, StationHandler handler, GameObject canvas, StationPanelOptions o)
     {
-        const float height = 300f;
-        var panel = PanelFrame(p, "Unlock Panel", height, o.PanelBottomMargin, out var title, out var level);
-        p.UnlockPanel = panel;
-        p.UnlockNameText = title;
-        p.UnlockLevelText = level;
+        var panel = PanelFrame(ui, canvas, "Unlock Panel", 300f, o.PanelBottomMargin, out ui._stationNameOnUnlockText, out ui._levelNumberOnUnlockText);
+        ui._unlockMenuGO = panel;
 
-        var tile = Image(Rect(panel, "Pitch", new Vector2(0f, 0f), new Vector2(Pad, 80f), new Vector2(Inner, 92f)).gameObject, Rounded, Tile);
-        Icon(tile.gameObject, "Lock", LockSprite, SoftInk, new Vector2(0f, 0.5f), new Vector2(18f, 0f), 56f);
-        var pitch = Label(tile.gameObject, "Pitch Text", o.UnlockPitch, 22, Ink, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(Inner - 106f, 80f));
-        pitch.wrap = true;
+        var pitch = panel.Image("Pitch", Place.TopLeft(Pad, 80f, Inner, 92f), Rounded, Tile).gameObject;
+        pitch.Icon("Lock", Place.MiddleLeft(18f, 56f, 56f), LockSprite, SoftInk);
+        pitch.Label("Pitch Text", Place.MiddleLeft(90f, Inner - 106f, 80f), o.UnlockPitch, new TextStyle(22, Ink, Wrap: true));
 
-        p.UnlockButton = Button(panel, "Unlock Button", null, Accent, new Vector2(0.5f, 1f), new Vector2(0f, -Pad), new Vector2(Inner, 88f));
-        Caption(p.UnlockButton.gameObject, "Caption", "UNLOCK", 32, TextAnchor.MiddleLeft, new Vector2(28f, 0f), new Vector2(200f, 60f), new Vector2(0f, 0.5f));
-        Icon(p.UnlockButton.gameObject, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-CostWidth - 30f, 0f), 44f);
-        p.UnlockCostText = CostLabel(p.UnlockButton.gameObject);
+        var buy = ui._unlockButton = PurchaseButton(panel, "Unlock Button", Accent);
+        buy.gameObject.Label("Caption", PurchaseCaptionPlace, "UNLOCK", PurchaseCaption);
+        buy.gameObject.Icon("Coin", CoinPlace, CoinSprite, Color.White);
+        ui._unlockCostText = CostLabel(buy.gameObject);
+        buy.onClick.Add(handler, h => h.UnlockStation());
     }
 
-    private static void BuildUpgradePanel(StationPanels p, StationPanelOptions o, int starCount)
+    private static void BuildUpgradePanel(StationUI ui, StationHandler handler, GameObject canvas, StationPanelOptions o, int starCount)
     {
-        const float height = 400f;
-        var panel = PanelFrame(p, "Upgrade Panel", height, o.PanelBottomMargin, out var title, out var level);
-        p.UpgradePanel = panel;
-        p.UpgradeNameText = title;
-        p.UpgradeLevelText = level;
+        var panel = PanelFrame(ui, canvas, "Upgrade Panel", 400f, o.PanelBottomMargin, out ui._stationNameOnUpgradeText, out ui._levelNumberOnUpgradeText);
+        ui._upgradeMenuGO = panel;
 
         // Stars and the way to the next unit.
         const float starSize = 38f;
+        ui._stars = new List<GameObject>(starCount);
         for (int k = 0; k < starCount; k++)
-            p.Stars.Add(Star(panel, $"Star {k + 1}", new Vector2(0f, 0f), new Vector2(Pad + k * (starSize + 6f), 74f), starSize).gameObject);
-        Label(panel, "Next Unit Caption", o.NextUnitCaption, 20, SoftInk, new Vector2(1f, 0f), new Vector2(-Pad, 78f), new Vector2(200f, 30f), TextAnchor.MiddleRight);
-        p.ProgressBar = ProgressBar(panel, "Progress Bar", new Vector2(0f, 0f), new Vector2(Pad, 122f), new Vector2(Inner, 24f), Green);
+            ui._stars.Add(panel.Star($"Star {k + 1}", Place.TopLeft(Pad + k * (starSize + 6f), 74f, starSize, starSize)).gameObject);
+        panel.Label("Next Unit Caption", Place.TopRight(Pad, 78f, 200f, 30f), o.NextUnitCaption, new TextStyle(20, SoftInk, TextAnchor.MiddleRight));
+        ui._progressBarImage = panel.ProgressBar("Progress Bar", Place.TopLeft(Pad, 122f, Inner, 24f), Green);
 
         // Two tiles: coins per order and seconds per order.
         float tileWidth = (Inner - 16f) / 2f;
-        var reward = Image(Rect(panel, "Reward Tile", new Vector2(0f, 0f), new Vector2(Pad, 164f), new Vector2(tileWidth, 100f)).gameObject, Rounded, Tile);
-        Label(reward.gameObject, "Caption", o.RewardCaption, 20, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(tileWidth - 20f, 28f), TextAnchor.MiddleCenter);
-        Icon(reward.gameObject, "Coin", CoinSprite, Color.White, new Vector2(0f, 1f), new Vector2(22f, -16f), 40f);
-        p.RewardText = Label(reward.gameObject, "Amount", "", 32, Ink, new Vector2(0f, 1f), new Vector2(70f, -12f), new Vector2(tileWidth - 84f, 48f), bold: true);
+        var reward = panel.Image("Reward Tile", Place.TopLeft(Pad, 164f, tileWidth, 100f), Rounded, Tile).gameObject;
+        reward.Label("Caption", Place.TopCenter(10f, tileWidth - 20f, 28f), o.RewardCaption, TileCaption);
+        reward.Icon("Coin", Place.BottomLeft(22f, 16f, 40f, 40f), CoinSprite, Color.White);
+        ui._rewardAmountText = reward.Label("Amount", Place.BottomLeft(70f, 12f, tileWidth - 84f, 48f), "", TileFigure);
 
-        var time = Image(Rect(panel, "Time Tile", new Vector2(1f, 0f), new Vector2(-Pad, 164f), new Vector2(tileWidth, 100f)).gameObject, Rounded, Tile);
-        Label(time.gameObject, "Caption", o.TimeCaption, 20, SoftInk, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(tileWidth - 20f, 28f), TextAnchor.MiddleCenter);
-        p.ProdRateText = Label(time.gameObject, "Seconds", "", 32, Ink, new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(tileWidth - 20f, 48f), TextAnchor.MiddleCenter, bold: true);
+        var time = panel.Image("Time Tile", Place.TopRight(Pad, 164f, tileWidth, 100f), Rounded, Tile).gameObject;
+        time.Label("Caption", Place.TopCenter(10f, tileWidth - 20f, 28f), o.TimeCaption, TileCaption);
+        ui._prodRateText = time.Label("Seconds", Place.BottomCenter(12f, tileWidth - 20f, 48f), "", TileFigure.Centered);
 
         // The upgrade button: caption on the left, coin and cost on the right, or the maximum label alone.
-        p.UpgradeButton = Button(panel, "Upgrade Button", null, Green, new Vector2(0.5f, 1f), new Vector2(0f, -Pad), new Vector2(Inner, 88f));
-        var button = p.UpgradeButton.gameObject;
+        var buy = ui._upgradeButton = PurchaseButton(panel, "Upgrade Button", Green);
         // The caption goes with the coin: at the top level both make way for the maximum label.
-        var price = Fill(button, "Price").gameObject;
-        p.UpgradeCaption = Caption(price, "Caption", "UPGRADE", 32, TextAnchor.MiddleLeft, new Vector2(28f, 0f), new Vector2(200f, 60f), new Vector2(0f, 0.5f));
-        Icon(price, "Coin", CoinSprite, Color.White, new Vector2(1f, 0.5f), new Vector2(-CostWidth - 30f, 0f), 44f);
-        p.UpgradeCoinIcon = price;
-        p.UpgradeCostText = CostLabel(button);
-        p.UpgradeMaxText = Caption(button, "Max", o.MaxLabel, 32, TextAnchor.MiddleCenter, Vector2.Zero, new Vector2(Inner, 60f));
-        p.UpgradeMaxText.gameObject.SetActive(false);
+        var price = buy.gameObject.Fill("Price").gameObject;
+        price.Label("Caption", PurchaseCaptionPlace, "UPGRADE", PurchaseCaption);
+        price.Icon("Coin", CoinPlace, CoinSprite, Color.White);
+        ui._coinsIconOnUpgradeButtonGO = price;
+        ui._upgradeCostText = CostLabel(buy.gameObject);
+        ui._upgradeMaxText = buy.gameObject.Label("Max", Place.Center(Inner, 60f), o.MaxLabel, TextStyle.Caption(32));
+        ui._upgradeMaxText.gameObject.SetActive(false);
+        buy.onClick.Add(handler, h => h.UpgradeStation());
 
-        // Popups over the panel's top edge, stacked so that both can show at once.
-        p.RewardBonusPopup = Popup(panel, "Reward Bonus Popup", o.RewardBonusText, CoinSprite, Color.White, -14f);
-        p.UnitUnlockBonusPopup = Popup(panel, "Unit Unlock Bonus Popup", o.UnitBonusText, StarSprite, Gold, -88f);
-    }
-
-    private const float CostWidth = 110f;
-
-    // The price on a purchase button, starting right after its coin.
-    private static Text CostLabel(GameObject button) =>
-        Caption(button, "Cost", "", 32, TextAnchor.MiddleLeft, new Vector2(-20f, 0f), new Vector2(CostWidth, 60f), new Vector2(1f, 0.5f));
-
-    private static GameObject Popup(GameObject panel, string name, string text, Sprite icon, Color iconColor, float offsetY)
-    {
-        var rt = Rect(panel, name, new Vector2(0.5f, 0f), new Vector2(0f, offsetY), new Vector2(300f, 64f), new Vector2(0.5f, 1f));
-        Image(rt.gameObject, Rounded, Accent);
-        Icon(rt.gameObject, "Icon", icon, iconColor, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 44f);
-        Caption(rt.gameObject, "Text", text, 30, TextAnchor.MiddleCenter, new Vector2(24f, -1f), new Vector2(240f, 56f));
-        rt.gameObject.SetActive(false);
-        return rt.gameObject;
-    }
-
-    private static void Wire(StationPanels p, StationHandler handler, StationPanelOptions o)
-    {
-        var ui = p.UI;
-        ui._scaleSpeed = o.ScaleSpeed;
-        ui._unitAreaImageTF = p.UnitAreaMarker ?? ui._unitAreaImageTF;
-        ui._upgradeAvailableGO = p.UpgradeAvailableMarker;
-        ui._unlockAvailableGO = p.UnlockAvailableMarker;
-        ui._upgradePanelButtonGO = p.UpgradePanelButton.gameObject;
-        ui._unlockPanelButtonGO = p.UnlockPanelButton.gameObject;
-        ui._unitUnlockBonusUIGO = p.UnitUnlockBonusPopup;
-        ui._rewardBonusUIGO = p.RewardBonusPopup;
-        ui.PlaySFX = o.PlaySFX;
-        ui.CoinsUpdatedEvent = o.CoinsUpdatedEvent;
-        ui._upgradeMenuGO = p.UpgradePanel;
-        ui._unlockMenuGO = p.UnlockPanel;
-        ui._levelNumberOnUpgradeText = p.UpgradeLevelText;
-        ui._stationNameOnUpgradeText = p.UpgradeNameText;
-        ui._levelNumberOnUnlockText = p.UnlockLevelText;
-        ui._stationNameOnUnlockText = p.UnlockNameText;
-        ui._rewardAmountText = p.RewardText;
-        ui._prodRateText = p.ProdRateText;
-        ui._upgradeCostText = p.UpgradeCostText;
-        ui._unlockCostText = p.UnlockCostText;
-        ui._upgradeMaxText = p.UpgradeMaxText;
-        ui._progressBarImage = p.ProgressBar;
-        ui._coinsIconOnUpgradeButtonGO = p.UpgradeCoinIcon;
-        ui._upgradeButton = p.UpgradeButton;
-        ui._unlockButton = p.UnlockButton;
-        ui._stars = new List<GameObject>(p.Stars);
-
-        handler._stationUI = ui;
-        handler._stationCanvasGO = p.CanvasGO;
-
-        p.UpgradePanelButton.onClick.Add(ui, u => u.EnableUpgradeMenu());
-        p.UnlockPanelButton.onClick.Add(ui, u => u.EnableUnlockMenu());
-        p.UpgradeButton.onClick.Add(handler, h => h.UpgradeStation());
-        p.UnlockButton.onClick.Add(handler, h => h.UnlockStation());
-        foreach (var close in p.CloseButtons) close.onClick.Add(ui, u => u.DisableUpgradeMenu());
-        // Purchases start greyed out; the first balance announcement enables what the coins allow.
-        p.UpgradeButton.interactable = false;
-        p.UnlockButton.interactable = false;
-
-        var counter = p.UpgradeButton.gameObject.AddComponent<StationUpgradeCounter>();
+        var counter = buy.gameObject.AddComponent<StationUpgradeCounter>();
         counter._stationHandler = handler;
-        counter._upgradeButton = p.UpgradeButton;
+        counter._upgradeButton = buy;
         counter._upgradeCountLimit = o.UpgradeCountLimit;
         counter._countTime = o.CountTime;
         counter._countTimeReducePercent = o.CountTimeReducePercent;
         counter.PlaySFX = o.PlaySFX;
-        p.Counter = counter;
+
+        // Popups over the panel's top edge, stacked so that both can show at once.
+        ui._rewardBonusUIGO = Popup(panel, "Reward Bonus Popup", o.RewardBonusText, CoinSprite, Color.White, -14f);
+        ui._unitUnlockBonusUIGO = Popup(panel, "Unit Unlock Bonus Popup", o.UnitBonusText, StarSprite, Gold, -88f);
+    }
+
+    private static readonly Place PurchaseCaptionPlace = Place.MiddleLeft(28f, 200f, 60f);
+    private static readonly Place CoinPlace = Place.MiddleRight(CostWidth + 30f, 44f, 44f);
+
+    // A purchase button along the panel's bottom; it starts greyed out until the first balance announcement.
+    private static Button PurchaseButton(GameObject panel, string name, Color color)
+    {
+        var button = panel.Button(name, Place.BottomCenter(Pad, Inner, 88f), color);
+        button.interactable = false;
+        return button;
+    }
+
+    // The price on a purchase button, starting right after its coin.
+    private static Text CostLabel(GameObject button) =>
+        button.Label("Cost", Place.MiddleRight(20f, CostWidth, 60f), "", PurchaseCaption);
+
+    private static GameObject Popup(GameObject panel, string name, string text, Sprite icon, Color iconColor, float top)
+    {
+        var popup = panel.Image(name, Place.TopCenter(top, 300f, 64f).WithPivot(0.5f, 1f), Rounded, Accent).gameObject;
+        popup.Icon("Icon", Place.MiddleLeft(14f, 44f, 44f), icon, iconColor);
+        popup.Label("Text", Place.Center(240f, 56f).Moved(24f, -1f), text, TextStyle.Caption(30));
+        popup.SetActive(false);
+        return popup;
     }
 }
 
@@ -476,38 +460,3 @@ public sealed class StationPanelOptions
     public string RewardBonusText = "Reward x2!";
 }
 
-/// <summary>What <see cref="UiKit.BuildStationPanels"/> made, for content that wants to adjust or bind more.</summary>
-public sealed class StationPanels
-{
-    public StationUI UI = null!;
-    /// <summary>The handler's station canvas: the holder of both canvases, shown and hidden by the handler.</summary>
-    public GameObject CanvasGO = null!;
-    public Canvas ButtonCanvas = null!;
-    public Canvas PanelCanvas = null!;
-    public Button UpgradePanelButton = null!;
-    public Button UnlockPanelButton = null!;
-    public GameObject UpgradeAvailableMarker = null!;
-    public GameObject UnlockAvailableMarker = null!;
-    public GameObject UpgradePanel = null!;
-    public GameObject UnlockPanel = null!;
-    public Text UpgradeNameText = null!;
-    public Text UpgradeLevelText = null!;
-    public Text UnlockNameText = null!;
-    public Text UnlockLevelText = null!;
-    public Text RewardText = null!;
-    public Text ProdRateText = null!;
-    public Text UpgradeCaption = null!;
-    public Text UpgradeCostText = null!;
-    public Text UpgradeMaxText = null!;
-    public Text UnlockCostText = null!;
-    public GameObject UpgradeCoinIcon = null!;
-    public Image ProgressBar = null!;
-    public Button UpgradeButton = null!;
-    public Button UnlockButton = null!;
-    public StationUpgradeCounter Counter = null!;
-    public GameObject UnitUnlockBonusPopup = null!;
-    public GameObject RewardBonusPopup = null!;
-    public Transform? UnitAreaMarker;
-    public readonly List<GameObject> Stars = new();
-    public readonly List<Button> CloseButtons = new();
-}

@@ -30,7 +30,7 @@ internal sealed class PanelScene : IDisposable
     public readonly VoidEvent PanelCoinsUpdated = new() { name = "PanelCoinsUpdated" };
     public readonly FloatEvent DeductCoins = new() { name = "DeductCoins" };
     public readonly List<StationHandler> Handlers = new();
-    public readonly List<StationPanels> Panels = new();
+    public readonly List<PanelParts> Panels = new();
     public float Coins;
     public int PanelRefreshes;
     public Button? HudButton;
@@ -54,7 +54,7 @@ internal sealed class PanelScene : IDisposable
     }
 
     public StationHandler Handler => Handlers[0];
-    public StationPanels P => Panels[0];
+    public PanelParts P => Panels[0];
     public StationUI UI => P.UI;
 
     public static StationStoredData Record(bool locked, int level, float reward = 5, float prodRate = 0.5f, float upgradeCost = 10) => new()
@@ -111,7 +111,7 @@ internal sealed class PanelScene : IDisposable
         o.PlaySFX = PlaySFX;
         o.CoinsUpdatedEvent = PanelCoinsUpdated;
         Handlers.Add(handler);
-        Panels.Add(UiKit.BuildStationPanels(handler, o));
+        Panels.Add(new PanelParts(UiKit.BuildStationPanels(handler, o)));
     }
 
     /// <summary>The balance announcement: every station re-checks what the coins allow.</summary>
@@ -159,6 +159,46 @@ internal sealed class PanelScene : IDisposable
         LevelManager._gamePhase = _phaseBefore;
         T.Dispose();
     }
+}
+
+/// <summary>The parts of a station's panels the tests press and read, found through its <see cref="StationUI"/>.</summary>
+internal sealed class PanelParts(StationUI ui)
+{
+    public StationUI UI => ui;
+    public Button UpgradePanelButton => ui._upgradePanelButtonGO!.GetComponent<Button>()!;
+    public Button UnlockPanelButton => ui._unlockPanelButtonGO!.GetComponent<Button>()!;
+    public GameObject UpgradeAvailableMarker => ui._upgradeAvailableGO!;
+    public GameObject UnlockAvailableMarker => ui._unlockAvailableGO!;
+    public GameObject UpgradePanel => ui._upgradeMenuGO!;
+    public GameObject UnlockPanel => ui._unlockMenuGO!;
+    public Text UpgradeNameText => ui._stationNameOnUpgradeText!;
+    public Text UpgradeLevelText => ui._levelNumberOnUpgradeText!;
+    public Text UnlockNameText => ui._stationNameOnUnlockText!;
+    public Text UnlockLevelText => ui._levelNumberOnUnlockText!;
+    public Text RewardText => ui._rewardAmountText!;
+    public Text ProdRateText => ui._prodRateText!;
+    public Text UpgradeCostText => ui._upgradeCostText!;
+    public Text UpgradeMaxText => ui._upgradeMaxText!;
+    public Text UnlockCostText => ui._unlockCostText!;
+    public GameObject UpgradeCoinIcon => ui._coinsIconOnUpgradeButtonGO!;
+    public Image ProgressBar => ui._progressBarImage!;
+    public Button UpgradeButton => ui._upgradeButton!;
+    public Button UnlockButton => ui._unlockButton!;
+    public StationUpgradeCounter Counter => UpgradeButton.GetComponent<StationUpgradeCounter>()!;
+    public List<GameObject> Stars => ui._stars;
+    public GameObject RewardBonusPopup => ui._rewardBonusUIGO!;
+    public GameObject UnitUnlockBonusPopup => ui._unitUnlockBonusUIGO!;
+
+    /// <summary>The floor marker and the holder of both canvases, found by name under the station.</summary>
+    public Transform? UnitAreaMarker => ui.transform.Find("Unit Area");
+    public GameObject CanvasGO => ui.transform.Find("Station Canvas")!.gameObject;
+
+    /// <summary>The close buttons of the unlock panel and of the upgrade panel, in that order.</summary>
+    public List<Button> CloseButtons => new()
+    {
+        UnlockPanel.transform.Find("Close")!.GetComponent<Button>()!,
+        UpgradePanel.transform.Find("Close")!.GetComponent<Button>()!,
+    };
 }
 
 public class StationUITests
