@@ -5,15 +5,16 @@ using BistroBloom.Engine.Scenes;
 namespace BistroBloom.Desktop;
 
 /// <summary>
-/// One pass over the live hierarchy per frame (survivors first, then the active scene, children after their
-/// parent) that picks out what the renderers need. Index loops and reused lists: nothing is allocated per frame.
+/// One pass over the live hierarchy per frame (the engine's <see cref="LiveHierarchy"/> walk: survivors first, then
+/// the active scene, children after their parent) that picks out what the renderers need. Reused lists: nothing is
+/// allocated per frame.
 /// </summary>
-internal sealed class SceneWalk
+internal sealed class SceneWalk : IHierarchyVisitor
 {
     private readonly List<ShapeRenderer> _shapes = new();
     private readonly List<WorldLabel> _labels = new();
 
-    /// <summary>The first enabled camera in hierarchy order (the same one <see cref="Camera.MainOf"/> picks).</summary>
+    /// <summary>The camera drawn: <see cref="Camera.MainOf"/>.</summary>
     public Camera? Camera { get; private set; }
     public DirectionalLight? Light { get; private set; }
     public IReadOnlyList<ShapeRenderer> Shapes => _shapes;
@@ -21,19 +22,17 @@ internal sealed class SceneWalk
 
     public void Collect(GameHost host)
     {
-        Camera = null;
+        Camera = Camera.MainOf(host);
         Light = null;
         _shapes.Clear();
         _labels.Clear();
-        var survivors = host.PersistentRoots;
-        for (int i = 0; i < survivors.Count; i++) Visit(survivors[i]);
-        var roots = host.Scenes.ActiveScene?.RootObjects;
-        if (roots is not null) for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        var self = this;
+        LiveHierarchy.Walk(host, ref self);
     }
 
-    private void Visit(GameObject go)
+    HierarchyStep IHierarchyVisitor.Visit(GameObject go)
     {
-        if (!go.activeInHierarchy) return;
+        if (!go.activeInHierarchy) return HierarchyStep.SkipChildren;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -41,9 +40,6 @@ internal sealed class SceneWalk
             {
                 case ShapeRenderer s when s.isActiveAndEnabled && s.visible:
                     _shapes.Add(s);
-                    break;
-                case Camera c when Camera is null && c.enabled && !c.IsDestroyed:
-                    Camera = c;
                     break;
                 case DirectionalLight l when Light is null && l.isActiveAndEnabled:
                     Light = l;
@@ -53,7 +49,6 @@ internal sealed class SceneWalk
                     break;
             }
         }
-        var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject);
+        return HierarchyStep.Continue;
     }
 }

@@ -44,8 +44,6 @@ public sealed class HostOptions
 /// </summary>
 public sealed class GameHost
 {
-    private readonly List<GameObject> _persistentRoots = new();
-    private readonly List<GameObject> _templateRoots = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<Component> _updateList = new();
@@ -54,9 +52,6 @@ public sealed class GameHost
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private bool _hierarchyDirty = true;
-    internal readonly SnapshotPool<Component> _componentSnapshots = new();
-    internal readonly SnapshotPool<Transform> _transformSnapshots = new();
-    internal readonly SnapshotPool<GameObject> _objectSnapshots = new();
     private double _fixedAccumulator;
 
     public GameHost(HostOptions? options = null)
@@ -97,7 +92,12 @@ public sealed class GameHost
     public bool QuitRequested { get; private set; }
 
     /// <summary>Objects kept across scene loads.</summary>
-    public IReadOnlyList<GameObject> PersistentRoots => _persistentRoots;
+    public IReadOnlyList<GameObject> PersistentRoots => Scenes.Survivors;
+
+    /// <summary>Reusable copies of lists, for the passes of objects whose callbacks may change the list they walk.</summary>
+    internal SnapshotPool<Component> ComponentSnapshots { get; } = new();
+    internal SnapshotPool<Transform> TransformSnapshots { get; } = new();
+    private readonly SnapshotPool<GameObject> _objectSnapshots = new();
 
     // ----- objects -----
 
@@ -109,12 +109,8 @@ public sealed class GameHost
     public GameObject CreateTemplate(string name, bool ui = false) =>
         new(this, name, null, null, true, ui ? new RectTransform() : new Transform());
 
-    internal GameObject CreateObjectIn(Scene? scene, string name, Transform? parent, bool ui)
-    {
-        var go = new GameObject(this, name, scene, parent, false, ui ? new RectTransform() : new Transform());
-        if (go.activeInHierarchy && !go.Suspended) go.transform._enabledState = true;
-        return go;
-    }
+    internal GameObject CreateObjectIn(Scene? scene, string name, Transform? parent, bool ui) =>
+        new(this, name, scene, parent, false, ui ? new RectTransform() : new Transform());
 
     /// <summary>
     /// Copies a template (or any object) with its children and components. The copy's callbacks run after the
@@ -123,6 +119,7 @@ public sealed class GameHost
     public GameObject Instantiate(GameObject original, Transform? parent = null) =>
         Instantiate(original, parent, null, null);
 
+    /// <summary>Copies <paramref name="original"/> as <see cref="Instantiate(GameObject, Transform?)"/> does, placed at the given world pose.</summary>
     public GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         // The original-to-copy map is kept for the next copy (no callback runs while copying; a nested copy gets its own).
@@ -132,7 +129,7 @@ public sealed class GameHost
         GameObject copy;
         try
         {
-            copy = CopyStructure(original, parent, scene, map, isRoot: true);
+            copy = CopyStructure(original, parent, scene, map);
             CopyComponentFields(original, map);
         }
         finally
@@ -151,7 +148,7 @@ public sealed class GameHost
     private readonly Dictionary<object, object> _copyMap = new(ReferenceEqualityComparer.Instance);
     internal bool Copying => _copying > 0;
 
-    private GameObject CopyStructure(GameObject src, Transform? parent, Scene? scene, Dictionary<object, object> map, bool isRoot)
+    private GameObject CopyStructure(GameObject src, Transform? parent, Scene? scene, Dictionary<object, object> map)
     {
         var srcT = src.transform;
         Transform t = srcT is RectTransform srt
@@ -162,103 +159,66 @@ public sealed class GameHost
             layer = src.layer,
             tag = src.tag,
         };
-        go._constructing = true;
+        go.SetConstructing(true);
         go.SetActiveSilently(src.activeSelf);
         t.localPosition = srcT.localPosition;
         t.localRotation = srcT.localRotation;
         t.localScale = srcT.localScale;
         map[src] = go;
         map[srcT] = t;
-        foreach (var c in src._components)
+        var comps = src.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Transform) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             cc.enabled = c.enabled;
             go.AttachComponent(cc);
             map[c] = cc;
         }
-        foreach (var child in srcT._children)
-            CopyStructure(child.gameObject, t, scene, map, isRoot: false);
-        go._constructing = false;
+        var children = srcT.ChildList;
+        for (int i = 0; i < children.Count; i++) CopyStructure(children[i].gameObject, t, scene, map);
+        go.SetConstructing(false);
         return go;
     }
 
     private static void CopyComponentFields(GameObject src, Dictionary<object, object> map)
     {
-        foreach (var c in src._components)
+        var comps = src.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is Transform) continue;
             ObjectCopier.CopyFields(c, (Component)map[c], map);
         }
-        foreach (var child in src.transform._children) CopyComponentFields(child.gameObject, map);
+        var children = src.transform.ChildList;
+        for (int i = 0; i < children.Count; i++) CopyComponentFields(children[i].gameObject, map);
     }
 
     /// <summary>Destroys an object at the end of the frame; it is disabled at once.</summary>
     public void Destroy(GameObject go)
     {
-        if (go._destroyRequested) return;
-        go._destroyRequested = true;
-        go.RefreshHierarchyActive();
-        _destroyQueue.Add(go);
+        if (go.RequestDestroy()) _destroyQueue.Add(go);
     }
 
+    /// <summary>Destroys a component at the end of the frame (a transform: its whole object); it is disabled at once.</summary>
     public void Destroy(Component c)
     {
         if (c is Transform) { Destroy(c.gameObject); return; }
-        if (c._destroyed) return;
-        c._destroyed = true;
+        if (!c.MarkDestroyed()) return;
         MarkStateChanged();
-        c.RefreshEnabledState();
         _componentDestroyQueue.Add(c);
     }
 
     /// <summary>Keeps a root object (and its children) across scene loads.</summary>
     public void DontDestroyOnLoad(GameObject go)
     {
-        var root = go;
-        while (root.transform.parent is not null) root = root.transform.parent.gameObject;
-        if (root._persistent) return;
-        RemoveRoot(root);
-        root.SetOwnerRecursive(null, true, false);
-        _persistentRoots.Add(root);
-        MarkHierarchyChanged();
+        var root = go.transform;
+        while (root.parent is not null) root = root.parent;
+        Scenes.KeepAcrossLoads(root.gameObject);
     }
 
-    internal void AddRoot(GameObject go)
-    {
-        if (go._isTemplate) _templateRoots.Add(go);
-        else if (go._persistent) _persistentRoots.Add(go);
-        else if (go._scene is not null) go._scene._roots.Add(go);
-        else
-        {
-            // No scene yet (created before any scene was loaded): keep it with the survivors.
-            go._persistent = true;
-            _persistentRoots.Add(go);
-        }
-    }
-
-    internal void RemoveRoot(GameObject go)
-    {
-        if (go._isTemplate) _templateRoots.Remove(go);
-        else if (go._persistent) _persistentRoots.Remove(go);
-        else go._scene?._roots.Remove(go);
-    }
-
-    internal int RootIndexOf(GameObject go)
-    {
-        if (go._persistent) return _persistentRoots.IndexOf(go);
-        return go._scene?._roots.IndexOf(go) ?? -1;
-    }
-
-    internal void SetRootIndex(GameObject go, int index)
-    {
-        var list = go._persistent ? _persistentRoots : go._scene?._roots;
-        if (list is null) return;
-        list.Remove(go);
-        list.Insert(Math.Clamp(index, 0, list.Count), go);
-        MarkHierarchyChanged();
-    }
-
+    /// <summary>Notes a change of the hierarchy's structure (objects or components added, moved or removed): the update lists are rebuilt before they run next.</summary>
     internal void MarkHierarchyChanged()
     {
         _hierarchyDirty = true;
@@ -277,27 +237,12 @@ public sealed class GameHost
     internal void MarkStateChanged() => _stateVersion++;
 
     /// <summary>Counts obstacles switched on or off; walkable floors re-bake when it moves on.</summary>
-    internal int NavObstacleVersion;
+    internal int NavObstacleVersion { get; private set; }
 
-    // The main camera as last found, valid while StateVersion is unchanged.
-    internal Rendering.Camera? _mainCamera;
-    internal int _mainCameraVersion = -1;
+    /// <summary>An obstacle was switched on or off (its OnEnable / OnDisable).</summary>
+    internal void NavObstaclesChanged() => NavObstacleVersion++;
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
-
-    /// <summary>Every live object in hierarchy order: survivors first, then the active scene's.</summary>
-    public void VisitHierarchy(Action<GameObject> visit)
-    {
-        foreach (var r in _persistentRoots.ToArray()) Visit(r, visit);
-        var scene = Scenes.ActiveScene;
-        if (scene is not null) foreach (var r in scene._roots.ToArray()) Visit(r, visit);
-    }
-
-    private static void Visit(GameObject go, Action<GameObject> visit)
-    {
-        visit(go);
-        foreach (var c in go.transform._children) Visit(c.gameObject, visit);
-    }
 
     private void RebuildLists()
     {
@@ -305,24 +250,27 @@ public sealed class GameHost
         _updateList.Clear();
         _fixedList.Clear();
         _lateList.Clear();
-        foreach (var r in _persistentRoots) Collect(r);
-        var scene = Scenes.ActiveScene;
-        if (scene is not null) foreach (var r in scene._roots) Collect(r);
+        var collector = new CallbackCollector(this);
+        LiveHierarchy.Walk(this, ref collector);
     }
 
-    private void Collect(GameObject go)
+    /// <summary>Every component of the live hierarchy (inactive ones too: they are skipped when run) that overrides a per-frame callback, in hierarchy order.</summary>
+    private readonly struct CallbackCollector(GameHost host) : IHierarchyVisitor
     {
-        foreach (var c in go._components)
+        public HierarchyStep Visit(GameObject go)
         {
-            var m = c.Mask;
-            if ((m & CallbackMask.Update) != 0) _updateList.Add(c);
-            if ((m & CallbackMask.FixedUpdate) != 0) _fixedList.Add(c);
-            if ((m & CallbackMask.LateUpdate) != 0) _lateList.Add(c);
+            var comps = go.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                var m = c.Mask;
+                if ((m & CallbackMask.Update) != 0) host._updateList.Add(c);
+                if ((m & CallbackMask.FixedUpdate) != 0) host._fixedList.Add(c);
+                if ((m & CallbackMask.LateUpdate) != 0) host._lateList.Add(c);
+            }
+            return HierarchyStep.Continue;
         }
-        foreach (var child in go.transform._children) Collect(child.gameObject);
     }
-
-    /// <summary>Every component of the live hierarchy whose type overrides a callback of the given kind, in hierarchy order.</summary>
 
     // ----- the frame -----
 
@@ -375,12 +323,7 @@ public sealed class GameHost
             _startBatch.Clear();
             _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in _startBatch)
-            {
-                if (c._started || !c._enabledState) continue;
-                c._started = true;
-                c.Invoke(CallbackKind.Start);
-            }
+            foreach (var c in _startBatch) c.StartIfDue();
         }
         _startBatch.Clear();
     }
@@ -409,7 +352,7 @@ public sealed class GameHost
         for (int i = 0; i < count; i++)
         {
             var c = array[i];
-            if (c._enabledState && c._started) c.Invoke(kind);
+            if (c.IsRunning) c.Invoke(kind);
         }
         Array.Clear(array, 0, count);
     }
@@ -418,45 +361,20 @@ public sealed class GameHost
     {
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            var comps = _componentSnapshots.Take(_componentDestroyQueue, out int compCount);
+            var comps = ComponentSnapshots.Take(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
             for (int i = 0; i < compCount; i++)
             {
                 var c = comps[i];
-                if (c._awoken) c.Invoke(CallbackKind.OnDestroy);
-                c._gameObject._components.Remove(c);
-                MarkHierarchyChanged();
+                c.RunOnDestroy();
+                c.gameObject.RemoveDestroyedComponent(c);
             }
-            _componentSnapshots.Give(comps, compCount);
+            ComponentSnapshots.Give(comps, compCount);
             var objs = _objectSnapshots.Take(_destroyQueue, out int objCount);
             _destroyQueue.Clear();
-            for (int i = 0; i < objCount; i++) DestroyNow(objs[i]);
+            for (int i = 0; i < objCount; i++) objs[i].DestroyNow();
             _objectSnapshots.Give(objs, objCount);
         }
-    }
-
-    internal void DestroyNow(GameObject go)
-    {
-        var children = _transformSnapshots.Take(go.transform._children, out int childCount);
-        for (int i = 0; i < childCount; i++) DestroyNow(children[i].gameObject);
-        _transformSnapshots.Give(children, childCount);
-        go._destroyRequested = true;
-        MarkStateChanged();
-        foreach (var c in go._components)
-        {
-            if (c._enabledState) { c._enabledState = false; MarkStateChanged(); c.Invoke(CallbackKind.OnDisable); }
-            c._destroyed = true;
-        }
-        MarkStateChanged();
-        foreach (var c in go._components)
-            if (c._awoken && c is not Transform) c.Invoke(CallbackKind.OnDestroy);
-        Routines.StopAllOnObject(go);
-        Tweens.ObjectDestroyed(go);
-        var p = go.transform._parent;
-        go.transform._detached = true;
-        if (p is not null) p._children.Remove(go.transform);
-        else RemoveRoot(go);
-        MarkHierarchyChanged();
     }
 
     // ----- application events -----
@@ -464,7 +382,7 @@ public sealed class GameHost
     /// <summary>The window lost (true) or regained (false) focus.</summary>
     public void Pause(bool paused)
     {
-        foreach (var c in LiveComponents()) if (c._awoken && !c._destroyed) c.InvokePause(paused);
+        foreach (var c in LiveComponents()) if (c.IsAwake && !c.IsDestroyed) c.InvokePause(paused);
     }
 
     /// <summary>The app quits: OnApplicationQuit on every live component, then the final save of the settings store.</summary>
@@ -472,26 +390,41 @@ public sealed class GameHost
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        foreach (var c in LiveComponents()) if (c._awoken && !c._destroyed) c.Invoke(CallbackKind.OnApplicationQuit);
+        foreach (var c in LiveComponents()) if (c.IsAwake && !c.IsDestroyed) c.Invoke(CallbackKind.OnApplicationQuit);
         Settings.Save();
     }
 
+    /// <summary>The components of active objects, gathered before any is called (their callbacks may change the hierarchy).</summary>
     private List<Component> LiveComponents()
     {
-        var list = new List<Component>();
-        VisitHierarchy(go => { if (go.activeInHierarchy) list.AddRange(go._components); });
-        return list;
+        var gatherer = new ActiveComponentGatherer(new List<Component>());
+        LiveHierarchy.Walk(this, ref gatherer);
+        return gatherer.Into;
+    }
+
+    private readonly struct ActiveComponentGatherer(List<Component> into) : IHierarchyVisitor
+    {
+        public List<Component> Into => into;
+
+        public HierarchyStep Visit(GameObject go)
+        {
+            if (!go.activeInHierarchy) return HierarchyStep.SkipChildren;
+            into.AddRange(go.ComponentList);
+            return HierarchyStep.Continue;
+        }
     }
 
     // ----- helpers for tests and the bench -----
 
     public const float DefaultDelta = 1f / 60f;
 
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="delta"/> seconds.</summary>
     public void RunFrames(int frames, float delta = DefaultDelta)
     {
         for (int i = 0; i < frames; i++) Step(delta);
     }
 
+    /// <summary>Steps frames until <paramref name="seconds"/> of scene time have passed.</summary>
     public void RunSeconds(float seconds, float delta = DefaultDelta)
     {
         double end = Time.Time + seconds - 1e-6;

@@ -144,6 +144,59 @@ public class LifecycleTests
         }
     }
 
+    // Every way a component stops counting as enabled goes through the same rule: one OnDisable, at once, and
+    // OnDestroy at the end of the frame only when it was destroyed; switching back on fires one OnEnable.
+    [Theory]
+    [InlineData("own flag", false)]
+    [InlineData("parent inactive", false)]
+    [InlineData("component destroyed", true)]
+    [InlineData("object destroyed", true)]
+    [InlineData("parent destroyed", true)]
+    [InlineData("scene unloaded", true)]
+    public void Every_way_of_switching_off_fires_one_OnDisable(string how, bool destroyed)
+    {
+        using var t = new TestHost();
+        Recorder r = null!;
+        GameObject parent = null!;
+        t.Host.Scenes.SetBuildList(new[]
+        {
+            new SceneDefinition("One", s =>
+            {
+                parent = s.CreateObject("Parent");
+                r = s.CreateObject("Child", parent.transform).AddComponent<Recorder>();
+            }),
+            new SceneDefinition("Two", _ => { }),
+        });
+        t.Host.Scenes.LoadSceneNow(0);
+        t.RunFrames(1);
+        r.Calls.Clear();
+        switch (how)
+        {
+            case "own flag": r.enabled = false; r.enabled = false; break;
+            case "parent inactive": parent.SetActive(false); r.gameObject.SetActive(false); break;
+            case "component destroyed": r.Destroy(r); r.Destroy(r); break;
+            case "object destroyed": r.Destroy(r.gameObject); break;
+            case "parent destroyed": r.Destroy(parent); break;
+            case "scene unloaded": t.Host.Scenes.LoadScene(1); break;
+        }
+        if (how != "scene unloaded") // a load happens at the end of the frame
+        {
+            Assert.Equal(new[] { "OnDisable" }, r.Calls);
+            Assert.False(r.isActiveAndEnabled);
+        }
+        t.RunFrames(1);
+        Assert.False(r.isActiveAndEnabled);
+        Assert.Equal(destroyed ? new[] { "OnDisable", "OnDestroy" } : new[] { "OnDisable" },
+            r.Calls.Where(c => c is "OnEnable" or "OnDisable" or "OnDestroy"));
+        Assert.Equal(destroyed, r.IsDestroyed);
+        if (destroyed) return;
+        r.Calls.Clear();
+        r.enabled = true;
+        parent.SetActive(true);
+        r.gameObject.SetActive(true);
+        Assert.Equal(new[] { "OnEnable" }, r.Calls);
+    }
+
     [Fact]
     public void Scene_loads_happen_after_the_frame_and_survivors_stay()
     {

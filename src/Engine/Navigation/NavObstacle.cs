@@ -15,8 +15,8 @@ public sealed class NavObstacle : Component
     public Vector3 size = Vector3.One;
 
     // Obstacles appear and go (a unit out of its crate, a room opened): the floors re-bake after the frame's updates.
-    protected override void OnEnable() => Host.NavObstacleVersion++;
-    protected override void OnDisable() => Host.NavObstacleVersion++;
+    protected override void OnEnable() => Host.NavObstaclesChanged();
+    protected override void OnDisable() => Host.NavObstaclesChanged();
 
     /// <summary>The footprint on the floor: centre (x, z), unit axes (x, z) and half extents.</summary>
     internal void GetFootprint(out Vector2 c, out Vector2 axisX, out Vector2 axisZ, out Vector2 half, out float minY, out float maxY)

@@ -15,11 +15,29 @@ public abstract class Collider : Scenes.Component
     public bool isTrigger = true;
 
     // Per-world identity (for the pair keys) and the place in this step's hierarchy order; world-space shape data
-    // is refreshed by UpdateShape before every test.
-    internal int _physicsId;
-    internal int _rank;
-    internal Vector3 _min;
-    internal Vector3 _max;
+    // is refreshed by UpdateShape before every test. Only the collider writes them (see PlaceInStep).
+    private int _physicsId;
+    private int _rank;
+    private protected Vector3 _min;
+    private protected Vector3 _max;
+
+    /// <summary>The collider's identity in its world, given at its first step.</summary>
+    internal int PhysicsId => _physicsId;
+
+    /// <summary>Its place in the hierarchy order of the current step.</summary>
+    internal int Rank => _rank;
+
+    /// <summary>Corners of the world-space box around the shape, as last computed.</summary>
+    internal Vector3 Min => _min;
+    internal Vector3 Max => _max;
+
+    /// <summary>The physics world takes the collider into a step (or a query) at <paramref name="rank"/> in hierarchy order: it brings its shape up to date.</summary>
+    internal void PlaceInStep(int rank, PhysicsWorld world)
+    {
+        if (_physicsId == 0) _physicsId = world.NextColliderId();
+        _rank = rank;
+        UpdateShape();
+    }
 
     /// <summary>The world-space box that holds the volume, from the transform as it is now.</summary>
     public Bounds bounds
@@ -50,6 +68,9 @@ public abstract class Collider : Scenes.Component
     /// </summary>
     internal abstract bool RayTest(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal);
 }
+
+/// <summary>Which report of an overlapping pair a trigger handler receives.</summary>
+internal enum TriggerPhase { Enter, Stay, Exit }
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds(Vector3 center, Vector3 extents)

@@ -103,14 +103,10 @@ public sealed class PhysicsWorld
             LiveHierarchy.Collect(_host, into);
             version = _host.StateVersion;
         }
-        for (int i = 0; i < into.Count; i++)
-        {
-            var c = into[i];
-            if (c._physicsId == 0) c._physicsId = ++_nextId;
-            c._rank = i;
-            c.UpdateShape();
-        }
+        for (int i = 0; i < into.Count; i++) into[i].PlaceInStep(i, this);
     }
+
+    internal int NextColliderId() => ++_nextId;
 
     /// <summary>Sort-and-sweep along the horizontal axis on which the volumes are spread widest.</summary>
     private void FindPairs()
@@ -130,7 +126,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _live[i];
-            float x = (c._min.X + c._max.X) * 0.5f, z = (c._min.Z + c._max.Z) * 0.5f;
+            Vector3 min = c.Min, max = c.Max;
+            float x = (min.X + max.X) * 0.5f, z = (min.Z + max.Z) * 0.5f;
             sx += x; sz += z; sxx += x * x; szz += z * z;
         }
         bool alongX = sxx - sx * sx / n >= szz - sz * sz / n;
@@ -138,15 +135,15 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             _order[i] = i;
-            _keys[i] = alongX ? _live[i]._min.X : _live[i]._min.Z;
+            _keys[i] = alongX ? _live[i].Min.X : _live[i].Min.Z;
         }
         Array.Sort(_keys, _order, 0, n);
         // Boxes in sweep order, side by side in memory: the inner loop touches nothing else.
         for (int s = 0; s < n; s++)
         {
             var c = _live[_order[s]];
-            _sortedMin[s] = c._min;
-            _sortedMax[s] = c._max;
+            _sortedMin[s] = c.Min;
+            _sortedMax[s] = c.Max;
         }
 
         var layers = Layers;
@@ -165,9 +162,11 @@ public sealed class PhysicsWorld
                 if (alongX ? aMax.Z < bMin.Z || bMax.Z < aMin.Z : aMax.X < bMin.X || bMax.X < aMin.X) continue;
                 a ??= _live[_order[s]];
                 var b = _live[_order[u]];
-                if (a._gameObject == b._gameObject) continue;
+                var aGo = a.gameObject;
+                var bGo = b.gameObject;
+                if (aGo == bGo) continue;
                 if (!a.isTrigger && !b.isTrigger) continue;
-                if (!layers.Collide(a._gameObject.layer, b._gameObject.layer)) continue;
+                if (!layers.Collide(aGo.layer, bGo.layer)) continue;
                 if (!Overlap.Test(a, b)) continue;
                 AddPair(a, b);
             }
@@ -176,7 +175,7 @@ public sealed class PhysicsWorld
 
     private void AddPair(Collider a, Collider b)
     {
-        if (b._rank < a._rank) (a, b) = (b, a);
+        if (b.Rank < a.Rank) (a, b) = (b, a);
         if (_pairCount == _pairs.Length)
         {
             Array.Resize(ref _pairs, _pairs.Length * 2);
@@ -184,14 +183,14 @@ public sealed class PhysicsWorld
             Array.Resize(ref _pairOrder, _pairs.Length);
         }
         var key = KeyOf(a, b);
-        _pairOrder[_pairCount] = ((long)a._rank << 32) | (uint)b._rank;
+        _pairOrder[_pairCount] = ((long)a.Rank << 32) | (uint)b.Rank;
         _pairs[_pairCount++] = new Pair(a, b, key);
         _pairKeys.Add(key);
     }
 
     private static long KeyOf(Collider a, Collider b)
     {
-        int lo = Math.Min(a._physicsId, b._physicsId), hi = Math.Max(a._physicsId, b._physicsId);
+        int lo = Math.Min(a.PhysicsId, b.PhysicsId), hi = Math.Max(a.PhysicsId, b.PhysicsId);
         return ((long)lo << 32) | (uint)hi;
     }
 
@@ -201,29 +200,15 @@ public sealed class PhysicsWorld
         {
             var p = _lastPairs[i];
             if (_pairKeys.Contains(p.Key)) continue;
-            Deliver(p.A, p.B, 2);
-            Deliver(p.B, p.A, 2);
+            p.A.gameObject.SendTrigger(TriggerPhase.Exit, p.B);
+            p.B.gameObject.SendTrigger(TriggerPhase.Exit, p.A);
         }
         for (int i = 0; i < _pairCount; i++)
         {
             var p = _pairs[i];
-            int phase = _lastPairKeys.Contains(p.Key) ? 1 : 0;
-            Deliver(p.A, p.B, phase);
-            Deliver(p.B, p.A, phase);
-        }
-    }
-
-    private static void Deliver(Collider self, Collider other, int phase)
-    {
-        var go = self._gameObject;
-        if (!go._activeInHierarchy) return;
-        var components = go._components;
-        // Components added by a handler wait for the next step.
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c._enabledState && (c.Mask & CallbackMask.Triggers) != 0) c.InvokeTrigger(phase, other);
+            var phase = _lastPairKeys.Contains(p.Key) ? TriggerPhase.Stay : TriggerPhase.Enter;
+            p.A.gameObject.SendTrigger(phase, p.B);
+            p.B.gameObject.SendTrigger(phase, p.A);
         }
     }
 
@@ -246,7 +231,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _queryLive.Count; i++)
         {
             var c = _queryLive[i];
-            if (!LayerTable.InMask(c._gameObject.layer, layerMask)) continue;
+            if (!LayerTable.InMask(c.gameObject.layer, layerMask)) continue;
             if (!c.RayTest(ray.origin, dir, best, out float d, out var normal)) continue;
             if (found && d >= best) continue;
             found = true;
@@ -272,7 +257,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _queryLive.Count; i++)
         {
             var c = _queryLive[i];
-            if (!LayerTable.InMask(c._gameObject.layer, layerMask)) continue;
+            if (!LayerTable.InMask(c.gameObject.layer, layerMask)) continue;
             if (Vector3.DistanceSquared(c.ClosestPointCached(position), position) <= r2) results.Add(c);
         }
         return results.Count;

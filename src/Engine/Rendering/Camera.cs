@@ -23,29 +23,12 @@ public sealed class Camera : Component
     public float farClipPlane = 200f;
     public Color backgroundColor = new(120, 180, 220);
 
-    /// <summary>The camera that is drawn and used for pointer rays: the first enabled one of the live hierarchy.</summary>
-    public static Camera? MainOf(GameHost host)
-    {
-        // Asked many times a frame (billboards, pointer rays): the answer is kept until the hierarchy changes.
-        if (host._mainCameraVersion == host.StateVersion) return host._mainCamera;
-        Camera? found = null;
-        var survivors = host.PersistentRoots;
-        for (int i = 0; i < survivors.Count && found is null; i++) found = Find(survivors[i]);
-        var roots = host.Scenes.ActiveScene?._roots;
-        if (roots is not null) for (int i = 0; i < roots.Count && found is null; i++) found = Find(roots[i]);
-        host._mainCamera = found;
-        host._mainCameraVersion = host.StateVersion;
-        return found;
-    }
-
-    private static Camera? Find(GameObject go)
-    {
-        if (go.activeInHierarchy && go.GetComponent<Camera>() is { enabled: true } c) return c;
-        var children = go.transform._children;
-        for (int i = 0; i < children.Count; i++)
-            if (Find(children[i].gameObject) is Camera found) return found;
-        return null;
-    }
+    /// <summary>
+    /// The camera that is drawn and used for pointer rays: the first camera of the live hierarchy (survivors first,
+    /// then the active scene) whose object is active and whose own flag is on. The scene layer keeps the answer until
+    /// the hierarchy changes.
+    /// </summary>
+    public static Camera? MainOf(GameHost host) => host.Scenes.MainCamera;
 
     public Vector2 ScreenSize => Host.Input.ScreenSize;
     public float aspect => ScreenSize.Y <= 0 ? 1f : ScreenSize.X / ScreenSize.Y;

@@ -27,12 +27,19 @@ namespace BistroBloom.Engine.Scenes;
 /// </summary>
 public abstract class Component
 {
+    // The component's lifecycle state is its own: the host and the object ask for changes through the operations
+    // under "engine internals" and never write these fields.
     internal GameObject _gameObject = null!;
     private bool _enabled = true;
-    internal bool _awoken;
-    internal bool _started;
-    internal bool _enabledState;
-    internal bool _destroyed;
+    private bool _awoken;
+    private bool _started;
+    private bool _enabledState;
+    private bool _destroyed;
+
+    protected Component() { }
+
+    /// <summary>For transforms: they have no callbacks and count as awake from the start.</summary>
+    private protected Component(bool awakeAtCreation) => _awoken = awakeAtCreation;
 
     public GameObject gameObject => _gameObject;
     public Transform transform => _gameObject.transform;
@@ -52,7 +59,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             _gameObject?.Host.MarkStateChanged();
-            RefreshEnabledState();
+            SetEnabledFromHierarchy();
         }
     }
 
@@ -101,12 +108,33 @@ public abstract class Component
     public void StopAllCoroutines() => Host.Routines.StopAll(this);
 
     // ----- engine internals -----
-    internal void RefreshEnabledState()
+
+    /// <summary>True once Awake has run (transforms: from the start).</summary>
+    internal bool IsAwake => _awoken;
+
+    /// <summary>True once Start has run.</summary>
+    internal bool HasStarted => _started;
+
+    /// <summary>True when Update, FixedUpdate and LateUpdate are due: enabled and started.</summary>
+    internal bool IsRunning => _enabledState && _started;
+
+    /// <summary>Called once by the object that takes this component in, before any callback.</summary>
+    internal void AttachTo(GameObject owner) => _gameObject = owner;
+
+    /// <summary>
+    /// The one rule for the effective enabled state: own flag on, awake, not destroyed, the object active in the
+    /// hierarchy and its scene built. Every change of state goes through here, so OnEnable / OnDisable fire exactly
+    /// on real changes, whoever caused them (the flag, an ancestor, destruction, a scene unload). Transforms follow
+    /// their object's activity and have no callbacks.
+    /// </summary>
+    internal void SetEnabledFromHierarchy()
     {
-        bool should = _enabled && _awoken && !_destroyed && _gameObject._activeInHierarchy && !_gameObject.Suspended;
+        bool lifecycle = this is not Transform;
+        bool should = _enabled && !_destroyed && _gameObject.activeInHierarchy && (!lifecycle || (_awoken && !_gameObject.Suspended));
         if (should == _enabledState) return;
         _enabledState = should;
         Host.MarkStateChanged();
+        if (!lifecycle) return;
         if (should)
         {
             Invoke(CallbackKind.OnEnable);
@@ -116,6 +144,29 @@ public abstract class Component
         {
             Invoke(CallbackKind.OnDisable);
         }
+    }
+
+    /// <summary>Marks the component destroyed (it disables at once through the enable rule). False when it already was.</summary>
+    internal bool MarkDestroyed()
+    {
+        if (_destroyed) return false;
+        _destroyed = true;
+        SetEnabledFromHierarchy();
+        return true;
+    }
+
+    /// <summary>The host's start pass: runs Start once, if the component is still enabled by then.</summary>
+    internal void StartIfDue()
+    {
+        if (_started || !_enabledState) return;
+        _started = true;
+        Invoke(CallbackKind.Start);
+    }
+
+    /// <summary>End of the frame it was destroyed in: OnDestroy, only for a component that had awoken.</summary>
+    internal void RunOnDestroy()
+    {
+        if (_awoken && this is not Transform) Invoke(CallbackKind.OnDestroy);
     }
 
     internal void AwakeIfNeeded()
@@ -154,12 +205,12 @@ public abstract class Component
         catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.OnApplicationPause on '{_gameObject.name}'"); }
     }
 
-    internal void InvokeTrigger(int phase, Collider other)
+    internal void InvokeTrigger(TriggerPhase phase, Collider other)
     {
         try
         {
-            if (phase == 0) OnTriggerEnter(other);
-            else if (phase == 1) OnTriggerStay(other);
+            if (phase == TriggerPhase.Enter) OnTriggerEnter(other);
+            else if (phase == TriggerPhase.Stay) OnTriggerStay(other);
             else OnTriggerExit(other);
         }
         catch (Exception ex)

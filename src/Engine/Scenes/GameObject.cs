@@ -6,6 +6,11 @@ namespace BistroBloom.Engine.Scenes;
 /// A scene object: a name, an active flag, a physics layer, a transform with parent and children, and components
 /// in the order they were added. Objects belong to a scene, to the root kept across loads, or are templates
 /// (inactive, outside every scene, copied with <see cref="GameHost.Instantiate"/>).
+/// <para>
+/// The object owns its state: activity, its component list, its owner and its destruction change only through its
+/// own methods; the host asks (<c>RequestDestroy</c>, <c>DestroyNow</c>), the object acts and tells its components,
+/// each of which applies the one enable rule (<see cref="Component"/>) itself.
+/// </para>
 /// </summary>
 public sealed class GameObject
 {
@@ -13,13 +18,14 @@ public sealed class GameObject
     public int layer;
     public string tag = "";
 
+    // The object's own state: only its methods below change it (the host and the scene layer ask through them).
     private bool _activeSelf = true;
-    internal bool _activeInHierarchy;
-    internal bool _destroyRequested;
-    internal readonly List<Component> _components = new();
-    internal Scene? _scene;
-    internal bool _persistent;
-    internal bool _isTemplate;
+    private bool _activeInHierarchy;
+    private bool _destroyRequested;
+    private readonly List<Component> _components = new();
+    private Scene? _scene;
+    private bool _persistent;
+    private bool _isTemplate;
 
     internal GameObject(GameHost host, string name, Scene? scene, Transform? parent, bool isTemplate, Transform transformComponent)
     {
@@ -28,23 +34,21 @@ public sealed class GameObject
         _scene = scene;
         _isTemplate = isTemplate;
         transform = transformComponent;
-        transform._gameObject = this;
+        transform.AttachTo(this);
         _components.Add(transform);
-        transform._awoken = true;
         if (parent is not null)
         {
             _scene = parent.gameObject._scene;
             _persistent = parent.gameObject._persistent;
             _isTemplate = parent.gameObject._isTemplate || isTemplate;
-            transform._parent = parent;
-            parent._children.Add(transform);
+            transform.LinkUnder(parent);
         }
         else
         {
-            host.AddRoot(this);
+            host.Scenes.AddRoot(this);
         }
         _activeInHierarchy = ComputeActiveInHierarchy();
-        transform._enabledState = _activeInHierarchy;
+        transform.SetEnabledFromHierarchy();
         host.MarkHierarchyChanged();
     }
 
@@ -63,17 +67,21 @@ public sealed class GameObject
     /// <summary>True while the object's scene is still being built: no callbacks run until it has been built.</summary>
     internal bool Suspended => _constructing || (_scene is not null && _scene.Building);
 
-    internal bool _constructing;
+    private bool _constructing;
 
+    /// <summary>While a copy is being put together no callback of it may run (see <see cref="Suspended"/>).</summary>
+    internal void SetConstructing(bool value) => _constructing = value;
+
+    /// <summary>Sets the own flag without any callback (a copy takes its original's flag while it is built).</summary>
     internal void SetActiveSilently(bool value)
     {
         _activeSelf = value;
         _activeInHierarchy = ComputeActiveInHierarchy();
-        transform._enabledState = _activeInHierarchy;
+        transform.SetEnabledFromHierarchy();
         Host.MarkStateChanged();
     }
 
-    internal int RootIndex => Host.RootIndexOf(this);
+    internal int RootIndex => Host.Scenes.RootIndexOf(this);
 
     /// <summary>Activates or deactivates the object; children follow unless they are inactive themselves.</summary>
     public void SetActive(bool value)
@@ -96,21 +104,31 @@ public sealed class GameObject
 
     internal void AttachComponent(Component c)
     {
-        c._gameObject = this;
+        c.AttachTo(this);
         _components.Add(c);
         Host.MarkHierarchyChanged();
         if (_activeInHierarchy && !Suspended)
         {
             c.AwakeIfNeeded();
-            c.RefreshEnabledState();
+            c.SetEnabledFromHierarchy();
         }
     }
+
+    /// <summary>End of the frame a component was destroyed in: it leaves the object after its OnDestroy.</summary>
+    internal void RemoveDestroyedComponent(Component c)
+    {
+        _components.Remove(c);
+        Host.MarkHierarchyChanged();
+    }
+
+    /// <summary>The components as a list, for engine passes that index it without calling out.</summary>
+    internal List<Component> ComponentList => _components;
 
     public T? GetComponent<T>() where T : class
     {
         var comps = _components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && !comps[i]._destroyed) return t;
+            if (comps[i] is T t && !comps[i].IsDestroyed) return t;
         return null;
     }
 
@@ -123,7 +141,7 @@ public sealed class GameObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components) if (c is T t && !c._destroyed) list.Add(t);
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
     }
 
@@ -132,7 +150,7 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        var children = transform._children;
+        var children = transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
@@ -161,14 +179,14 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return;
         var comps = _components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T t && !comps[i]._destroyed) list.Add(t);
-        var children = transform._children;
+            if (comps[i] is T t && !comps[i].IsDestroyed) list.Add(t);
+        var children = transform.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var t = transform; t is not null; t = t._parent)
+        for (var t = transform; t is not null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<T>();
             if (c is not null) return c;
@@ -181,7 +199,7 @@ public sealed class GameObject
     // ----- engine internals -----
 
     internal bool ComputeActiveInHierarchy() =>
-        _activeSelf && !_isTemplate && !_destroyRequested && (transform._parent is null || transform._parent.gameObject._activeInHierarchy);
+        _activeSelf && !_isTemplate && !_destroyRequested && (transform.parent is null || transform.parent.gameObject._activeInHierarchy);
 
     /// <summary>Recomputes the effective active state of this subtree and fires Awake / OnEnable / OnDisable for real changes.</summary>
     internal void RefreshHierarchyActive()
@@ -190,7 +208,7 @@ public sealed class GameObject
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
         Host.MarkStateChanged();
-        transform._enabledState = now;
+        transform.SetEnabledFromHierarchy();
         if (now)
         {
             if (!Suspended)
@@ -204,8 +222,8 @@ public sealed class GameObject
             RefreshComponents();
             Host.Routines.StopAllOnObject(this);
         }
-        var pool = Host._transformSnapshots;
-        var children = pool.Take(transform._children, out int count);
+        var pool = Host.TransformSnapshots;
+        var children = pool.Take(transform.ChildList, out int count);
         for (int i = 0; i < count; i++) children[i].gameObject.RefreshHierarchyActive();
         pool.Give(children, count);
     }
@@ -213,7 +231,7 @@ public sealed class GameObject
     // Callbacks may add or remove components: each pass works on a copy of the list as it was when the pass began.
     private void AwakeComponents()
     {
-        var pool = Host._componentSnapshots;
+        var pool = Host.ComponentSnapshots;
         var comps = pool.Take(_components, out int count);
         for (int i = 0; i < count; i++) comps[i].AwakeIfNeeded();
         pool.Give(comps, count);
@@ -221,9 +239,9 @@ public sealed class GameObject
 
     private void RefreshComponents()
     {
-        var pool = Host._componentSnapshots;
+        var pool = Host.ComponentSnapshots;
         var comps = pool.Take(_components, out int count);
-        for (int i = 0; i < count; i++) comps[i].RefreshEnabledState();
+        for (int i = 0; i < count; i++) comps[i].SetEnabledFromHierarchy();
         pool.Give(comps, count);
     }
 
@@ -232,14 +250,14 @@ public sealed class GameObject
     {
         _activeInHierarchy = ComputeActiveInHierarchy();
         Host.MarkStateChanged();
-        transform._enabledState = _activeInHierarchy;
+        transform.SetEnabledFromHierarchy();
         if (_activeInHierarchy)
         {
             AwakeComponents();
             RefreshComponents();
         }
-        var pool = Host._transformSnapshots;
-        var children = pool.Take(transform._children, out int count);
+        var pool = Host.TransformSnapshots;
+        var children = pool.Take(transform.ChildList, out int count);
         for (int i = 0; i < count; i++) children[i].gameObject.ActivateBuilt();
         pool.Give(children, count);
     }
@@ -247,23 +265,20 @@ public sealed class GameObject
     internal void SetParentInternal(Transform? newParent, bool worldPositionStays)
     {
         var t = transform;
-        if (newParent == t._parent) return;
+        if (newParent == t.parent) return;
         if (newParent is not null && newParent.IsChildOf(t)) return;
         Vector3 worldPos = t.position;
         Quaternion worldRot = t.rotation;
         Vector3 worldScale = t.lossyScale;
-        if (t._parent is not null) t._parent._children.Remove(t);
-        else Host.RemoveRoot(this);
-        t._parent = newParent;
-        t.InvalidateWorld();
+        if (!t.Unlink()) Host.Scenes.RemoveRoot(this);
+        t.LinkUnder(newParent);
         if (newParent is not null)
         {
-            newParent._children.Add(t);
             SetOwnerRecursive(newParent.gameObject._scene, newParent.gameObject._persistent, newParent.gameObject._isTemplate);
         }
         else
         {
-            Host.AddRoot(this);
+            Host.Scenes.AddRoot(this);
         }
         if (worldPositionStays)
         {
@@ -283,17 +298,71 @@ public sealed class GameObject
         _scene = scene;
         _persistent = persistent;
         _isTemplate = template;
-        foreach (var c in transform._children) c.gameObject.SetOwnerRecursive(scene, persistent, template);
+        foreach (var c in transform.ChildList) c.gameObject.SetOwnerRecursive(scene, persistent, template);
     }
+
+    /// <summary>Marks a root made before any scene existed as a survivor.</summary>
+    internal void MarkPersistent() => _persistent = true;
 
     internal void SetSiblingIndexInternal(int index)
     {
-        var p = transform._parent;
-        if (p is null) { Host.SetRootIndex(this, index); return; }
-        p._children.Remove(transform);
-        if (index < 0) index = 0;
-        if (index > p._children.Count) index = p._children.Count;
-        p._children.Insert(index, transform);
+        var p = transform.parent;
+        if (p is null) { Host.Scenes.SetRootIndex(this, index); return; }
+        p.MoveChild(transform, index);
         Host.MarkHierarchyChanged();
+    }
+
+    /// <summary>
+    /// A trigger report of the physics step for this object: every enabled component that overrides a trigger
+    /// handler hears it, in the order they were added. An inactive object hears nothing; components added by a
+    /// handler wait for the next step.
+    /// </summary>
+    internal void SendTrigger(Physics.TriggerPhase phase, Physics.Collider other)
+    {
+        if (!_activeInHierarchy) return;
+        var components = _components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isActiveAndEnabled && (c.Mask & CallbackMask.Triggers) != 0) c.InvokeTrigger(phase, other);
+        }
+    }
+
+    // ----- destruction -----
+
+    /// <summary>Destroy was asked for: the object deactivates at once (OnDisable now) and is torn down at the end of the frame. False when it already was.</summary>
+    internal bool RequestDestroy()
+    {
+        if (_destroyRequested) return false;
+        _destroyRequested = true;
+        RefreshHierarchyActive();
+        return true;
+    }
+
+    /// <summary>
+    /// Tears the object down now (end of the frame, or a scene unload): children first; then every component is
+    /// marked destroyed (the enable rule sends OnDisable to those still enabled), OnDestroy runs for those that had
+    /// awoken, the object's routines and tweens stop, and it leaves its parent or its root list.
+    /// </summary>
+    internal void DestroyNow()
+    {
+        var host = Host;
+        var children = host.TransformSnapshots.Take(transform.ChildList, out int childCount);
+        for (int i = 0; i < childCount; i++) children[i].gameObject.DestroyNow();
+        host.TransformSnapshots.Give(children, childCount);
+        _destroyRequested = true;
+        host.MarkStateChanged();
+        var pool = host.ComponentSnapshots;
+        var comps = pool.Take(_components, out int count);
+        for (int i = 0; i < count; i++) comps[i].MarkDestroyed();
+        for (int i = 0; i < count; i++) comps[i].RunOnDestroy();
+        pool.Give(comps, count);
+        host.Routines.StopAllOnObject(this);
+        host.Tweens.ObjectDestroyed(this);
+        bool hadParent = transform.parent is not null;
+        transform.DetachForGood();
+        if (!hadParent) host.Scenes.RemoveRoot(this);
+        host.MarkHierarchyChanged();
     }
 }

@@ -3,7 +3,7 @@ namespace BistroBloom.Engine.Scenes;
 /// <summary>A loaded scene: its place in the build list and its root objects in creation order.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _roots = new();
 
     internal Scene(GameHost host, string name, int buildIndex)
     {
@@ -19,6 +19,14 @@ public sealed class Scene
     public bool Building { get; internal set; }
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    /// <summary>The roots as a list, for engine walks that index it.</summary>
+    internal List<GameObject> RootList => _roots;
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal void MoveRoot(GameObject go, int index) => SceneManager.MoveIn(_roots, go, index);
 
     /// <summary>Creates a root object of this scene (or a child of <paramref name="parent"/>).</summary>
     public GameObject CreateObject(string objectName, Transform? parent = null) =>

@@ -12,8 +12,10 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    internal Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    public Transform() : base(awakeAtCreation: true) { }
 
     // World values, derived from the parent chain and kept until a local value up the chain changes. A transform
     // whose cache is stale has stale descendants too, so invalidation stops at the first stale one.
@@ -26,7 +28,7 @@ public class Transform : Component
 
     // Set when the object is destroyed: it has left its parent's child list, so no change up the chain reaches
     // it any more, and its world values are computed afresh at every read.
-    internal bool _detached;
+    private bool _detached;
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -216,6 +218,42 @@ public class Transform : Component
     public void SetSiblingIndex(int index) => gameObject.SetSiblingIndexInternal(index);
     public void SetAsLastSibling() => gameObject.SetSiblingIndexInternal(int.MaxValue);
     public void SetAsFirstSibling() => gameObject.SetSiblingIndexInternal(0);
+
+    // ----- links, changed only through these (the object calls them when it moves or is destroyed) -----
+
+    /// <summary>The children as a list, for engine walks that index it.</summary>
+    internal List<Transform> ChildList => _children;
+
+    /// <summary>Hangs this transform under <paramref name="newParent"/> as its last child (null: a root); the caller has unlinked it first.</summary>
+    internal void LinkUnder(Transform? newParent)
+    {
+        _parent = newParent;
+        newParent?._children.Add(this);
+        InvalidateWorld();
+    }
+
+    /// <summary>Takes this transform out of its parent's children (a root: nothing to do here). True when it had a parent.</summary>
+    internal bool Unlink()
+    {
+        if (_parent is null) return false;
+        _parent._children.Remove(this);
+        _parent = null;
+        return true;
+    }
+
+    /// <summary>The object was destroyed: it leaves its parent for good and computes its world values afresh from now on.</summary>
+    internal void DetachForGood()
+    {
+        _detached = true;
+        if (_parent is not null) _parent._children.Remove(this);
+    }
+
+    /// <summary>Moves a direct child to <paramref name="index"/> among its siblings (clamped).</summary>
+    internal void MoveChild(Transform child, int index)
+    {
+        _children.Remove(child);
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+    }
 
     /// <summary>First direct child with the given name, or null.</summary>
     public Transform? Find(string childName)

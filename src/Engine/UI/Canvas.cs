@@ -34,13 +34,74 @@ public sealed class Canvas : Component
     /// <summary>Scale used when the canvas has no enabled <see cref="CanvasScaler"/>.</summary>
     public float defaultScaleFactor = 1f;
 
-    internal long _sequence;
-    internal float _depth;
-    // The layout pass that last took this canvas as a root, and the projection of its position made in it (run time only).
-    internal long _layoutPass;
-    internal long _projectedPass;
-    internal Camera? _projectedBy;
-    internal Vector3 _projected;
+    // Run time only, written by the canvas itself when the event system asks: the order it was first enabled in,
+    // its distance from the camera, the layout pass that last took it as a root, and the projection of its
+    // position made in that pass.
+    private long _sequence;
+    private float _depth;
+    private long _layoutPass;
+    private long _projectedPass;
+    private Camera? _projectedBy;
+    private Vector3 _projected;
+
+    /// <summary>The order the canvas was first enabled in (ties of the draw order).</summary>
+    internal long Sequence => _sequence;
+
+    /// <summary>Distance of a world-space canvas from its camera at the last placing (0 for overlays, infinity when unseen).</summary>
+    internal float Depth => _depth;
+
+    // ----- a layout pass, as the event system runs it -----
+
+    /// <summary>The pass takes this canvas as one of its roots.</summary>
+    internal void JoinPass(long pass) => _layoutPass = pass;
+
+    /// <summary>True (once) when the canvas is a root of <paramref name="pass"/> and kept its place from the last draw order.</summary>
+    internal bool KeepPlaceInPass(long pass)
+    {
+        if (_layoutPass != pass) return false;
+        _layoutPass = -pass;
+        return true;
+    }
+
+    /// <summary>A root of <paramref name="pass"/> that had no place in the last draw order.</summary>
+    internal bool IsNewInPass(long pass) => _layoutPass == pass;
+
+    /// <summary>
+    /// Puts a root canvas in place for a layout pass: an overlay covers the screen at its scale, unturned; a
+    /// world-space canvas is turned to face its camera and its position projected (kept for <see cref="ProjectionIn"/>).
+    /// </summary>
+    internal void PlaceForLayout(long pass)
+    {
+        var rt = rectTransform;
+        if (renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            var screen = Host.Input.ScreenSize;
+            float s = scaleFactor;
+            var parentScale = rt.parent?.lossyScale ?? Vector3.One;
+            var local = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
+            var pivotOnScreen = rt.pivot * screen;
+            rt.DriveRoot(new Vector3(pivotOnScreen, 0f), Quaternion.Identity, local, screen / s);
+            _depth = 0f;
+            return;
+        }
+        var cam = Host.UI.CameraFor(this);
+        if (cam is null) { _depth = float.PositiveInfinity; return; }
+        var projected = cam.WorldToScreenPoint(rt.position);
+        _depth = projected.Z;
+        _projected = projected;
+        _projectedBy = cam;
+        _projectedPass = pass;
+        rt.DriveRoot(null, UiLayout.BillboardRotation(cam), null, null);
+    }
+
+    private static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
+
+    /// <summary>The camera and screen point of the projection made in <paramref name="pass"/>; null when none was (nothing has moved it or the camera since).</summary>
+    internal Camera? ProjectionIn(long pass, out Vector3 projected)
+    {
+        projected = _projected;
+        return _projectedPass == pass ? _projectedBy : null;
+    }
 
     public RectTransform rectTransform => (RectTransform)transform;
 

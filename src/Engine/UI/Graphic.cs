@@ -15,7 +15,10 @@ public abstract class Graphic : Component
     public bool raycastTarget = true;
 
     // Colour multiplier of a selectable's state (normal, pressed, disabled ...); run time only.
-    internal Color _tint = Color.White;
+    private Color _tint = Color.White;
+
+    /// <summary>The selectable that drives this graphic shows its state (white: none).</summary>
+    internal void SetTint(Color tint) => _tint = tint;
 
     public RectTransform? rectTransform => transform as RectTransform;
 

@@ -70,9 +70,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     private static CanvasGroup? FirstCanvasGroup(GameObject go)
     {
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is CanvasGroup g && !g._destroyed) return g;
+            if (comps[i] is CanvasGroup g && !g.IsDestroyed) return g;
         return null;
     }
 
@@ -93,15 +93,15 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         var g = TargetGraphic;
         if (g is null) return;
-        if (transition == SelectableTransition.None) { g._tint = Color.White; return; }
-        g._tint = currentSelectionState switch
+        if (transition == SelectableTransition.None) { g.SetTint(Color.White); return; }
+        g.SetTint(currentSelectionState switch
         {
             SelectionState.Disabled => colors.disabledColor,
             SelectionState.Pressed => colors.pressedColor,
             SelectionState.Highlighted => colors.highlightedColor,
             SelectionState.Selected => colors.selectedColor,
             _ => colors.normalColor,
-        };
+        });
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -135,7 +135,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown = false;
         _pointerInside = false;
         var g = TargetGraphic;
-        if (g is not null) g._tint = Color.White;
+        g?.SetTint(Color.White);
     }
 }
 

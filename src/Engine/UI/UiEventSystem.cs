@@ -122,8 +122,8 @@ public sealed class UiEventSystem
             int ga = a!.renderMode == RenderMode.WorldSpace ? 0 : 1, gb = b!.renderMode == RenderMode.WorldSpace ? 0 : 1;
             if (ga != gb) return ga.CompareTo(gb);
             if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
-            if (ga == 0 && a._depth != b._depth) return b._depth.CompareTo(a._depth); // farther first
-            return a._sequence.CompareTo(b._sequence);
+            if (ga == 0 && a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth); // farther first
+            return a.Sequence.CompareTo(b.Sequence);
         }
     }
 
@@ -140,10 +140,10 @@ public sealed class UiEventSystem
         {
             var c = _canvases[i];
             if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
-            c._layoutPass = pass;
+            c.JoinPass(pass);
             _roots.Add(c);
         }
-        for (int i = 0; i < _roots.Count; i++) PrepareRoot(_roots[i]);
+        for (int i = 0; i < _roots.Count; i++) _roots[i].PlaceForLayout(pass);
 
         // The draw order rarely changes between frames, so last frame's order is sorted again (one sweep when
         // nothing moved). The order is total, so it comes out the same whichever order the sort starts from.
@@ -151,13 +151,12 @@ public sealed class UiEventSystem
         for (int i = 0; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
-            if (c._layoutPass != pass) continue;
-            c._layoutPass = -pass;
+            if (!c.KeepPlaceInPass(pass)) continue;
             _sorted[kept++] = c;
         }
         _sorted.RemoveRange(kept, _sorted.Count - kept);
         for (int i = 0; i < _roots.Count; i++)
-            if (_roots[i]._layoutPass == pass) _sorted.Add(_roots[i]);
+            if (_roots[i].IsNewInPass(pass)) _sorted.Add(_roots[i]);
         if (!SortRoots(_sorted))
         {
             // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
@@ -195,9 +194,9 @@ public sealed class UiEventSystem
 
     private void LayoutRoot(Canvas c)
     {
-        // A world-space root was projected by PrepareRoot in this pass; nothing has moved it or the camera since.
-        var projectedBy = c._projectedPass == _layoutPass ? c._projectedBy : null;
-        if (!UiLayout.RootGeometry(c, out var size, out var m, out _, projectedBy, c._projected)) return;
+        // A world-space root was projected when it was placed in this pass; nothing has moved it or the camera since.
+        var projectedBy = c.ProjectionIn(_layoutPass, out var projected);
+        if (!UiLayout.RootGeometry(c, out var size, out var m, out _, projectedBy, projected)) return;
         VisitContent(c.rectTransform, Classify(c.gameObject), c, size, m, 1f, true, false, default);
     }
 
@@ -205,38 +204,11 @@ public sealed class UiEventSystem
     internal void CanvasEnabled(Canvas c)
     {
         if (!c.IsRootCanvas) return;
-        PrepareRoot(c);
+        c.PlaceForLayout(_layoutPass);
         int count = _entries.Count;
         LayoutRoot(c);
         _entries.RemoveRange(count, _entries.Count - count);
     }
-
-    internal void PrepareRoot(Canvas c)
-    {
-        var rt = c.rectTransform;
-        if (c.renderMode == RenderMode.ScreenSpaceOverlay)
-        {
-            // Overlay world space is the screen: the root sits on it at its scale, unturned.
-            var screen = _host.Input.ScreenSize;
-            float s = c.scaleFactor;
-            var parentScale = rt.parent?.lossyScale ?? Vector3.One;
-            var local = new Vector3(s / NonZero(parentScale.X), s / NonZero(parentScale.Y), 1f / NonZero(parentScale.Z));
-            var pivotOnScreen = rt.pivot * screen;
-            rt.DriveRoot(new Vector3(pivotOnScreen, 0f), Quaternion.Identity, local, screen / s);
-            c._depth = 0f;
-            return;
-        }
-        var cam = CameraFor(c);
-        if (cam is null) { c._depth = float.PositiveInfinity; return; }
-        var projected = cam.WorldToScreenPoint(rt.position);
-        c._depth = projected.Z;
-        c._projected = projected;
-        c._projectedBy = cam;
-        c._projectedPass = _layoutPass;
-        rt.DriveRoot(null, UiLayout.BillboardRotation(cam), null, null);
-    }
-
-    private static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
 
     /// <summary>The components of a node that the layout reads.</summary>
     private readonly struct NodeParts
@@ -262,7 +234,7 @@ public sealed class UiEventSystem
         LayoutGroup? layout = null;
         CanvasGroup? group = null;
         bool mask = false;
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -307,7 +279,7 @@ public sealed class UiEventSystem
         }
         parts.Layout?.Apply(size);
 
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable { isActiveAndEnabled: true } sel) sel.RefreshTint();
         for (int i = 0; i < comps.Count; i++)
@@ -326,7 +298,7 @@ public sealed class UiEventSystem
             });
         }
 
-        var children = rt._children;
+        var children = rt.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i] is not RectTransform child || !child.gameObject.activeInHierarchy) continue;
@@ -539,7 +511,7 @@ public sealed class UiEventSystem
     {
         for (var t = start?.transform; t is not null; t = t.parent)
         {
-            var comps = t.gameObject._components;
+            var comps = t.gameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Selectable { isActiveAndEnabled: true } s) return s;
         }
@@ -551,7 +523,7 @@ public sealed class UiEventSystem
     {
         for (var t = start?.transform; t is not null; t = t.parent)
         {
-            var comps = t.gameObject._components;
+            var comps = t.gameObject.ComponentList;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
         }
@@ -563,7 +535,7 @@ public sealed class UiEventSystem
     {
         if (go.IsDestroyed) return;
         int start = _handlers.Count;
-        var comps = go._components;
+        var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && comps[i].isActiveAndEnabled) _handlers.Add(comps[i]);
         int end = _handlers.Count;
