@@ -129,7 +129,9 @@ public class StationHandler : Component
             _stationConfig.UpdateOrderSOReward();
             _stationUI?.EnableUpgradePanelButton();
             StationUnlockedEvent?.Raise(OrderSO!);
-            ShowStationUnlockUIEvent?.Raise();
+            // A station that unlocks itself at start (the tables) says nothing about the player's progress: on the
+            // first start it shows no other station's panel, so it must not on any later start either.
+            if (!_canUnlockAtStartOfLevel) ShowStationUnlockUIEvent?.Raise();
 
             int stored = Data.UnlockedUnitCount;
             if (stored > _unitSpawnPositionsList.Count)
