@@ -2,6 +2,7 @@ using BistroBloom.Engine.Settings;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Customers;
 using BistroBloom.Game.Stations;
+using BistroBloom.Game.Upgrades;
 using Xunit;
 
 namespace BistroBloom.Tests.Integration;
@@ -46,6 +47,75 @@ public class StationPanelFlowTests
         again.RunUntilScene(scene, settleSeconds: 0.2f);
         var stations = again.Find<StationsManager>().StandardStations;
         Assert.All(stations, s => Assert.True(s._stationCanvasGO!.activeInHierarchy, $"'{s.name}' offers no panel"));
+    }
+
+    [Fact]
+    public void Taps_inside_an_open_panel_keep_it_open_and_a_tap_on_the_floor_closes_it()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        var juice = game.Find<StationsManager>().StandardStations[0];
+        juice.UnlockStation();
+        // Too poor for the next level: the UPGRADE button is greyed.
+        game.Channels.DeductCoinsEvent.Raise(game.Coins);
+        game.Test.RunSeconds(0.5f);
+        var ui = juice.GetComponent<StationUI>()!;
+        Assert.False(ui._upgradeButton!.IsInteractable());
+
+        game.Tap(ui._upgradePanelButtonGO!);
+        game.Test.RunSeconds(0.5f);
+        Assert.True(ui.UpgradePanelShown, "the arrow button did not open the upgrade panel");
+
+        var panel = ui._upgradeMenuGO!;
+        var rect = ((BistroBloom.Engine.UI.RectTransform)panel.transform).GetScreenRect();
+        var inside = new (string what, System.Numerics.Vector2 at)[]
+        {
+            ("the greyed UPGRADE button", GameSession.ScreenCentreOf(ui._upgradeButton.gameObject)),
+            ("the panel's background", new System.Numerics.Vector2(rect.X + 4f, rect.Y + rect.Height / 2f)),
+            ("the reward tile", GameSession.ScreenCentreOf(ui._rewardAmountText!.gameObject)),
+        };
+        foreach (var (what, at) in inside)
+        {
+            Assert.True(game.Host.UI.IsPointerOverUI(at), $"{what} is not under {at}");
+            game.Tap(at);
+            game.Test.RunSeconds(0.5f);
+            Assert.True(ui.UpgradePanelShown, $"a tap on {what} closed the panel");
+        }
+
+        var floor = FreeScreenPoint(game);
+        game.Tap(floor);
+        game.Test.RunSeconds(0.5f);
+        Assert.False(ui.UpgradePanelShown, $"a tap on the floor at {floor} left the panel open");
+        game.AssertNoUnexpectedWarnings();
+    }
+
+    [Fact]
+    public void Taps_inside_the_open_kitchen_panel_keep_it_open()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        var kitchen = game.Find<KitchenUnlockManager>();
+        kitchen.EnableKitchenUnlockUI();
+        game.Test.RunFrames(2);
+        var panel = kitchen._kitchenUnlockPanelGO!;
+        Assert.False(kitchen._kitchenUnlockButton!.IsInteractable(), "the kitchen is affordable with the starting coins");
+
+        var rect = ((BistroBloom.Engine.UI.RectTransform)panel.transform).GetScreenRect();
+        game.Tap(kitchen._kitchenUnlockButton.gameObject);
+        Assert.True(panel.activeSelf, "a tap on the greyed unlock button closed the kitchen panel");
+        game.Tap(new System.Numerics.Vector2(rect.X + 6f, rect.Y + rect.Height / 2f));
+        Assert.True(panel.activeSelf, "a tap on the kitchen panel's background closed it");
+        game.Tap(FreeScreenPoint(game));
+        Assert.False(panel.activeSelf, "a tap on the floor left the kitchen panel open");
+    }
+
+    // A point of the lobby with no UI over it.
+    private static System.Numerics.Vector2 FreeScreenPoint(GameSession game)
+    {
+        for (int y = 300; y < 900; y += 40)
+            for (int x = 40; x < 520; x += 40)
+                if (!game.Host.UI.IsPointerOverUI(new System.Numerics.Vector2(x, y))) return new System.Numerics.Vector2(x, y);
+        throw new Xunit.Sdk.XunitException("no free point on the screen");
     }
 
     private static string Shown(List<StationHandler> stations) =>

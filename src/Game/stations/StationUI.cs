@@ -104,11 +104,10 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
         var input = Host.Input;
         if (!input.PressedThisFrame) return;
 
-        var ui = Host.UI;
-        var selected = ui.currentSelectedGameObject;
-        if (ui.IsPointerOverUI() && selected is not null)
+        var touched = TouchedElement(Host.UI);
+        if (touched is not null)
         {
-            var owner = StationCanvasOwnerOf(selected);
+            var owner = StationCanvasOwnerOf(touched);
             if (owner == this)
             {
                 _pointerOnCanvas = true;
@@ -120,6 +119,14 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
         _pointerOnCanvas = false;
         if (UpgradePanelShown || UnlockPanelShown) StartCoroutine(DisableUpgradeMenuCoroutine());
     }
+
+    /// <summary>
+    /// The UI element a touch that begins this frame lands on: the topmost one under the finger. The selected element
+    /// alone would not do: a greyed button or a panel's own background selects nothing, and a tap there must still
+    /// count as a tap inside the panel. Null when the touch is over no UI.
+    /// </summary>
+    internal static GameObject? TouchedElement(UiEventSystem ui) =>
+        ui.IsPointerOverUI() ? ui.hoveredObject ?? ui.currentSelectedGameObject : null;
 
     /// <summary>The station whose canvas holds <paramref name="element"/>, or null when it is on no station's canvas.</summary>
     internal static StationUI? StationCanvasOwnerOf(GameObject element)

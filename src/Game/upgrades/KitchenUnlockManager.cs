@@ -175,11 +175,10 @@ public class KitchenUnlockManager : Component, IPointerEnterHandler, IPointerExi
         var input = Host.Input;
         if (!input.PressedThisFrame) return;
 
-        var ui = Host.UI;
-        var selected = ui.currentSelectedGameObject;
-        if (ui.IsPointerOverUI() && selected is not null)
+        var touched = StationUI.TouchedElement(Host.UI);
+        if (touched is not null)
         {
-            switch (CanvasOf(selected))
+            switch (CanvasOf(touched))
             {
                 case SelectedCanvas.Own:
                     _pointerOnCanvas = true;
