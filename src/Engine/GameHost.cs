@@ -59,8 +59,8 @@ public sealed class GameHost
         options ??= new HostOptions();
         Log = new Log();
         Time = new FrameTime();
-        Settings = new SettingsStore(options.SettingsBackend ?? new MemorySettingsBackend(), Log);
         Clock = options.Clock ?? new SystemClock();
+        Settings = new SettingsStore(options.SettingsBackend ?? new MemorySettingsBackend(), Log, Clock);
         Random = options.Random ?? (options.RandomSeed is int seed ? new SeededRandom(seed) : new SeededRandom());
         Haptics = options.Haptics ?? new LogHaptics(Log);
         Sdk = options.Sdk ?? new LogPublisherSdk(Log);
@@ -385,14 +385,21 @@ public sealed class GameHost
         foreach (var c in LiveComponents()) if (c.IsAwake && !c.IsDestroyed) c.InvokePause(paused);
     }
 
-    /// <summary>The app quits: OnApplicationQuit on every live component, then the final save of the settings store.</summary>
-    public void Quit()
+    /// <summary>
+    /// The app quits: OnApplicationQuit on every live component, then the final save of the settings store, waited
+    /// for. True when every change reached the store's backend.
+    /// </summary>
+    public bool Quit()
     {
-        if (QuitRequested) return;
+        if (QuitRequested) return FinalSaveSucceeded;
         QuitRequested = true;
         foreach (var c in LiveComponents()) if (c.IsAwake && !c.IsDestroyed) c.Invoke(CallbackKind.OnApplicationQuit);
-        Settings.Save();
+        FinalSaveSucceeded = Settings.SaveAndWait();
+        return FinalSaveSucceeded;
     }
+
+    /// <summary>Whether the final save of <see cref="Quit"/> reached the backend.</summary>
+    public bool FinalSaveSucceeded { get; private set; }
 
     /// <summary>The components of active objects, gathered before any is called (their callbacks may change the hierarchy).</summary>
     private List<Component> LiveComponents()

@@ -41,7 +41,7 @@ public class IdleRunTests(ITestOutputHelper output)
     {
         var save = new MemorySettingsBackend();
         if (savedCoins is float saved)
-            save.Save(new Dictionary<string, SettingValue> { ["Coins"] = SettingValue.Of(saved) }, new Log());
+            save.Write(new[] { KeyValuePair.Create("Coins", SettingValue.Of(saved)) });
         float startingCoins = savedCoins ?? Balance.StartingCoins;
         var sim = new IdleSimulation(BuildList.CafeScene, seed, save);
         var watch = new ServiceWatch(sim);
