@@ -11,6 +11,9 @@ namespace BistroBloom.Game.Core;
 /// </summary>
 public static class Serializer
 {
+    /// <summary>The longest stored text read as a record: real ones are one or two kilobytes.</summary>
+    public const int MaxRecordText = 64 * 1024;
+
     /// <summary>Writes <paramref name="data"/> under <paramref name="filename"/>, replacing what was there.</summary>
     public static void Save<T>(SettingsStore store, string filename, T data) where T : class, IStoredRecord
     {
@@ -31,6 +34,11 @@ public static class Serializer
 
         // A key of another kind reads as empty text, which is no record either.
         string text = store.GetString(filename, "");
+        if (text.Length > MaxRecordText)
+        {
+            log.Warning($"Stored value \"{filename}\" is {text.Length} characters, far more than a record; it is ignored.");
+            return null;
+        }
         var bytes = new byte[text.Length / 4 * 3 + 3];
         if (!Convert.TryFromBase64String(text, bytes, out int length))
         {

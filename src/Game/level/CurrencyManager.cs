@@ -41,6 +41,11 @@ public class CurrencyManager : Component
     protected override void Awake()
     {
         _currentCoins = Settings.GetFloat(StoreKeys.COINS, _baseCoins);
+        if (!float.IsFinite(_currentCoins))
+        {
+            Log.Warning($"{nameof(CurrencyManager)}: stored coins {_currentCoins} are not a number; starting from {_baseCoins}");
+            _currentCoins = _baseCoins;
+        }
         StartCoroutine(AnnounceAtEndOfFrame());
     }
 
@@ -54,7 +59,8 @@ public class CurrencyManager : Component
     /// <summary>Adds <paramref name="amount"/> at once.</summary>
     public void AddCoins(float amount)
     {
-        _currentCoins += amount;
+        if (!IsUsable(amount, nameof(AddCoins))) return;
+        _currentCoins = Bounded(_currentCoins + amount);
         UpdateCoins();
     }
 
@@ -65,7 +71,8 @@ public class CurrencyManager : Component
     /// </summary>
     public void AddCoinsWithProgression(float amount)
     {
-        _currentCoins += amount;
+        if (!IsUsable(amount, nameof(AddCoinsWithProgression))) return;
+        _currentCoins = Bounded(_currentCoins + amount);
         var run = new CountUp { Remaining = amount };
         _countUps.Add(run);
         Settings.SetFloat(StoreKeys.COINS, _currentCoins);
@@ -93,9 +100,21 @@ public class CurrencyManager : Component
     /// <summary>Subtracts <paramref name="amount"/> at once, without testing the balance: callers check affordability first.</summary>
     public void DeductCoins(float amount)
     {
-        _currentCoins -= amount;
+        if (!IsUsable(amount, nameof(DeductCoins))) return;
+        _currentCoins = Bounded(_currentCoins - amount);
         UpdateCoins();
     }
+
+    // A NaN or an infinity would stay in the balance for good: such an amount changes nothing.
+    private bool IsUsable(float amount, string operation)
+    {
+        if (float.IsFinite(amount)) return true;
+        Log.Warning($"{nameof(CurrencyManager)}: {operation}({amount}) ignored, the amount is not a number");
+        return false;
+    }
+
+    // Past the largest float a sum becomes infinite; the balance stops at the largest one instead.
+    private static float Bounded(float coins) => float.IsFinite(coins) ? coins : coins > 0 ? float.MaxValue : -float.MaxValue;
 
     /// <summary>
     /// Stores the balance and announces it; also the answer to requests for the balance. While collected coins still
@@ -117,6 +136,7 @@ public class CurrencyManager : Component
     /// <summary>Sets the balance to <paramref name="value"/>, stores and announces it.</summary>
     public void UpdateCoinsDelta(float value)
     {
+        if (!IsUsable(value, nameof(UpdateCoinsDelta))) return;
         _currentCoins = value;
         UpdateCoins();
     }

@@ -89,6 +89,13 @@ public class LevelManager : Component
 
         int currentIndex = gameObject.scene?.buildIndex ?? Host.Scenes.ActiveScene?.buildIndex ?? 0;
         int storedIndex = Settings.GetInt(StoreKeys.BUILD_INDEX, currentIndex);
+        if (!IsRestaurantIndex(storedIndex))
+        {
+            // The start-up scene (index 0) or a scene that does not exist: loading it would leave a blank screen.
+            Log.Warning($"{nameof(LevelManager)}: stored restaurant index {storedIndex} is no restaurant of the game; playing the first restaurant");
+            storedIndex = _tutorialSceneIndex;
+            Settings.SetInt(StoreKeys.BUILD_INDEX, storedIndex);
+        }
         // The switch happens after this frame; the rest of the set-up still runs for this scene.
         if (storedIndex != currentIndex) Host.Scenes.LoadScene(storedIndex);
 
@@ -99,6 +106,9 @@ public class LevelManager : Component
         if (tutorialConfig is not null) tutorialConfig.LoadConfig(Settings);
         else Log.Warning($"{nameof(LevelManager)} on '{name}': no tutorial config, tutorial flags not loaded");
     }
+
+    // The restaurants follow one another in the build from the tutorial restaurant on.
+    private bool IsRestaurantIndex(int index) => index >= _tutorialSceneIndex && index < Host.Scenes.sceneCountInBuildSettings;
 
     protected override void Start() => StartCoroutine(StartUp());
 

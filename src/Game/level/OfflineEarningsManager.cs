@@ -15,7 +15,10 @@ namespace BistroBloom.Game.Level;
 /// equally among the unlocked standard stations at each one's current reward. A panel offers the amount and its
 /// buttons claim it, each with its own multiplier.
 /// Lifecycle: Start waits for the end of the first frame (the stations manager has announced the standard stations
-/// by then), computes and offers the earnings; OnApplicationQuit writes the stamp.
+/// by then), computes and offers the earnings; OnApplicationQuit writes the stamp. Once the earnings are computed
+/// the stamp is also kept current in every save (and at least every <see cref="STAMP_REFRESH"/> seconds, and when
+/// the scene unloads), so that a crash or a kill pays at most the seconds since the last save, and a scene
+/// reloaded in play pays nothing.
 /// </summary>
 public class OfflineEarningsManager : Component
 {
@@ -41,7 +44,16 @@ public class OfflineEarningsManager : Component
     // Written in the round-trip pattern: culture-invariant and exact to the tick, so any machine reads it back.
     private const string EXIT_TIME_FORMAT = "o";
 
+    /// <summary>Seconds between stamps while nothing else is saved.</summary>
+    internal const float STAMP_REFRESH = 30f;
+
     private float _totalOfflineEarnings;
+
+    // Set once the time away has been read: from then on the stamp says "still here". Cleared by renovation,
+    // which wants the new restaurant to start without a stamp.
+    private bool _stampCurrent;
+    private float _sinceStamp;
+    private Action? _stampBeforeSave;
 
     // Each standard station once, in the order announced.
     private readonly List<StationHandler> _standardStations = new();
@@ -56,13 +68,42 @@ public class OfflineEarningsManager : Component
 
     protected override void Start() => StartCoroutine(ComputeAtEndOfFirstFrame());
 
+    protected override void OnEnable() => Settings.BeforeSave += _stampBeforeSave ??= StampIfCurrent;
+
+    protected override void OnDisable()
+    {
+        Settings.BeforeSave -= _stampBeforeSave;
+        // The scene unloads (a restart after the arcade round): the next one must not count this time as away.
+        StampIfCurrent();
+    }
+
+    protected override void Update()
+    {
+        if (!_stampCurrent) return;
+        _sinceStamp += Time.DeltaTime;
+        if (_sinceStamp >= STAMP_REFRESH) StampIfCurrent();
+    }
+
     // Pausing stores nothing: only a real quit ends the time at the restaurant.
-    protected override void OnApplicationQuit() =>
+    protected override void OnApplicationQuit() => StampExitTime();
+
+    // After the quit's own stamp, whatever still runs (the last scene unloading) is time away.
+    private void StampIfCurrent()
+    {
+        if (_stampCurrent && !Host.QuitRequested) StampExitTime();
+    }
+
+    private void StampExitTime()
+    {
+        _sinceStamp = 0f;
         Settings.SetString(StoreKeys.EXIT_TIME, Host.Clock.Now.ToString(EXIT_TIME_FORMAT, CultureInfo.InvariantCulture));
+    }
 
     private IEnumerator ComputeAtEndOfFirstFrame()
     {
         yield return WaitForEndOfFrame.Instance;
+        // Whatever the stamp said has been read now (or there was none).
+        _stampCurrent = true;
 
         if (!Settings.HasKey(StoreKeys.EXIT_TIME))
         {
@@ -174,5 +215,9 @@ public class OfflineEarningsManager : Component
     }
 
     /// <summary>Renovation handler: forgets the exit time, so the first start in the new restaurant offers nothing.</summary>
-    public void RenovateRestaurtant() => Settings.DeleteKey(StoreKeys.EXIT_TIME);
+    public void RenovateRestaurtant()
+    {
+        _stampCurrent = false;
+        Settings.DeleteKey(StoreKeys.EXIT_TIME);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using BistroBloom.Engine;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
 
 namespace BistroBloom.Game.Level;
 
@@ -43,8 +44,18 @@ public class SDKManager : Component
         if (s_instances.TryGetValue(Host, out var instance) && instance == this) s_instances.Remove(Host);
     }
 
-    /// <summary>The SDK is ready: load the first game scene.</summary>
-    public void OnVantrelReady() => Host.Scenes.LoadScene(SceneNameToLoad);
+    /// <summary>
+    /// The SDK is ready: load the first game scene, or straight away the later restaurant the player has reached
+    /// (restaurants follow the first game scene in the build), so that no restaurant is built only to be replaced.
+    /// Anything else stored is left to the level manager of the first game scene, which tells and mends it.
+    /// </summary>
+    public void OnVantrelReady()
+    {
+        int first = Host.Scenes.IndexOf(SceneNameToLoad);
+        int reached = Settings.GetInt(StoreKeys.BUILD_INDEX, first);
+        if (first >= 0 && reached > first && reached < Host.Scenes.sceneCountInBuildSettings) Host.Scenes.LoadScene(reached);
+        else Host.Scenes.LoadScene(SceneNameToLoad);
+    }
 
     public void LevelStart(int levelNumber) => Host.Sdk.LevelStarted(levelNumber);
 

@@ -137,6 +137,20 @@ internal static class StoredRecordFormat
         throw new InvalidOperationException($"{type} is not a stored record");
     }
 
+    /// <summary>
+    /// The most entries a stored list can hold: a station has a handful of stats, a shop a few dozen upgrades,
+    /// the ingredient list a few dozen names. Generous, so no real save comes near them.
+    /// </summary>
+    internal const int MaxStats = 16;
+    internal const int MaxUpgrades = 64;
+    internal const int MaxIngredients = 256;
+
+    private static int MaxItems(Type element) =>
+        element == typeof(StationStats) ? MaxStats : element == typeof(UpgradeData) ? MaxUpgrades : MaxIngredients;
+
+    // A list's backing array may be larger than its count (it grows by doubling), never by more than that.
+    private static int MaxBackingLength(int items) => Math.Max(4, items * 2);
+
     private sealed class Reader
     {
         // One object per record, so that an element referenced twice comes back as one object.
@@ -163,16 +177,24 @@ internal static class StoredRecordFormat
         private static StationStats ReadStationStats(ClassRecord r) => new()
         {
             _name = r.GetString(nameof(StationStats._name))!,
-            _baseValue = r.GetSingle(nameof(StationStats._baseValue)),
-            _currValue = r.GetSingle(nameof(StationStats._currValue)),
-            _growthRate = r.GetSingle(nameof(StationStats._growthRate)),
+            _baseValue = Finite(r, nameof(StationStats._baseValue)),
+            _currValue = Finite(r, nameof(StationStats._currValue)),
+            _growthRate = Finite(r, nameof(StationStats._growthRate)),
         };
 
         private static UpgradeData ReadUpgradeData(ClassRecord r) => new(
             r.GetString(nameof(UpgradeData._upgradeName))!,
             r.GetString(nameof(UpgradeData._upgradeBrief))!,
-            r.GetSingle(nameof(UpgradeData._upgradeMultiplier)),
-            r.GetSingle(nameof(UpgradeData._upgradeCost)));
+            Finite(r, nameof(UpgradeData._upgradeMultiplier)),
+            Finite(r, nameof(UpgradeData._upgradeCost)));
+
+        // A NaN or an infinity in a price or a reward would spread into the balance and stay there.
+        private static float Finite(ClassRecord r, string member)
+        {
+            float value = r.GetSingle(member);
+            if (!float.IsFinite(value)) throw new InvalidDataException($"{member} is {value}, not a finite number");
+            return value;
+        }
 
         private List<T>? ClassList<T>(ClassRecord? list, Type element, Func<ClassRecord, T> build) where T : class
         {
@@ -224,9 +246,13 @@ internal static class StoredRecordFormat
 
             size = list.GetInt32(ListSize);
             var items = list.GetArrayRecord(ListItems);
-            int length = items?.Lengths[0] ?? 0;
             if (items is not null && items.Rank != 1) throw new InvalidDataException("list items are not a flat array");
+            // The declared length costs nothing to write and everything to build: check it before any array exists.
+            int length = items?.Lengths[0] ?? 0;
+            int most = MaxItems(element);
+            if (length > MaxBackingLength(most)) throw new InvalidDataException($"a list of {length} slots is more than a {element.Name} list holds");
             if (size < 0 || size > length) throw new InvalidDataException($"list size {size} does not fit {length} items");
+            if (size > most) throw new InvalidDataException($"{size} entries are more than a {element.Name} list holds");
             return items;
         }
     }
