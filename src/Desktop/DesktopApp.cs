@@ -11,8 +11,9 @@ namespace BistroBloom.Desktop;
 
 /// <summary>
 /// The window and its loop: each frame feeds the pointer and keys into the host, steps it with the real frame
-/// time and draws the scene and the UI. Closing the window, reaching --frames or SIGTERM/SIGINT all end the same
-/// way: the host's Quit (which saves the settings), then the window closes.
+/// time and draws the scene and the UI. Closing the window, reaching --frames or SIGTERM/SIGINT/SIGHUP all end the
+/// same way: the host's Quit (which saves the settings and waits for the file), then the window closes; a final
+/// save that failed makes the exit code <see cref="ExitCodes.SaveFailed"/>.
 /// </summary>
 internal sealed unsafe class DesktopApp : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private const float MaxFrameDelta = 0.1f;
 
     private readonly Options _options;
+    private readonly string _dataDir;
     private readonly Action _draw;
     private GameHost? _host;
     private RaylibAudioBackend? _audio;
@@ -33,9 +35,10 @@ internal sealed unsafe class DesktopApp : IDisposable
     private bool _captured;
     private int _exitCode;
 
-    public DesktopApp(Options options)
+    public DesktopApp(Options options, string dataDir)
     {
         _options = options;
+        _dataDir = dataDir;
         _draw = DrawFrame;
     }
 
@@ -47,7 +50,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
-            return 1;
+            return ExitCodes.Failed;
         }
         _windowOpen = true;
         Raylib.SetWindowMinSize(270, 480);
@@ -55,13 +58,14 @@ internal sealed unsafe class DesktopApp : IDisposable
         Raylib.SetTargetFPS(60);
 
         _audio = new RaylibAudioBackend();
-        string dataDir = _options.DataDir ?? FileSettingsBackend.DefaultDirectory(GameBoot.DataFolderName);
         _host = new GameHost(new HostOptions
         {
-            SettingsBackend = new FileSettingsBackend(dataDir),
+            SettingsBackend = new FileSettingsBackend(_dataDir),
             Clock = new SystemClock(),
             Audio = _audio,
         });
+        // The settings file was read while the host was made: say now what was wrong with it.
+        foreach (var entry in _host.Log.Entries) PrintLogEntry(entry);
         _host.Log.Sink = PrintLogEntry;
         if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
 
@@ -72,12 +76,14 @@ internal sealed unsafe class DesktopApp : IDisposable
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine("BistroBloom: " + ex.Message);
-            return 1;
+            return ExitCodes.Failed;
         }
         _renderer.Attach(_host);
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        // A closed terminal: quit as cleanly as for SIGTERM rather than die without the last save.
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
 
         try
         {
@@ -126,7 +132,13 @@ internal sealed unsafe class DesktopApp : IDisposable
             _captureThisFrame = true;
             DrawFrame();
         }
-        host.Quit();
+        if (!host.Quit())
+        {
+            Console.Error.WriteLine($"BistroBloom: the last progress could not be saved to '{host.Settings.Location}' " +
+                                    $"({host.Settings.SaveProblem ?? "the write did not finish"})");
+            if (_exitCode == ExitCodes.Ok) _exitCode = ExitCodes.SaveFailed;
+        }
+        host.Settings.Close();
     }
 
     private void FeedInput(GameHost host)
@@ -230,7 +242,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     private void Fail(string message)
     {
         Console.Error.WriteLine("BistroBloom: " + message);
-        _exitCode = 1;
+        _exitCode = ExitCodes.Failed;
     }
 
     private static void PrintLogEntry(LogEntry entry)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using BistroBloom.Engine.Settings;
+using BistroBloom.Game.Content;
 
 namespace BistroBloom.Desktop;
 
@@ -9,6 +11,9 @@ internal sealed class Options
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The folder of the settings file: --data-dir, else the user's data directory.</summary>
+    public string DataDirectory => DataDir ?? FileSettingsBackend.DefaultDirectory(GameBoot.DataFolderName);
 
     public const string Usage =
         "usage: BistroBloom [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]\n" +
@@ -76,4 +81,18 @@ internal sealed class Options
         }
         return true;
     }
+}
+
+/// <summary>What the desktop program exits with (documented in the README).</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    /// <summary>The window or the screenshot failed.</summary>
+    public const int Failed = 1;
+    public const int NoDisplay = 2;
+    /// <summary>Another running copy of the game holds the data folder.</summary>
+    public const int DataFolderInUse = 3;
+    /// <summary>The game ran, but its last progress could not be saved.</summary>
+    public const int SaveFailed = 4;
+    public const int BadArguments = 64;
 }
