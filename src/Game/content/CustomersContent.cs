@@ -188,15 +188,11 @@ internal static class CustomersContent
             controller.UpdateCustomerQueueEvent = c.UpdateCustomerQueueEvent;
             controller.AddCoinsEvent = c.AddCoinsEvent;
             var ui = go.AddComponent<CustomerUI>();
-            var bubble = UiKit.WorldCanvas(go, "Order Bubble", new Vector3(0, 2.25f, 0), new Vector2(96, 96), 0.0085f).gameObject;
-            var back = UiKit.Fill(bubble, "Back").gameObject;
-            UiKit.Image(back, UiKit.Round, Color.White, raycast: false);
-            var icon = UiKit.Fill(bubble, "Icon", 14).gameObject;
-            var image = UiKit.Image(icon, null, Color.White, raycast: false);
+            var bubble = ui._generatedOrderUI = go.WorldCanvas("Order Bubble", new Vector3(0, 2.25f, 0), new Vector2(96, 96), 0.0085f).gameObject;
+            bubble.Fill("Back").gameObject.AddImage(UiKit.Round, Color.White);
+            var image = ui._orderIconImage = bubble.Fill("Icon", 14).gameObject.AddImage(null, Color.White);
             image.preserveAspect = true;
             bubble.SetActive(false);
-            ui._generatedOrderUI = bubble;
-            ui._orderIconImage = image;
             Bind.Void(go, c.ArcadeLevelStartEvent, controller, p => p.ArcadeLevelStart());
         }
         else

@@ -82,26 +82,20 @@ internal static class KitchenContent
 
         var canvasGo = Build.Child(managerGo, "Kitchen Unlock Canvas", Vector3.Zero);
         manager._kitchenUnlockCanvasGO = canvasGo;
-        var floating = UiKit.WorldCanvas(canvasGo, "Floating", new Vector3(0, 2.2f, -2.3f), new Vector2(160, 160), 0.016f).gameObject;
-        var panelButton = UiKit.Button(floating, "Open Kitchen Panel", null, UiKit.Accent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 130));
-        UiKit.Icon(panelButton.gameObject, "Lock", UiKit.LockSprite, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, 70);
-        var available = UiKit.Icon(floating, "Available", UiKit.Round, UiKit.Green, new Vector2(0.9f, 0.1f), Vector2.Zero, 44).gameObject;
+        var floating = canvasGo.WorldCanvas("Floating", new Vector3(0, 2.2f, -2.3f), new Vector2(160, 160), 0.016f).gameObject;
+        var panelButton = floating.Button("Open Kitchen Panel", Place.Center(130), UiKit.Accent);
+        panelButton.gameObject.Icon("Lock", Place.Center(70), UiKit.LockSprite, Color.White);
+        var available = manager._kitchenUnlockAvailableImageGO = floating.Icon("Available", Place.At(0.9f, 0.1f, 0, 0, 44, 44), UiKit.Round, UiKit.Green).gameObject;
         available.SetActive(false);
-        manager._kitchenUnlockAvailableImageGO = available;
         panelButton.onClick.Add(manager, m => m.EnableKitchenUnlockUI());
 
-        var screen = UiKit.ScreenCanvas(canvasGo, "Kitchen Unlock Screen", 16).gameObject;
-        var panel = UiKit.Panel(screen, "Kitchen Panel", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(440, 300), UiKit.Cream, new Vector2(0.5f, 1f));
-        var panelGo = panel.gameObject;
-        panel.raycastTarget = true;
-        UiKit.Label(panelGo, "Title", "Kitchen", 34, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(400, 50), bold: true);
-        UiKit.Label(panelGo, "Info", "Cook special orders yourself:\nburgers, pastries and more!", 20, UiKit.SoftInk, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(400, 60));
-        var buy = UiKit.Button(panelGo, "Unlock Button", null, UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(260, 76));
-        UiKit.Icon(buy.gameObject, "Coin", UiKit.CoinSprite, Color.White, new Vector2(0.22f, 0.5f), Vector2.Zero, 44);
-        var cost = UiKit.Label(buy.gameObject, "Cost", "", 30, Color.White, new Vector2(0.58f, 0.5f), Vector2.Zero, new Vector2(150, 60), bold: true);
-        manager._kitchenUnlockButton = buy;
-        manager._unlockCostText = cost;
-        manager._kitchenUnlockPanelGO = panelGo;
+        var screen = canvasGo.ScreenCanvas("Kitchen Unlock Screen", 16).gameObject;
+        var panelGo = manager._kitchenUnlockPanelGO = screen.Panel("Kitchen Panel", Place.BottomCenter(150, 440, 300)).gameObject;
+        panelGo.Label("Title", Place.TopCenter(46, 400, 50), "Kitchen", new TextStyle(34, UiKit.Ink, Bold: true));
+        panelGo.Label("Info", Place.TopCenter(110, 400, 60), "Cook special orders yourself:\nburgers, pastries and more!", new TextStyle(20, UiKit.SoftInk));
+        var buy = manager._kitchenUnlockButton = panelGo.Button("Unlock Button", Place.BottomCenter(62, 260, 76), UiKit.Green);
+        buy.gameObject.Icon("Coin", Place.At(0.22f, 0.5f, 0, 0, 44, 44), UiKit.CoinSprite, Color.White);
+        manager._unlockCostText = buy.gameObject.Label("Cost", Place.At(0.58f, 0.5f, 0, 0, 150, 60), "", new TextStyle(30, Color.White, Bold: true));
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
 

@@ -89,9 +89,9 @@ public sealed class KitchenVisit : Component
         visit.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
         visit.CameraToArcadeEvent = c.CameraToArcadeEvent;
         visit.CameraToIdleEvent = c.CameraToIdleEvent;
-        var go = UiKit.Button(canvas, "To Kitchen", "KITCHEN", UiKit.Accent, new Vector2(1f, 1f), new Vector2(-16, -124), new Vector2(170, 80), 26);
+        var go = canvas.Button("To Kitchen", Place.BottomRight(16, 124, 170, 80), UiKit.Accent, "KITCHEN", captionSize: 26);
         go.onClick.Add(visit, v => v.GoToKitchen());
-        var back = UiKit.Button(canvas, "To Lobby", "LOBBY", UiKit.Green, new Vector2(1f, 1f), new Vector2(-16, -124), new Vector2(170, 80), 26);
+        var back = canvas.Button("To Lobby", Place.BottomRight(16, 124, 170, 80), UiKit.Green, "LOBBY", captionSize: 26);
         back.onClick.Add(visit, v => v.BackToLobby());
         visit.toKitchenButton = go.gameObject;
         visit.toLobbyButton = back.gameObject;

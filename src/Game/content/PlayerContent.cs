@@ -80,18 +80,16 @@ internal static class PlayerContent
     {
         var c = ctx.Channels;
         var canvas = UiKit.ScreenCanvas(ctx.Scene, "Joystick Canvas", 0).gameObject;
-        var surface = UiKit.Fill(canvas, "Touch Surface").gameObject;
-        UiKit.Image(surface, null, Color.Clear, raycast: true);
-        var background = UiKit.Rect(surface, "Background", new Vector2(0, 0), Vector2.Zero, new Vector2(180, 180), new Vector2(0.5f, 0.5f)).gameObject;
-        UiKit.Image(background, UiKit.Round, new Color(255, 255, 255, 90), raycast: false);
-        var handle = UiKit.Rect(background, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78), new Vector2(0.5f, 0.5f)).gameObject;
-        UiKit.Image(handle, UiKit.Round, new Color(255, 255, 255, 210), raycast: false);
-        background.SetActive(false);
+        var surface = canvas.Fill("Touch Surface").gameObject;
+        surface.AddImage(null, Color.Clear, raycast: true);
         var pad = surface.AddComponent<FloatingJoystick>();
         pad.controllerValues = c.JoystickInputEvent;
         pad.VibratePop = c.VibratePop;
-        pad.Background = (RectTransform)background.transform;
-        pad.Handle = (RectTransform)handle.transform;
+        // The pad moves the background to the finger; it starts hidden at the top-left corner.
+        var background = surface.Image("Background", Place.TopLeft(0, 0, 180, 180).WithPivot(0.5f, 0.5f), UiKit.Round, new Color(255, 255, 255, 90));
+        pad.Background = background.rectTransform;
+        pad.Handle = background.gameObject.Image("Handle", Place.Center(78), UiKit.Round, new Color(255, 255, 255, 210)).rectTransform;
+        background.gameObject.SetActive(false);
         pad.HandleLimit = 1f;
         // The pad only exists in the kitchen.
         surface.SetActive(false);

@@ -230,13 +230,12 @@ public sealed class Prefabs
     /// <summary>The "unpack" bubble over a crate: a small world-space button.</summary>
     internal static Button UnpackButton(GameObject t, float height = 1.5f, Sprite? icon = null)
     {
-        var canvas = UiKit.WorldCanvas(t, "Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f).gameObject;
-        var go = UiKit.Fill(canvas, "Unpack Button").gameObject;
-        var img = UiKit.Image(go, UiKit.Rounded, UiKit.Green, raycast: true);
+        var canvas = t.WorldCanvas("Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f).gameObject;
+        var go = canvas.Fill("Unpack Button").gameObject;
+        var img = go.AddImage(UiKit.Rounded, UiKit.Green, raycast: true);
         var b = go.AddComponent<Button>();
         b.targetGraphic = img;
-        var iconGo = UiKit.Rect(go, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(86, 86), new Vector2(0.5f, 0.5f)).gameObject;
-        UiKit.Image(iconGo, icon ?? CrateIcon, Color.White, raycast: false);
+        go.Image("Icon", Place.Center(86), icon ?? CrateIcon, Color.White);
         return b;
     }
 
@@ -251,11 +250,9 @@ public sealed class Prefabs
 
     internal static (GameObject canvas, Image image) TimerCanvas(GameObject t, Vector3 pos)
     {
-        var canvas = UiKit.WorldCanvas(t, "Timer Canvas", pos, new Vector2(90, 90), 0.008f).gameObject;
-        var back = UiKit.Fill(canvas, "Back").gameObject;
-        UiKit.Image(back, new Sprite("timer back", SpriteShape.Circle, Color.White), new Color(255, 255, 255, 220), raycast: false);
-        var fill = UiKit.Fill(canvas, "Fill", 8).gameObject;
-        var img = UiKit.Image(fill, new Sprite("timer fill", SpriteShape.Circle, Color.White), UiKit.Green, raycast: false);
+        var canvas = t.WorldCanvas("Timer Canvas", pos, new Vector2(90, 90), 0.008f).gameObject;
+        canvas.Fill("Back").gameObject.AddImage(new Sprite("timer back", SpriteShape.Circle, Color.White), new Color(255, 255, 255, 220));
+        var img = canvas.Fill("Fill", 8).gameObject.AddImage(new Sprite("timer fill", SpriteShape.Circle, Color.White), UiKit.Green);
         img.type = ImageType.Filled;
         img.fillMethod = FillMethod.Radial360;
         img.fillAmount = 0f;

@@ -145,24 +145,21 @@ internal static class RestaurantScene
         var hud = ctx.Hud = UiKit.ScreenCanvas(ctx.Scene, "HUD", 10).gameObject;
 
         // The coin balance at the top.
-        var pill = UiKit.Panel(hud, "Coins", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(190, 54), UiKit.Cream, new Vector2(0.5f, 0f));
-        var icon = UiKit.Rect(pill.gameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(42, 42), new Vector2(0f, 0.5f)).gameObject;
-        UiKit.Image(icon, UiKit.CoinSprite, Color.White, raycast: false);
-        var text = UiKit.Label(pill.gameObject, "Coins Text", "0", 30, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(126, 50), TextAnchor.MiddleLeft, bold: true);
-        var coinsUi = pill.gameObject.AddComponent<CoinsUI>();
+        var pill = hud.Panel("Coins", Place.TopCenter(18, 190, 54)).gameObject;
+        var icon = pill.Image("Coin Icon", Place.MiddleLeft(8, 42, 42), UiKit.CoinSprite, Color.White).gameObject;
+        var text = pill.Label("Coins Text", Place.MiddleLeft(56, 126, 50), "0", new TextStyle(30, UiKit.Ink, Bold: true));
+        var coinsUi = pill.AddComponent<CoinsUI>();
         coinsUi._coinsText = text;
         Bind.Float(hud, c.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
 
         // Coins that fly to the label when earnings are collected.
-        var flight = UiKit.Fill(hud, "Coin Flight").gameObject;
+        var flight = hud.Fill("Coin Flight").gameObject;
         var animator = flight.AddComponent<CoinCollectAnimator>();
-        var start = UiKit.Rect(flight, "Start", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), new Vector2(0.5f, 0.5f)).gameObject;
-        animator._coinsStartPos = start.transform;
+        animator._coinsStartPos = flight.Rect("Start", Place.Center(10));
         animator._coinsEndPos = icon.transform;
         for (int i = 0; i < 10; i++)
         {
-            var coin = UiKit.Rect(flight, "Flying Coin", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40), new Vector2(0.5f, 0.5f)).gameObject;
-            UiKit.Image(coin, UiKit.CoinSprite, Color.White, raycast: false);
+            var coin = flight.Image("Flying Coin", Place.Center(40), UiKit.CoinSprite, Color.White).gameObject;
             coin.SetActive(false);
             animator._coins.Add(coin.transform);
         }

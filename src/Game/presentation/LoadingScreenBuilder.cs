@@ -18,23 +18,21 @@ public static class LoadingScreenBuilder
 
     public static LoadingScreenUI Build(GameObject parent, string title = "Loading...", int bars = 5, int sortingOrder = 50)
     {
-        var canvas = UiKit.ScreenCanvas(parent, "Loading Screen", sortingOrder).gameObject;
-        var panel = UiKit.Fill(canvas, "Loading Panel").gameObject;
-        UiKit.Image(panel, null, Backdrop, raycast: true);
-        UiKit.Label(panel, "Title", title, 40, UiKit.Ink, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(420f, 60f), TextAnchor.MiddleCenter, bold: true);
+        var canvas = parent.ScreenCanvas("Loading Screen", sortingOrder).gameObject;
+        var panel = canvas.Fill("Loading Panel").gameObject;
+        panel.AddImage(null, Backdrop, raycast: true);
+        panel.Label("Title", Place.Center(420f, 60f).Moved(0f, -60f), title, new TextStyle(40, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
 
         const float barSize = 34f;
         const float gap = 18f;
         float rowWidth = bars * barSize + Math.Max(0, bars - 1) * gap;
-        var row = UiKit.Rect(panel, "Bars", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(rowWidth, barSize)).gameObject;
+        var row = panel.Rect("Bars", Place.Center(rowWidth, barSize).Moved(0f, 20f)).gameObject;
         for (int i = 0; i < bars; i++)
         {
             // A dim slot under each bar, so the row reads as a progress track while bars are dark.
             float x = i * (barSize + gap);
-            UiKit.Image(UiKit.Rect(panel, "Slot " + i, new Vector2(0.5f, 0.5f), new Vector2(x - rowWidth / 2f + barSize / 2f, 20f), new Vector2(barSize, barSize)).gameObject,
-                UiKit.Round, UiKit.Track);
-            var bar = UiKit.Rect(row, "Bar " + i, Vector2.Zero, new Vector2(x, 0f), new Vector2(barSize, barSize)).gameObject;
-            UiKit.Image(bar, UiKit.Round, UiKit.Accent);
+            panel.Image("Slot " + i, Place.Center(barSize).Moved(x - rowWidth / 2f + barSize / 2f, 20f), UiKit.Round, UiKit.Track);
+            var bar = row.Image("Bar " + i, Place.TopLeft(x, 0f, barSize, barSize), UiKit.Round, UiKit.Accent).gameObject;
             bar.SetActive(false);
         }
         // The row draws above its slots.

@@ -55,24 +55,6 @@ public sealed class RenovatePanelOptions
     public string LobbyCaption = "Renovate";
 }
 
-/// <summary>What <see cref="RenovatePanelBuilder.Build"/> made.</summary>
-public sealed class RenovatePanel
-{
-    public RenovateUI UI = null!;
-    public Canvas Canvas = null!;
-    /// <summary>Holder of the lobby button; follows the lobby UI.</summary>
-    public GameObject LobbyGroup = null!;
-    public Button LobbyButton = null!;
-    /// <summary>Backdrop and sheet; <see cref="RenovateUI.EnableRenovateUI"/> shows and hides it.</summary>
-    public GameObject Panel = null!;
-    public Text CostText = null!;
-    public Button ActiveButton = null!;
-    public Button DeactiveButton = null!;
-    public GameObject InfoText = null!;
-    public Button CloseButton = null!;
-    public TutorialIndicator BuyPrompt = null!;
-}
-
 /// <summary>
 /// Builds the renovation corner: a "Renovate" button at the bottom right of the lobby that opens a cream sheet with
 /// the price, the renovate button (green when affordable, pale when short of coins, greyed with an explanation
@@ -87,122 +69,112 @@ public static class RenovatePanelBuilder
     public static readonly Sprite ShortOfCoinsSprite = new("renovate short", SpriteShape.RoundedRect, Color.Hex(0xA9D3AB));
     private static readonly Sprite PointerSprite = new("pointer", SpriteShape.Pointer, Color.White, UiKit.Ink);
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Color Backdrop = new(40, 28, 20, 140);
-    private static readonly Vector2 ButtonSize = new(280f, 84f);
     private const float SheetWidth = 460f;
     private const float SheetHeight = 470f;
     private const float ButtonsY = 262f;
+    private const float ButtonWidth = 280f;
+    private const float ButtonHeight = 84f;
+    private const float BelowButtons = ButtonsY + ButtonHeight;
 
-    public static RenovatePanel Build(GameObject parent, RenovatePanelOptions o)
+    /// <summary>Makes the renovation canvas under <paramref name="parent"/> and answers its <see cref="RenovateUI"/>, wired.</summary>
+    public static RenovateUI Build(GameObject parent, RenovatePanelOptions o)
     {
-        var built = new RenovatePanel();
-        built.Canvas = UiKit.ScreenCanvas(parent, "Renovate Screen", o.SortingOrder);
-        var canvas = built.Canvas.gameObject;
-
-        BuildLobbyButton(built, canvas, o);
-        BuildSheet(built, canvas, o);
-
+        var canvas = parent.ScreenCanvas("Renovate Screen", o.SortingOrder).gameObject;
+        var lobbyGroup = canvas.Fill("Lobby Group").gameObject;
         var ui = canvas.AddComponent<RenovateUI>();
-        built.UI = ui;
         ui._renovateCost = o.RenovateCost;
-        ui._panelGO = built.Panel;
-        ui._renovateBtnActiveGO = built.ActiveButton.gameObject;
-        ui._renovateBtnDeactiveGO = built.DeactiveButton.gameObject;
-        ui._infoTextGO = built.InfoText;
-        ui._costText = built.CostText;
         ui._renovateBtnActiveSprite = AffordableSprite;
         ui._renovateBtnDeactiveSprite = ShortOfCoinsSprite;
         ui.gameSettings = o.GameSettings;
         ui.tutorialConfig = o.TutorialConfig;
         ui.CoinsUpdateRequestEvent = o.CoinsUpdateRequestEvent;
         ui.ShowRenovateUIPromptEvent = o.ShowRenovateUIPromptEvent;
-        ui.ShowRenovateUIBuyPrompt = built.BuyPrompt.gameObject;
 
-        Wire(built, canvas, o);
-        built.Panel.SetActive(false);
-        return built;
+        var lobbyButton = BuildLobbyButton(ui, lobbyGroup, o);
+        var active = BuildSheet(ui, canvas, o);
+        BindChannels(ui, canvas, lobbyGroup, lobbyButton, active, o);
+        ui._panelGO!.SetActive(false);
+        return ui;
     }
 
-    private static void BuildLobbyButton(RenovatePanel built, GameObject canvas, RenovatePanelOptions o)
+    // Mirrors the shop button at the bottom left.
+    private static Button BuildLobbyButton(RenovateUI ui, GameObject lobbyGroup, RenovatePanelOptions o)
     {
-        built.LobbyGroup = UiKit.Fill(canvas, "Lobby Group").gameObject;
-        // Mirrors the shop button at the bottom left.
-        var button = UiKit.Button(built.LobbyGroup, "Renovate Button", null, UiKit.Green, new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(96f, 96f));
-        UiKit.Icon(button.gameObject, "Icon", UiKit.StarSprite, Color.White, new Vector2(0.5f, 0.4f), Vector2.Zero, 50f);
-        UiKit.Label(button.gameObject, "Caption", o.LobbyCaption, 17, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(92f, 24f), TextAnchor.MiddleCenter, bold: true);
-        built.LobbyButton = button;
+        var button = lobbyGroup.Button("Renovate Button", Place.BottomRight(16f, 16f, 96f, 96f), UiKit.Green);
+        button.gameObject.Icon("Icon", Place.At(0.5f, 0.4f, 0f, 0f, 50f, 50f), UiKit.StarSprite, Color.White);
+        button.gameObject.Label("Caption", Place.BottomCenter(4f, 92f, 24f), o.LobbyCaption, new TextStyle(17, Color.White, TextAnchor.MiddleCenter, Bold: true));
+        button.onClick.Add(ui, u => u.EnableRenovateUI(true));
+        OpenCloseSound(button, o.PlaySFX);
         if (o.HiddenUntilShown) button.gameObject.SetActive(false);
+        return button;
     }
 
-    private static void BuildSheet(RenovatePanel built, GameObject canvas, RenovatePanelOptions o)
+    // The backdrop and the sheet; answers the renovate button.
+    private static Button BuildSheet(RenovateUI ui, GameObject canvas, RenovatePanelOptions o)
     {
-        var panel = UiKit.Fill(canvas, "Renovate Panel").gameObject;
-        built.Panel = panel;
-        var backdrop = UiKit.Image(panel, null, Backdrop, raycast: true);
+        var panel = ui._panelGO = canvas.Fill("Renovate Panel").gameObject;
+        var backdrop = panel.AddImage(null, Backdrop, raycast: true);
         var backdropButton = panel.AddComponent<Button>();
         backdropButton.targetGraphic = backdrop;
         backdropButton.transition = SelectableTransition.None;
-        backdropButton.onClick.Add(built, b => b.UI.EnableRenovateUI(false));
+        backdropButton.onClick.Add(ui, u => u.EnableRenovateUI(false));
 
-        var sheet = UiKit.Panel(panel, "Sheet", Centre, new Vector2(0f, -20f), new Vector2(SheetWidth, SheetHeight), UiKit.Cream).gameObject;
-        UiKit.Label(sheet, "Title", o.Title, 36, UiKit.Ink, TopCentre, new Vector2(0f, 24f), new Vector2(320f, 52f), TextAnchor.MiddleCenter, bold: true);
-        built.CloseButton = UiKit.Button(sheet, "Close", null, UiKit.Accent, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(56f, 56f));
-        UiKit.Icon(built.CloseButton.gameObject, "X", UiKit.CrossSprite, Color.White, Centre, Vector2.Zero, 30f);
+        var sheet = panel.Panel("Sheet", Place.Center(SheetWidth, SheetHeight).Moved(0f, -20f)).gameObject;
+        sheet.Label("Title", Place.TopCenter(24f, 320f, 52f), o.Title, new TextStyle(36, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
+        var close = sheet.CloseButton("Close", Place.TopRight(14f, 14f, 56f, 56f), UiKit.Accent, 30f);
+        close.onClick.Add(ui, u => u.EnableRenovateUI(false));
+        OpenCloseSound(close, o.PlaySFX);
 
-        var pitch = UiKit.Label(sheet, "Pitch", o.Pitch, 21, UiKit.SoftInk, TopCentre, new Vector2(0f, 86f), new Vector2(400f, 60f), TextAnchor.MiddleCenter);
-        pitch.wrap = true;
+        sheet.Label("Pitch", Place.TopCenter(86f, 400f, 60f), o.Pitch, new TextStyle(21, UiKit.SoftInk, TextAnchor.MiddleCenter, Wrap: true));
 
         // The price: a coin and the short coin notation on a soft tile.
-        var price = UiKit.Rect(sheet, "Price", TopCentre, new Vector2(0f, 164f), new Vector2(240f, 72f)).gameObject;
-        UiKit.Image(price, UiKit.Rounded, UiKit.Tile);
-        UiKit.Icon(price, "Coin", UiKit.CoinSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(22f, 0f), 48f);
-        built.CostText = UiKit.Label(price, "Cost", "", 36, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(150f, 60f), TextAnchor.MiddleCenter, bold: true);
+        var price = sheet.Image("Price", Place.TopCenter(164f, 240f, 72f), UiKit.Rounded, UiKit.Tile).gameObject;
+        price.Icon("Coin", Place.MiddleLeft(22f, 48f, 48f), UiKit.CoinSprite, Color.White);
+        ui._costText = price.Label("Cost", Place.MiddleRight(18f, 150f, 60f), "", new TextStyle(36, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
 
         // Under the buttons, where the tutorial's pointer stands when renovation is possible: the two never show together.
-        var info = UiKit.Label(sheet, "Info", o.InfoText, 21, UiKit.Accent, TopCentre, new Vector2(0f, ButtonsY + ButtonSize.Y + 16f), new Vector2(400f, 70f), TextAnchor.MiddleCenter, bold: true);
-        info.wrap = true;
-        built.InfoText = info.gameObject;
+        ui._infoTextGO = sheet.Label("Info", Place.TopCenter(BelowButtons + 16f, 400f, 70f), o.InfoText,
+            new TextStyle(21, UiKit.Accent, TextAnchor.MiddleCenter, Bold: true, Wrap: true)).gameObject;
 
-        built.ActiveButton = UiKit.Button(sheet, "Renovate", o.ButtonCaption, Color.White, TopCentre, new Vector2(0f, ButtonsY), ButtonSize, 32);
-        ((Image)built.ActiveButton.targetGraphic!).sprite = AffordableSprite;
-        built.DeactiveButton = UiKit.Button(sheet, "Renovate Locked", o.ButtonCaption, UiKit.Dim, TopCentre, new Vector2(0f, ButtonsY), ButtonSize, 30);
-        built.DeactiveButton.transition = SelectableTransition.None;
-        UiKit.Icon(built.DeactiveButton.gameObject, "Lock", UiKit.LockSprite, Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), 34f);
+        var active = sheet.Button("Renovate", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), Color.White, o.ButtonCaption, captionSize: 32);
+        ((Image)active.targetGraphic!).sprite = AffordableSprite;
+        ui._renovateBtnActiveGO = active.gameObject;
+        var locked = sheet.Button("Renovate Locked", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), UiKit.Dim, o.ButtonCaption, captionSize: 30);
+        locked.transition = SelectableTransition.None;
+        locked.gameObject.Icon("Lock", Place.MiddleLeft(14f, 34f, 34f), UiKit.LockSprite, Color.White);
+        ui._renovateBtnDeactiveGO = locked.gameObject;
 
         // The tutorial's pointer, under the button with its finger up; it bobs towards the button.
-        var pointer = UiKit.Icon(sheet, "Buy Prompt", PointerSprite, Color.White, TopCentre, new Vector2(70f, ButtonsY + ButtonSize.Y + 4f), 76f);
-        var indicator = pointer.gameObject.AddComponent<TutorialIndicator>();
+        var pointer = sheet.Icon("Buy Prompt", Place.TopCenter(BelowButtons + 4f, 76f, 76f).Moved(70f, 0f), PointerSprite, Color.White).gameObject;
+        var indicator = pointer.AddComponent<TutorialIndicator>();
         indicator._moveDelta = 22f;
-        built.BuyPrompt = indicator;
-        pointer.gameObject.SetActive(false);
-    }
-
-    private static void Wire(RenovatePanel built, GameObject canvas, RenovatePanelOptions o)
-    {
-        var ui = built.UI;
-        built.LobbyButton.onClick.Add(ui, u => u.EnableRenovateUI(true));
-        built.CloseButton.onClick.Add(ui, u => u.EnableRenovateUI(false));
-        if (o.PlaySFX is not null)
-        {
-            built.LobbyButton.onClick.Add(o.PlaySFX, s => s.Raise(OPEN_CLOSE_SOUND));
-            built.CloseButton.onClick.Add(o.PlaySFX, s => s.Raise(OPEN_CLOSE_SOUND));
-        }
+        ui.ShowRenovateUIBuyPrompt = pointer;
+        pointer.SetActive(false);
 
         float cost = o.RenovateCost;
-        if (o.DeductCoinsEvent is not null) built.ActiveButton.onClick.Add(o.DeductCoinsEvent, d => d.Raise(cost));
-        if (o.RenovateEvent is not null) built.ActiveButton.onClick.Add(o.RenovateEvent, r => r.Raise());
+        if (o.DeductCoinsEvent is not null) active.onClick.Add(o.DeductCoinsEvent, d => d.Raise(cost));
+        if (o.RenovateEvent is not null) active.onClick.Add(o.RenovateEvent, r => r.Raise());
         else canvas.Host.Log.Warning($"{nameof(RenovatePanelBuilder)}: no renovate channel; the renovate button does nothing");
+        return active;
+    }
 
-        // Listeners sit on the canvas, which stays active while the panel comes and goes.
+    private static void OpenCloseSound(Button button, StringEvent? playSFX)
+    {
+        if (playSFX is not null) button.onClick.Add(playSFX, s => s.Raise(OPEN_CLOSE_SOUND));
+    }
+
+    // Listeners sit on the canvas, which stays active while the panel comes and goes.
+    private static void BindChannels(RenovateUI ui, GameObject canvas, GameObject lobbyGroup, Button lobbyButton, Button active, RenovatePanelOptions o)
+    {
+        float cost = o.RenovateCost;
         if (o.CoinsUpdatedEvent is not null)
         {
             var coins = canvas.AddComponent<FloatListener>();
             coins.GameEvent = o.CoinsUpdatedEvent;
             coins.response.Add(ui, (u, x) => u.CoinsUpdated(x));
             // The button presses only while the balance covers the price: renovating never leaves a debt.
-            coins.response.Add(built.ActiveButton, (b, x) => b.interactable = x >= cost);
+            coins.response.Add(active, (b, x) => b.interactable = x >= cost);
         }
         if (o.EnableRenovateButtonEvent is not null)
         {
@@ -214,15 +186,15 @@ public static class RenovatePanelBuilder
         {
             var lobby = canvas.AddComponent<BoolListener>();
             lobby.GameEvent = o.EnableLobbyUIEvent;
-            lobby.response.Add(built.LobbyGroup, (g, v) => g.SetActive(v));
+            lobby.response.Add(lobbyGroup, (g, v) => g.SetActive(v));
             // Leaving the lobby (the arcade phase) also closes an open panel.
-            lobby.response.Add(built, (b, v) => { if (!v && b.Panel.activeSelf) b.UI.EnableRenovateUI(false); });
+            lobby.response.Add(ui, (u, v) => { if (!v && u._panelGO!.activeSelf) u.EnableRenovateUI(false); });
         }
         foreach (var show in o.ShowButtonEvents)
         {
             var listener = canvas.AddComponent<VoidListener>();
             listener.GameEvent = show;
-            listener.response.Add(built.LobbyButton.gameObject, g => g.SetActive(true));
+            listener.response.Add(lobbyButton.gameObject, g => g.SetActive(true));
         }
     }
 }

@@ -49,7 +49,6 @@ public static class SettingsPanelBuilder
 {
     public const string OPEN_CLOSE_SOUND = "UIOpenClose";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color Backdrop = new(40, 28, 20, 140);
 
     /// <summary>The switch's track when on and when off (the image itself stays white).</summary>
@@ -64,7 +63,8 @@ public static class SettingsPanelBuilder
     private const float RowHeight = 84f;
     private const float FirstRowY = 96f;
     private const float Pad = 36f;
-    private static readonly Vector2 SwitchSize = new(116f, 56f);
+    /// <summary>Width and height of an on/off switch.</summary>
+    public static readonly Vector2 SwitchSize = new(116f, 56f);
     private const float KnobSize = 46f;
 
     /// <summary>
@@ -74,27 +74,25 @@ public static class SettingsPanelBuilder
     public static SettingsPanel Build(GameObject parent, SettingsPanelChannels channels, int sortingOrder = 35)
     {
         var built = new SettingsPanel();
-        built.Canvas = UiKit.ScreenCanvas(parent, "Settings Screen", sortingOrder);
+        built.Canvas = parent.ScreenCanvas("Settings Screen", sortingOrder);
         var canvas = built.Canvas.gameObject;
 
         // The gear: top right, clear of the coin label in the middle.
-        built.GearButton = UiKit.Button(canvas, "Settings Button", null, UiKit.Cream, new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(72f, 72f));
-        UiKit.Icon(built.GearButton.gameObject, "Gear", GearSprite, UiKit.SoftInk, Centre, Vector2.Zero, 50f);
+        built.GearButton = canvas.Button("Settings Button", Place.TopRight(16f, 16f, 72f, 72f), UiKit.Cream);
+        built.GearButton.gameObject.Icon("Gear", Place.Center(50f), GearSprite, UiKit.SoftInk);
         Flash(built.GearButton);
 
         // The panel: a dimmed backdrop that closes it when tapped, and the sheet, which keeps its own taps.
-        var panel = UiKit.Fill(canvas, "Settings Panel").gameObject;
-        built.Panel = panel;
-        var backdrop = UiKit.Image(panel, null, Backdrop, raycast: true);
+        var panel = built.Panel = canvas.Fill("Settings Panel").gameObject;
+        var backdrop = panel.AddImage(null, Backdrop, raycast: true);
         var backdropButton = panel.AddComponent<Button>();
         backdropButton.targetGraphic = backdrop;
         backdropButton.transition = SelectableTransition.None;
 
         float sheetHeight = FirstRowY + 3 * RowHeight + 30f;
-        var sheet = UiKit.Panel(panel, "Sheet", Centre, new Vector2(0f, -40f), new Vector2(SheetWidth, sheetHeight), UiKit.Cream).gameObject;
-        UiKit.Label(sheet, "Title", "Settings", 34, UiKit.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(300f, 50f), TextAnchor.MiddleCenter, bold: true);
-        built.CloseButton = UiKit.Button(sheet, "Close", null, UiKit.Accent, new Vector2(1f, 0f), new Vector2(-14f, 14f), new Vector2(56f, 56f));
-        UiKit.Icon(built.CloseButton.gameObject, "X", UiKit.CrossSprite, Color.White, Centre, Vector2.Zero, 30f);
+        var sheet = panel.Panel("Sheet", Place.Center(SheetWidth, sheetHeight).Moved(0f, -40f)).gameObject;
+        sheet.Label("Title", Place.TopCenter(22f, 300f, 50f), "Settings", new TextStyle(34, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
+        built.CloseButton = sheet.CloseButton("Close", Place.TopRight(14f, 14f, 56f, 56f), UiKit.Accent, 30f);
 
         built.MusicSwitch = Row(sheet, 0, "Music", StoreKeys.ENABLE_MUSIC, channels, channels.MusicChangedEvent);
         built.SoundSwitch = Row(sheet, 1, "Sound", StoreKeys.ENABLE_SOUND_EFFECTS, channels, channels.SoundEffectsChangedEvent);
@@ -118,10 +116,9 @@ public static class SettingsPanelBuilder
     private static ToggleSwitchHandler Row(GameObject sheet, int index, string caption, string key, SettingsPanelChannels channels, BoolEvent? function)
     {
         float y = FirstRowY + index * RowHeight;
-        var row = UiKit.Rect(sheet, caption + " Row", new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(SheetWidth - 2f * 20f, RowHeight - 12f)).gameObject;
-        UiKit.Image(row, UiKit.Rounded, UiKit.Tile);
-        UiKit.Label(row, "Caption", caption, 28, UiKit.Ink, new Vector2(0f, 0.5f), new Vector2(Pad - 16f, 0f), new Vector2(200f, 50f), bold: true);
-        return Switch(row, caption + " Switch", key, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), channels.PlaySFX, channels.VibratePop, function);
+        var row = sheet.Image(caption + " Row", Place.TopCenter(y, SheetWidth - 2f * 20f, RowHeight - 12f), UiKit.Rounded, UiKit.Tile).gameObject;
+        row.Label("Caption", Place.MiddleLeft(Pad - 16f, 200f, 50f), caption, new TextStyle(28, UiKit.Ink, Bold: true));
+        return Switch(row, caption + " Switch", key, Place.MiddleRight(16f, SwitchSize.X, SwitchSize.Y), channels.PlaySFX, channels.VibratePop, function);
     }
 
     /// <summary>
@@ -129,17 +126,16 @@ public static class SettingsPanelBuilder
     /// on and left when off. Its state is read from <paramref name="key"/>; each change raises
     /// <paramref name="changeFunctionality"/> with the new state, whose receiver must save it under the same key.
     /// </summary>
-    public static ToggleSwitchHandler Switch(GameObject parent, string name, string key, Vector2 anchor, Vector2 offset,
+    public static ToggleSwitchHandler Switch(GameObject parent, string name, string key, Place place,
         StringEvent? playSFX, VoidEvent? vibratePop, BoolEvent? changeFunctionality)
     {
-        var track = UiKit.Rect(parent, name, anchor, offset, SwitchSize).gameObject;
-        var trackImage = UiKit.Image(track, SwitchOnSprite, Color.White, raycast: true);
+        var trackImage = parent.Image(name, place, SwitchOnSprite, Color.White, raycast: true);
+        var track = trackImage.gameObject;
         var toggle = track.AddComponent<Toggle>();
         toggle.targetGraphic = trackImage;
 
         float knobX = (SwitchSize.X - KnobSize) / 2f - 5f;
-        var knob = UiKit.Rect(track, "Knob", Centre, new Vector2(knobX, 0f), new Vector2(KnobSize, KnobSize));
-        UiKit.Image(knob.gameObject, UiKit.Round, Color.White);
+        var knob = track.Image("Knob", Place.Center(KnobSize).Moved(knobX, 0f), UiKit.Round, Color.White).rectTransform!;
 
         var handler = track.AddComponent<ToggleSwitchHandler>();
         handler.SaveSettingName = key;

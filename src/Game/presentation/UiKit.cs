@@ -183,33 +183,6 @@ public static class UiKit
         return bar;
     }
 
-    // ----- the positional forms, kept until every builder uses a Place -----
-
-    public static RectTransform Rect(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
-        parent.Rect(name, new Place(anchor, offset, size, pivot));
-
-    public static Image Image(GameObject go, Sprite? sprite, Color color, bool raycast = false) => go.AddImage(sprite, color, raycast);
-
-    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color? color = null, Vector2? pivot = null) =>
-        parent.Panel(name, new Place(anchor, offset, size, pivot), color);
-
-    public static Image Icon(GameObject parent, string name, Sprite sprite, Color color, Vector2 anchor, Vector2 offset, float size) =>
-        parent.Icon(name, new Place(anchor, offset, new Vector2(size, size)), sprite, color);
-
-    public static Text Label(GameObject parent, string name, string text, int fontSize, Color color, Vector2 anchor, Vector2 offset,
-        Vector2 size, TextAnchor alignment = TextAnchor.MiddleLeft, bool bold = false) =>
-        parent.Label(name, new Place(anchor, offset, size), text, new TextStyle(fontSize, color, alignment, bold));
-
-    public static Button Button(GameObject parent, string name, string? caption, Color color, Vector2 anchor, Vector2 offset, Vector2 size,
-        int fontSize = 30, Vector2? pivot = null) =>
-        parent.Button(name, new Place(anchor, offset, size, pivot), color, caption, fontSize);
-
-    public static StarUI Star(GameObject parent, string name, Vector2 anchor, Vector2 offset, float size) =>
-        parent.Star(name, new Place(anchor, offset, new Vector2(size, size)));
-
-    public static Image ProgressBar(GameObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color fill) =>
-        parent.ProgressBar(name, new Place(anchor, offset, size), fill);
-
     // ----- a station's canvas -----
 
     private const float PanelWidth = 480f;

@@ -136,7 +136,7 @@ public class RenovateScreenTests
         public readonly BoolEvent Lobby = new() { name = "EnableLobbyUIEvent" };
         public readonly VoidEvent ShowButton = new() { name = "ShowRenovateButtonEvent" };
         public readonly List<string> Raised = new();
-        public RenovatePanel Panel = null!;
+        public RenovateParts Panel = null!;
 
         public Fixture(TestHost t, bool tutorial = false, bool hiddenUntilShown = false)
         {
@@ -160,11 +160,25 @@ public class RenovateScreenTests
                 HiddenUntilShown = hiddenUntilShown,
             };
             options.ShowButtonEvents.Add(ShowButton);
-            t.LoadScene(s => Panel = RenovatePanelBuilder.Build(s.CreateObject("Lobby"), options));
+            t.LoadScene(s => Panel = new RenovateParts(RenovatePanelBuilder.Build(s.CreateObject("Lobby"), options)));
             t.RunFrames(1);
         }
 
         public RenovateUI UI => Panel.UI;
+    }
+
+    /// <summary>The parts of the renovation panel the tests press and read, found through its <see cref="RenovateUI"/>.</summary>
+    private sealed class RenovateParts(RenovateUI ui)
+    {
+        public RenovateUI UI => ui;
+        public GameObject Panel => ui._panelGO!;
+        public Text CostText => ui._costText!;
+        public Button ActiveButton => ui._renovateBtnActiveGO!.GetComponent<Button>()!;
+        public Button DeactiveButton => ui._renovateBtnDeactiveGO!.GetComponent<Button>()!;
+        public GameObject InfoText => ui._infoTextGO!;
+        public GameObject BuyPrompt => ui.ShowRenovateUIBuyPrompt!;
+        public Button CloseButton => Panel.transform.Find("Sheet")!.Find("Close")!.GetComponent<Button>()!;
+        public Button LobbyButton => ui.transform.Find("Lobby Group")!.Find("Renovate Button")!.GetComponent<Button>()!;
     }
 
     [Theory]
@@ -261,7 +275,7 @@ public class RenovateScreenTests
         f.UI.EnableRenovateUI(true);
         t.RunFrames(2);
 
-        Assert.Equal(shown, f.Panel.BuyPrompt.gameObject.activeInHierarchy);
+        Assert.Equal(shown, f.Panel.BuyPrompt.activeInHierarchy);
     }
 
     [Fact]

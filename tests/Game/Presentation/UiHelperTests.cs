@@ -31,7 +31,7 @@ public class ToggleSwitchTests
             t.LoadScene(s =>
             {
                 var canvas = UiKit.ScreenCanvas(s, "Canvas", 0).gameObject;
-                Switch = SettingsPanelBuilder.Switch(canvas, "Switch", "EnableThing", new Vector2(0.5f, 0.5f), Vector2.Zero,
+                Switch = SettingsPanelBuilder.Switch(canvas, "Switch", "EnableThing", Place.Center(SettingsPanelBuilder.SwitchSize.X, SettingsPanelBuilder.SwitchSize.Y),
                     PlaySFX, VibratePop, withFunction ? Function : null);
                 OnPosition = Switch.checkMark!.anchoredPosition;
             });
@@ -226,7 +226,7 @@ public class UiHelperTests
         t.LoadScene(s =>
         {
             var canvas = UiKit.ScreenCanvas(s, "Canvas", 0).gameObject;
-            var button = UiKit.Button(canvas, "Button", null, Color.White, Vector2.Zero, Vector2.Zero, new Vector2(80, 80));
+            var button = canvas.Button("Button", Place.TopLeft(0, 0, 80, 80), Color.White);
             image = (Image)button.targetGraphic!;
             image.sprite = up;
             animator = button.gameObject.AddComponent<ButtonAnimator>();

@@ -74,7 +74,7 @@ public class WidgetTests
     {
         using var t = new TestHost();
         StarUI star = null!;
-        t.LoadScene(s => star = UiKit.Star(UiKit.ScreenCanvas(s, "Canvas", 0).gameObject, "Star", Vector2.Zero, Vector2.Zero, 40));
+        t.LoadScene(s => star = UiKit.ScreenCanvas(s, "Canvas", 0).gameObject.Star("Star", Place.TopLeft(0, 0, 40, 40)));
 
         star.ActivateStar();
         star.ActivateStar();
@@ -94,7 +94,7 @@ public class WidgetTests
         t.LoadScene(s =>
         {
             var canvas = UiKit.ScreenCanvas(s, "Canvas", 0).gameObject;
-            var rt = UiKit.Rect(canvas, "Pointer", new Vector2(0.5f, 0.5f), new Vector2(30, y), new Vector2(60, 60));
+            var rt = canvas.Rect("Pointer", Place.Center(60).Moved(30, y));
             pointer = rt.gameObject.AddComponent<TutorialIndicator>();
             pointer._worldUI = worldUI;
             pointer._moveDelta = moveDelta;

@@ -86,7 +86,7 @@ internal sealed class PanelScene : IDisposable
             if (hud)
             {
                 var canvas = UiKit.ScreenCanvas(scene, "HUD", 10);
-                HudButton = UiKit.Button(canvas.gameObject, "Kitchen Button", "Kitchen", UiKit.Accent, new Vector2(0, 0), new Vector2(10, 10), new Vector2(120, 60));
+                HudButton = canvas.gameObject.Button("Kitchen Button", Place.TopLeft(10, 10, 120, 60), UiKit.Accent, "Kitchen");
             }
         });
         T.RunFrames(1);
