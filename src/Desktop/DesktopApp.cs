@@ -154,6 +154,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         input.KeyAxis = new Vector2(x, y);
         input.Wheel = Raylib.GetMouseWheelMove();
+        input.ConfirmKeyPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
     }
 
     private readonly TapCatcher _taps = new();

@@ -16,6 +16,9 @@ public sealed class PointerInput
     /// <summary>Keyboard steering (arrows / WASD), each axis -1, 0 or 1; (0,0) when no key is down.</summary>
     public Vector2 KeyAxis { get; set; }
 
+    /// <summary>The confirm key (Enter) went down this frame.</summary>
+    public bool ConfirmKeyPressed { get; set; }
+
     /// <summary>Vertical wheel movement this frame.</summary>
     public float Wheel { get; set; }
 
@@ -34,7 +37,7 @@ public sealed class PointerInput
     /// <summary>Test helper: a press and release over several frames is fed with <see cref="Feed"/>.</summary>
     public void Reset()
     {
-        Held = PressedThisFrame = ReleasedThisFrame = false;
+        Held = PressedThisFrame = ReleasedThisFrame = ConfirmKeyPressed = false;
         KeyAxis = Vector2.Zero;
     }
 }

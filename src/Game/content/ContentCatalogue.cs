@@ -18,6 +18,7 @@ public sealed class ContentCatalogue
         GameSettings = new GameSettings { name = "Game Settings" };
         TutorialConfig = new TutorialConfig { name = "Tutorial Config" };
         Prefabs = new Prefabs(this);
+        Menus = new MenuAssets(this);
         foreach (var layer in PhysicsLayers.All) host.Physics.Layers.Add(layer);
     }
 
@@ -28,6 +29,7 @@ public sealed class ContentCatalogue
     public GameSettings GameSettings { get; }
     public TutorialConfig TutorialConfig { get; }
     public Prefabs Prefabs { get; }
+    public MenuAssets Menus { get; }
 
     /// <summary>Each restaurant's kitchen upgrade shop, made when the restaurant is first built.</summary>
     internal Dictionary<string, UpgradesContent.Shop> Shops { get; } = new();

@@ -1,0 +1,41 @@
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+
+namespace BistroBloom.Game.Menus;
+
+/// <summary>
+/// The desktop's ways of paging a menu, on top of the touch ones: the mouse wheel over the item area (away from
+/// the player: the previous page, towards: the next), the Left and Right keys, and Enter to confirm while the
+/// confirm button is live. It sits in the menu's panel, so it only listens while the menu is open.
+/// </summary>
+public class MenuPagingInput : Component, IScrollHandler
+{
+    [SerializeField] internal MenuManager? _menu;
+
+    private float _lastKeyX;
+
+    protected override void OnEnable() => _lastKeyX = Host.Input.KeyAxis.X;
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (_menu is null) return;
+        float wheel = eventData.scrollDelta.Y;
+        if (wheel > 0f) _menu.SwipeLeft();
+        else if (wheel < 0f) _menu.SwipeRight();
+    }
+
+    protected override void Update()
+    {
+        if (_menu is null) return;
+        var input = Host.Input;
+        // One page per key press, however long the key is held.
+        float x = input.KeyAxis.X;
+        if (x > 0f && _lastKeyX <= 0f) _menu.SwipeRight();
+        else if (x < 0f && _lastKeyX >= 0f) _menu.SwipeLeft();
+        _lastKeyX = x;
+        if (!input.ConfirmKeyPressed) return;
+        var confirm = _menu.View?.ConfirmButton;
+        if (confirm is not null && confirm.gameObject.activeInHierarchy && confirm.IsInteractable()) confirm.Press();
+    }
+}
