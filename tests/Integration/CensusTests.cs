@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text;
-using BistroBloom.Engine.Diagnostics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.Settings;
 using BistroBloom.Game.Content;
@@ -50,7 +49,7 @@ public class CensusTests
         {
             var scans = new List<CensusScan>();
             var kitchenBought = new MemorySettingsBackend();
-            kitchenBought.Save(new Dictionary<string, SettingValue> { ["KitchenLocked"] = SettingValue.Of(0) }, new Log());
+            kitchenBought.Write(new[] { KeyValuePair.Create("KitchenLocked", SettingValue.Of(0)) });
             foreach (var (open, save) in new[] { (false, (ISettingsBackend?)null), (true, kitchenBought) })
             {
                 using var game = GameSession.Boot(index, open, save);
