@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Presentation;
 
 namespace BistroBloom.Game.Content;
 
@@ -74,56 +75,9 @@ internal static class Actors
         Build.Part(pivot, "Segment", ShapeKind.Capsule, new Vector3(0, -size.Y / 2f, 0), size, color);
         return pivot;
     }
-}
 
-/// <summary>
-/// Poses a person from its animator's parameters: legs and arms swing while a walk parameter is on, arms reach
-/// forward while a carry parameter is on, and a gentle breathing bob otherwise.
-/// </summary>
-internal sealed class ActorPose : Component
-{
-    public Animator? animator;
-    public Transform? leftArm, rightArm, leftLeg, rightLeg, model;
-    public List<string> walkParameters = new();
-    public List<string> carryParameters = new();
-    private float _phase;
-
-    protected override void LateUpdate()
-    {
-        if (animator is null) return;
-        bool walking = AnyOn(walkParameters);
-        bool carrying = AnyOn(carryParameters);
-        float speed = animator.GetFloat("WalkSpeed");
-        _phase += Time.DeltaTime * (walking ? 6f + speed : 2f);
-        float swing = walking ? MathF.Sin(_phase) * 0.7f : 0f;
-        SetPitch(leftLeg, swing);
-        SetPitch(rightLeg, -swing);
-        if (carrying)
-        {
-            SetPitch(leftArm, -1.35f);
-            SetPitch(rightArm, -1.35f);
-        }
-        else
-        {
-            SetPitch(leftArm, -swing * 0.8f);
-            SetPitch(rightArm, swing * 0.8f);
-        }
-        if (model is not null)
-            model.localPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : MathF.Sin(_phase) * 0.01f, 0);
-    }
-
-    private bool AnyOn(List<string> names)
-    {
-        for (int i = 0; i < names.Count; i++) if (animator!.GetBool(names[i])) return true;
-        return false;
-    }
-
-    private static void SetPitch(Transform? limb, float radians)
-    {
-        if (limb is not null) limb.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, radians);
-    }
-
-    public static ActorPose Attach(GameObject go, ActorParts parts, Animator animator, string[] walk, string[] carry)
+    /// <summary>Poses a built person from its animator's walk and carry parameters.</summary>
+    public static ActorPose Pose(GameObject go, ActorParts parts, Animator animator, string[] walk, string[] carry)
     {
         var pose = go.AddComponent<ActorPose>();
         pose.animator = animator;

@@ -51,15 +51,33 @@ internal static class Balance
     public const float CustomerSpawnRate = 3.0f;
     public const int PassiveCustomerPool = 10;
     public const int InteractiveCustomerPool = 4;
+    /// <summary>Special guests who come to the desk in one arcade round.</summary>
+    public const int InteractiveCustomersPerRound = 3;
     public const float CustomerSpeed = 2.6f;
+    public const float CustomerTurnSpeed = 540f;
+
+    /// <summary>Orders the chef can have noted at once (the noted-orders pool).</summary>
+    public const int NotedOrderPool = 8;
 
     // Staff.
     public const float EmployeeSpeed = 3.0f;
-    public const int EmployeePool = 6;
+    public const float EmployeeTurnSpeed = 900f;
+    /// <summary>Waiters a restaurant can hire (and the size of their pool).</summary>
+    public const int MaxEmployees = 4;
     public const float PlayerSpeed = 4.2f;
+    public const float PlayerTurnSpeed = 720f;
+    /// <summary>How quickly the chef turns to face where he walks (interpolation rate per second).</summary>
+    public const float PlayerRotationSpeed = 12f;
+
+    /// <summary>Serving units a food station can grow to.</summary>
+    public const int UnitsPerStation = 3;
 
     // Interaction times (seconds).
     public const float ReceptionOrderTime = 1.2f;
+    public const float TableHandOverTime = 0.5f;
+
+    /// <summary>Coins that fly to the coin label when earnings are collected.</summary>
+    public const int FlyingCoins = 10;
 
     // Offline earnings (minutes, as the settings of that feature are kept).
     public const float OfflineCapMinutes = 120f;

@@ -10,6 +10,7 @@ using BistroBloom.Game.Core;
 using BistroBloom.Game.Customers;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Level;
 using BistroBloom.Game.Orders;
 
 namespace BistroBloom.Game.Content;
@@ -37,7 +38,7 @@ internal static class CustomersContent
         // The order generator, with the dishes of this restaurant's stations and the kitchen's recipes.
         var genGo = Build.Object(scene, "Order Generation", Vector3.Zero);
         var notedPool = genGo.AddComponent<OrderPoolManager>();
-        notedPool._poolSize = 8;
+        notedPool._poolSize = Balance.NotedOrderPool;
         var gen = genGo.AddComponent<OrderGeneration>();
         gen.gameSettings = ctx.Catalogue.GameSettings;
         gen.tutorialConfig = ctx.Catalogue.TutorialConfig;
@@ -101,8 +102,8 @@ internal static class CustomersContent
         counter.SetCustomerOrderUIEvent = c.SetCustomerOrderUIEvent;
         counter.PlaySFX = c.PlaySFX;
         counter.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
-        counter._playerInteractionPointTF = Build.Object(scene, "Player Order Point", Layout.ReceptionDesk + new Vector3(0, 0, 1.0f)).transform;
-        counter._interactiveCustomersToSpawn = 3;
+        counter._playerInteractionPointTF = Build.Object(scene, "Player Order Point", Layout.PlayerOrderPoint).transform;
+        counter._interactiveCustomersToSpawn = Balance.InteractiveCustomersPerRound;
         // Guests come once the doors are open. The counter keeps hearing about free tables meanwhile (its listeners
         // are components of their own), it only does not send anybody in.
         counter.enabled = false;
@@ -113,8 +114,8 @@ internal static class CustomersContent
         // The desk's volume covers the front queue position only.
         var volume = reception.AddComponent<BoxCollider>();
         var front = Layout.QueuePositions[0] - Layout.ReceptionDesk;
-        volume.center = front + new Vector3(0, 0.8f, 0);
-        volume.size = new Vector3(1.2f, 1.6f, 0.9f);
+        volume.center = front + Layout.DeskVolumeLift;
+        volume.size = Layout.DeskVolumeSize;
         var desk = reception.AddComponent<ReceptionDesk>();
         desk._timeRequiredToInteract = Balance.ReceptionOrderTime;
         desk.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
@@ -146,7 +147,7 @@ internal static class CustomersContent
         sphere.radius = 0.3f;
         var agent = go.AddComponent<NavAgent>();
         agent.speed = Balance.CustomerSpeed;
-        agent.angularSpeed = 540f;
+        agent.angularSpeed = Balance.CustomerTurnSpeed;
         go.AddComponent<NavmeshAgentManager>()._agent = agent;
         var interactor = go.AddComponent<Interactor>();
         interactor._interactorRole = InteractorRole.CUSTOMER;
@@ -179,8 +180,8 @@ internal static class CustomersContent
         animator._girlAnimator = girlAnimator;
         animator._skinRendererBoy = boy.Head.GetComponent<ShapeRenderer>();
         animator._skinRendererGirl = girl.Head.GetComponent<ShapeRenderer>();
-        ActorPose.Attach(boyGo, boy, boyAnimator, CustomerWalk, NoCarry);
-        ActorPose.Attach(girlGo, girl, girlAnimator, CustomerWalk, NoCarry);
+        Actors.Pose(boyGo, boy, boyAnimator, CustomerWalk, NoCarry);
+        Actors.Pose(girlGo, girl, girlAnimator, CustomerWalk, NoCarry);
 
         if (passive)
         {

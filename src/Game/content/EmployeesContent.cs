@@ -18,7 +18,6 @@ internal static class EmployeesContent
     private static readonly string[] WaiterWalk = { "BaristaWalk", "BaristaCarryWalk" };
     private static readonly string[] WaiterCarry = { "BaristaCarryWalk", "CarryIdle" };
 
-    public const int MaxEmployees = 4;
     private static readonly Sprite WaiterIcon = new("waiter", SpriteShape.Person, Color.White);
 
     public static EmployeeManagement Create(RestaurantScene.Context ctx, UpgradesContent.Shop shop)
@@ -26,18 +25,18 @@ internal static class EmployeesContent
         var c = ctx.Channels;
         var go = Build.Object(ctx.Scene, "Staff", Vector3.Zero);
         var pool = go.AddComponent<EmployeePoolManager>();
-        pool._poolSize = MaxEmployees;
+        pool._poolSize = Balance.MaxEmployees;
         pool._poolParent = go.transform;
         var coordinator = go.AddComponent<DeliveryCoordinator>();
         var management = go.AddComponent<EmployeeManagement>();
-        management._maxEmployees = MaxEmployees;
+        management._maxEmployees = Balance.MaxEmployees;
         management._employeePrefab = ctx.Catalogue.Prefabs.Waiter(shop);
-        for (int i = 0; i < MaxEmployees; i++)
+        for (int i = 0; i < Balance.MaxEmployees; i++)
         {
-            var home = Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * 0.9f, 0, 0));
+            var home = Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * Layout.EmployeeSpawnSpacing, 0, 0));
             management._startPoints.Add(home.transform);
         }
-        management._specialDeliveryPointTF = Build.Object(ctx.Scene, "Special Delivery Point", Layout.DeliveryCounter + new Vector3(-1.0f, 0, 0)).transform;
+        management._specialDeliveryPointTF = Build.Object(ctx.Scene, "Special Delivery Point", Layout.SpecialDeliveryPoint).transform;
         Bind.Object(go, c.SetOrderGeneratorEvent, management, (m, o) => m.SetOrderGenerator(o));
         Bind.Void(go, c.ManageFreeEmployeesEvent, management, m => m.ManageFreeEmployees());
         Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));
@@ -60,7 +59,7 @@ internal static class EmployeesContent
         sphere.radius = 0.3f;
         var agent = t.AddComponent<NavAgent>();
         agent.speed = Balance.EmployeeSpeed;
-        agent.angularSpeed = 900f;
+        agent.angularSpeed = Balance.EmployeeTurnSpeed;
         agent.stoppingDistance = 0.05f;
         t.AddComponent<NavmeshAgentManager>()._agent = agent;
 
@@ -69,9 +68,9 @@ internal static class EmployeesContent
         var interactor = t.AddComponent<Interactor>();
         interactor._interactorRole = InteractorRole.EMPLOYEE;
         interactor._itemPlaceHolderTF = parts.CarryPoint.transform;
-        interactor._gapBetweenItems = 0.22f;
+        interactor._gapBetweenItems = Layout.CarryGap;
         var animator = modelRoot.AddComponent<Animator>();
-        ActorPose.Attach(modelRoot, parts, animator, WaiterWalk, WaiterCarry);
+        Actors.Pose(modelRoot, parts, animator, WaiterWalk, WaiterCarry);
 
         var movement = t.AddComponent<EmployeeMovement>();
         movement._baseWalkSpeed = Balance.EmployeeSpeed;
@@ -90,7 +89,7 @@ internal static class EmployeesContent
         employee._crateGO = crate;
         employee._modelGO = modelRoot;
         employee._idleFXGO = idle;
-        employee._cloudBurstFXGO = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.6f, 0), Color.White);
+        employee._cloudBurstFXGO = Effects.Puff(t, "Cloud Burst", new Vector3(0, 0.6f, 0), Color.White);
         employee.PlaySFX = c.PlaySFX;
         employee.gameSettings = catalogue.GameSettings;
         unpack.onClick.Add(employee, e => e.UnlockEmployee());

@@ -42,7 +42,7 @@ internal static class KitchenContent
         ctx.Stations.Manager._specialStations.Add(built.DeliveryCounter);
 
         // Fittings that appear with the kitchen: the pantry shelves, the bins.
-        var inventory = Build.Child(kitchen, "Pantry", new Vector3(-4.3f, 0, 9.2f));
+        var inventory = Build.Child(kitchen, "Pantry", Layout.Pantry);
         Build.Box(inventory, "Shelf", new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 2.2f), theme.Counter);
         for (int i = 0; i < 3; i++)
             Build.Box(inventory, "Board", new Vector3(-0.05f, 0.35f + i * 0.5f, 0), new Vector3(0.72f, 0.05f, 2.22f), theme.CounterTop);
@@ -51,16 +51,16 @@ internal static class KitchenContent
         Build.Box(inventory, "Buns", new Vector3(0, 1.45f, -0.3f), new Vector3(0.4f, 0.2f, 0.5f), Color.Hex(0xE0A458));
         Obstacle(inventory, new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 2.2f));
         inventory.SetActive(false);
-        var trash = Build.Child(kitchen, "Trash Can", new Vector3(4.4f, 0, 11.9f));
+        var trash = Build.Child(kitchen, "Trash Can", Layout.TrashCan);
         Build.Cylinder(trash, "Bin", new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f), Color.Hex(0x7D8A96));
         Build.Cylinder(trash, "Lid", new Vector3(0, 0.83f, 0), new Vector3(0.66f, 0.06f, 0.66f), Color.Hex(0x5E6A75));
         Obstacle(trash, new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
         trash.SetActive(false);
         var environment = Build.Child(kitchen, "Kitchen Fittings", Vector3.Zero);
         Build.Box(environment, "Hood", new Vector3(Layout.Stove.X, 1.9f, Layout.Stove.Z + 0.3f), new Vector3(1.4f, 0.3f, 0.8f), Color.Hex(0xC9CED4));
-        Build.Box(environment, "Back Counter", new Vector3(0, 0.45f, 12.5f), new Vector3(9.6f, 0.9f, 0.6f), theme.Counter);
-        Build.Box(environment, "Back Counter Top", new Vector3(0, 0.92f, 12.5f), new Vector3(9.7f, 0.06f, 0.66f), theme.CounterTop);
-        var backCounter = Build.Child(environment, "Back Counter Block", new Vector3(0, 0, 12.5f));
+        Build.Box(environment, "Back Counter", new Vector3(0, 0.45f, Layout.BackCounterZ), new Vector3(9.6f, 0.9f, 0.6f), theme.Counter);
+        Build.Box(environment, "Back Counter Top", new Vector3(0, 0.92f, Layout.BackCounterZ), new Vector3(9.7f, 0.06f, 0.66f), theme.CounterTop);
+        var backCounter = Build.Child(environment, "Back Counter Block", new Vector3(0, 0, Layout.BackCounterZ));
         Obstacle(backCounter, new Vector3(0, 0.45f, 0), new Vector3(9.6f, 0.9f, 0.6f));
         environment.SetActive(false);
 
@@ -82,7 +82,7 @@ internal static class KitchenContent
 
         var canvasGo = Build.Child(managerGo, "Kitchen Unlock Canvas", Vector3.Zero);
         manager._kitchenUnlockCanvasGO = canvasGo;
-        var floating = canvasGo.WorldCanvas("Floating", new Vector3(0, 2.2f, -2.3f), new Vector2(160, 160), 0.016f).gameObject;
+        var floating = canvasGo.WorldCanvas("Floating", Layout.KitchenUnlockButton, new Vector2(160, 160), 0.016f).gameObject;
         var panelButton = floating.Button("Open Kitchen Panel", Place.Center(130), UiKit.Accent);
         panelButton.gameObject.Icon("Lock", Place.Center(70), UiKit.LockSprite, Color.White);
         var available = manager._kitchenUnlockAvailableImageGO = floating.Icon("Available", Place.At(0.9f, 0.1f, 0, 0, 44, 44), UiKit.Round, UiKit.Green).gameObject;

@@ -21,6 +21,11 @@ internal static class Layout
     public static readonly Vector3 CustomerStart = new(-2.6f, 0f, -13f);
     public static readonly Vector3 CustomerExit = new(-4.2f, 0f, -13.5f);
     public static readonly Vector3 ReceptionDesk = new(-2.6f, 0f, -3.6f);
+    /// <summary>Where the chef stands behind the desk to take the special guests' orders.</summary>
+    public static readonly Vector3 PlayerOrderPoint = ReceptionDesk + new Vector3(0f, 0f, 1.0f);
+    /// <summary>The desk's volume (relative to the front queue spot) and its size: it covers that spot only.</summary>
+    public static readonly Vector3 DeskVolumeLift = new(0f, 0.8f, 0f);
+    public static readonly Vector3 DeskVolumeSize = new(1.2f, 1.6f, 0.9f);
     public static readonly Vector3[] QueuePositions =
     {
         new(-2.6f, 0f, -4.9f), new(-2.6f, 0f, -6.1f), new(-2.6f, 0f, -7.3f), new(-2.6f, 0f, -8.6f), new(-2.6f, 0f, -9.9f),
@@ -46,12 +51,47 @@ internal static class Layout
 
     public const float UnitSpacing = 1.25f;
 
+    /// <summary>Where a waiter stands to take a dish from a serving unit, relative to the unit.</summary>
+    public static readonly Vector3 UnitInteractionPoint = new(0f, 0f, -1.0f);
+
+    /// <summary>A table's guest seat (the other chair faces it) and the spot its waiter serves from, relative to the table.</summary>
+    public static readonly Vector3 TableSeat = new(-0.85f, 0f, 0f);
+    public static readonly Vector3 TableDeliveryPoint = new(0f, 0f, -1.0f);
+
+    /// <summary>Height of a station's floating panel buttons over it, and the world size of one of their pixels.</summary>
+    public const float StationButtonHeight = 2.3f;
+    public const float StationButtonWorldUnitsPerPixel = 0.0105f;
+
     // The kitchen behind the back wall.
     public static readonly Vector3 Stove = new(-3.4f, 0f, 11.4f);
     public static readonly Vector3 HotPlate = new(0f, 0f, 11.4f);
     public static readonly Vector3 DeliveryCounter = new(3.4f, 0f, 9.0f);
     public static readonly Vector3 KitchenCenter = new(0f, 0f, 9.8f);
+    /// <summary>Where the waiters hand special orders over, beside the delivery counter.</summary>
+    public static readonly Vector3 SpecialDeliveryPoint = DeliveryCounter + new Vector3(-1.0f, 0f, 0f);
+    public static readonly Vector3 Pantry = new(-4.3f, 0f, 9.2f);
+    public static readonly Vector3 TrashCan = new(4.4f, 0f, 11.9f);
+    public const float BackCounterZ = 12.5f;
+    /// <summary>The floating unlock button of the closed kitchen, relative to the kitchen's centre.</summary>
+    public static readonly Vector3 KitchenUnlockButton = new(0f, 2.2f, -2.3f);
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.2f);
     public static readonly Vector3 EmployeeSpawn = new(-0.8f, 0f, -1.8f);
+    /// <summary>The waiters' homes stand side by side from <see cref="EmployeeSpawn"/>, this far apart.</summary>
+    public const float EmployeeSpawnSpacing = 0.9f;
+    /// <summary>Gap between the items a carrier stacks on its tray.</summary>
+    public const float CarryGap = 0.22f;
+
+    // The walkable floor: the restaurant plus the pavement in front of the door, where customers come and go.
+    public static readonly Vector2 PavementCenter = new(0f, -11.6f);
+    public static readonly Vector2 PavementSize = new(13f, 7.4f);
+    public const float NavCellSize = 0.25f;
+    public const float NavAgentRadius = 0.3f;
+
+    // The lobby camera: it looks down on the restaurant from the street side; panning moves it along z.
+    public static readonly Vector3 CameraPosition = new(0f, 17f, -15.5f);
+    public static readonly Vector3 CameraLookAt = new(0f, 0f, -1.0f);
+    public const float CameraFieldOfView = 50f;
+    public const float CameraOrthographicSize = 10f;
+    public const float CameraPanMinZ = -19f, CameraPanMaxZ = -11f;
 }

@@ -24,9 +24,9 @@ internal static class PlayerContent
         surface.center = new Vector3(0, 0, (Layout.FloorMinZ + Layout.FloorMaxZ) / 2f);
         surface.size = new Vector2(Layout.FloorMaxX - Layout.FloorMinX, Layout.FloorMaxZ - Layout.FloorMinZ);
         // The pavement in front of the door, where customers come from and go to.
-        surface.extraAreas.Add(new NavRect(new Vector2(0f, -11.6f), new Vector2(13f, 7.4f)));
-        surface.cellSize = 0.25f;
-        surface.agentRadius = 0.3f;
+        surface.extraAreas.Add(new NavRect(Layout.PavementCenter, Layout.PavementSize));
+        surface.cellSize = Layout.NavCellSize;
+        surface.agentRadius = Layout.NavAgentRadius;
         foreach (var wall in ctx.Shell.Obstacles)
         {
             var r = wall.GetComponent<ShapeRenderer>();
@@ -44,24 +44,24 @@ internal static class PlayerContent
         go.layer = ctx.Scene.Host.Physics.NameToLayer(PhysicsLayers.Player);
         var parts = Actors.Person(go, new ActorLook(Color.Hex(0xF1C7A5), Color.White, Color.Hex(0x3E4A59), Color.Hex(0x5A3825), Apron: Color.Hex(0xF08A4B), ChefHat: true));
         var animator = go.AddComponent<Animator>();
-        ActorPose.Attach(go, parts, animator, ChefWalk, ChefCarry);
+        Actors.Pose(go, parts, animator, ChefWalk, ChefCarry);
         var trigger = go.AddComponent<SphereCollider>();
         trigger.center = new Vector3(0, 0.5f, 0);
         trigger.radius = 0.35f;
         var agent = go.AddComponent<NavAgent>();
         agent.speed = Balance.PlayerSpeed;
         agent.surface = floor;
-        agent.angularSpeed = 720f;
+        agent.angularSpeed = Balance.PlayerTurnSpeed;
         var agentManager = go.AddComponent<NavmeshAgentManager>();
         agentManager._agent = agent;
         var interactor = go.AddComponent<Interactor>();
         interactor._interactorRole = InteractorRole.PLAYER;
         interactor._itemPlaceHolderTF = parts.CarryPoint.transform;
-        interactor._gapBetweenItems = 0.22f;
+        interactor._gapBetweenItems = Layout.CarryGap;
         go.AddComponent<InputHandler>();
         var player = go.AddComponent<PlayerController>();
         player._moveSpeed = Balance.PlayerSpeed;
-        player._rotationSpeed = 12f;
+        player._rotationSpeed = Balance.PlayerRotationSpeed;
         player._playerAnimator = animator;
         player._navmeshAgentManager = agentManager;
         player.AssignPlayerEvent = c.AssignPlayerEvent;
@@ -103,8 +103,8 @@ internal static class PlayerContent
         follow.yDamping = 8f;
         follow.zDamping = 5f;
         var pan = cameraGo.AddComponent<PanCamera>();
-        pan._minZ = -19f;
-        pan._maxZ = -11f;
+        pan._minZ = Layout.CameraPanMinZ;
+        pan._maxZ = Layout.CameraPanMaxZ;
         pan._smoothTime = 4f;
         pan._panSpeed = 1f;
 

@@ -46,10 +46,10 @@ public sealed class Prefabs
         var crate = Crate(t);
         var unpack = UnpackButton(t);
 
-        var point = Build.Child(t, "Interaction Point", new Vector3(0, 0, -1.0f));
+        var point = Build.Child(t, "Interaction Point", Layout.UnitInteractionPoint);
         var selected = SelectionRing(t, new Vector3(0, 0.04f, -1.0f));
         var (timerCanvas, timerImage) = TimerCanvas(t, new Vector3(0, 2.0f, 0));
-        var puff = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+        var puff = Effects.Puff(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
 
         var collider = t.AddComponent<BoxCollider>();
         collider.center = new Vector3(0, 0.5f, -0.95f);
@@ -125,8 +125,8 @@ public sealed class Prefabs
         var unit = t.AddComponent<StationUnit>();
         unit._bodyGO = body;
         unit._crateGO = crate;
-        unit._interactionPoint = Build.Child(t, "Interaction Point", new Vector3(0, 0, -1.0f)).transform;
-        unit._cloudBurstFXGO = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+        unit._interactionPoint = Build.Child(t, "Interaction Point", Layout.UnitInteractionPoint).transform;
+        unit._cloudBurstFXGO = Effects.Puff(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
         unit.PlaySFX = _c.Channels.PlaySFX;
         unit._machineGO = body;
         unit._counterTop = Build.Child(t, "Counter Top Spot", new Vector3(0, 0.96f, 0)).transform;
@@ -172,13 +172,13 @@ public sealed class Prefabs
         Build.Cylinder(body, "Foot", new Vector3(0, 0.03f, 0), new Vector3(0.55f, 0.05f, 0.55f), Color.Hex(0x6B4E3D));
         Build.Cylinder(body, "Vase", new Vector3(0.22f, 0.85f, 0.15f), new Vector3(0.1f, 0.2f, 0.1f), Color.Hex(0x8EC9E8));
         Build.Sphere(body, "Flower", new Vector3(0.22f, 1.0f, 0.15f), new Vector3(0.14f, 0.14f, 0.14f), theme.Accent);
-        Chair(body, new Vector3(-0.85f, 0, 0), 90f, theme);
-        Chair(body, new Vector3(0.85f, 0, 0), -90f, theme);
+        Chair(body, Layout.TableSeat, 90f, theme);
+        Chair(body, new Vector3(-Layout.TableSeat.X, 0, 0), -90f, theme);
         var crate = Crate(t);
         var unpack = UnpackButton(t);
-        var point = Build.Child(t, "Seat", new Vector3(-0.85f, 0, 0));
-        var delivery = Build.Child(t, "Delivery Point", new Vector3(0, 0, -1.0f));
-        var puff = PuffEffect.Create(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
+        var point = Build.Child(t, "Seat", Layout.TableSeat);
+        var delivery = Build.Child(t, "Delivery Point", Layout.TableDeliveryPoint);
+        var puff = Effects.Puff(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
         var obstacle = t.AddComponent<Engine.Navigation.NavObstacle>();
         obstacle.center = new Vector3(0, 0.5f, 0);
         obstacle.size = new Vector3(1.1f, 1f, 1.1f);
@@ -189,10 +189,10 @@ public sealed class Prefabs
         var visual = t.AddComponent<InteractableVisual>();
         visual._bodyGO = body;
         var handOver = t.AddComponent<BistroBloom.Game.Customers.TableUnitInteractable>();
-        handOver._timeRequiredToInteract = 0.5f;
+        handOver._timeRequiredToInteract = Balance.TableHandOverTime;
         handOver.UpdateOrderListEvent = ch.UpdateOrderListEvent;
         handOver.PlaySFX = ch.PlaySFX;
-        handOver._coinBurstFXGO = PuffEffect.Create(t, "Coin Pop", new Vector3(0, 1.2f, 0), Color.Hex(0xF5C542), 8, 0.4f);
+        handOver._coinBurstFXGO = Effects.Puff(t, "Coin Pop", new Vector3(0, 1.2f, 0), Color.Hex(0xF5C542), 8, 0.4f);
         var table = t.AddComponent<TableUnit>();
         table._bodyGO = body;
         table._crateGO = crate;

@@ -30,12 +30,12 @@ internal static class RestaurantScene
     public static void Define(Scene scene, ContentCatalogue catalogue, RestaurantPlan plan)
     {
         var camGo = scene.CreateObject("Main Camera");
-        camGo.transform.position = new Vector3(0, 17f, -15.5f);
-        camGo.transform.LookAt(new Vector3(0, 0, -1.0f));
+        camGo.transform.position = Layout.CameraPosition;
+        camGo.transform.LookAt(Layout.CameraLookAt);
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
+        cam.fieldOfView = Layout.CameraFieldOfView;
         cam.orthographic = true;
-        cam.orthographicSize = 10f;
+        cam.orthographicSize = Layout.CameraOrthographicSize;
         cam.backgroundColor = plan.Theme.Sky;
 
         var sun = scene.CreateObject("Sun");
@@ -58,7 +58,7 @@ internal static class RestaurantScene
         var kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
         var deskPoint = CustomersContent.Create(ctx);
         var chef = PlayerContent.Chef(ctx, floor);
-        KitchenVisit.Create(ctx, kitchen.Unlock, deskPoint, chef.transform, camGo.transform);
+        KitchenVisitContent.Create(ctx, kitchen.Unlock, deskPoint, chef.transform, camGo.transform);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
@@ -157,7 +157,7 @@ internal static class RestaurantScene
         var animator = flight.AddComponent<CoinCollectAnimator>();
         animator._coinsStartPos = flight.Rect("Start", Place.Center(10));
         animator._coinsEndPos = icon.transform;
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < Balance.FlyingCoins; i++)
         {
             var coin = flight.Image("Flying Coin", Place.Center(40), UiKit.CoinSprite, Color.White).gameObject;
             coin.SetActive(false);

@@ -29,7 +29,7 @@ internal static class StationsContent
             var numbers = Balance.FoodStations[i];
             var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
             var spots = new List<Vector3>();
-            for (int u = 0; u < 3; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
+            for (int u = 0; u < Balance.UnitsPerStation; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
             var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
             // After a renovation the coins may be short: the first counter of a new place is a gift.
@@ -83,7 +83,7 @@ internal static class StationsContent
         handler.LevelCompleteProgressionEvent = c.LevelCompleteProgressionEvent;
         handler.PlaySFX = c.PlaySFX;
         handler._isTable = isTable;
-        handler._coinBurstFXGO = PuffEffect.Create(go, "Coin Burst", new Vector3(0, 1.4f, 0), Color(0xF5C542), 9, 0.5f);
+        handler._coinBurstFXGO = Effects.Puff(go, "Coin Burst", new Vector3(0, 1.4f, 0), Color(0xF5C542), 9, 0.5f);
 
         var cfg = handler._stationConfig;
         cfg._stationName = storeName;
@@ -108,8 +108,8 @@ internal static class StationsContent
                 PlaySFX = c.PlaySFX,
                 CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
                 StartHidden = true,
-                ButtonWorldUnitsPerPixel = 0.0105f,
-                ButtonHeight = 2.3f,
+                ButtonWorldUnitsPerPixel = Layout.StationButtonWorldUnitsPerPixel,
+                ButtonHeight = Layout.StationButtonHeight,
             });
 
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));

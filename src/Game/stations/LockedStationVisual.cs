@@ -1,10 +1,9 @@
 using BistroBloom.Engine.Scenes;
-using BistroBloom.Game.Stations;
 
-namespace BistroBloom.Game.Content;
+namespace BistroBloom.Game.Stations;
 
 /// <summary>Shows a station's closed crate while the station is still for sale.</summary>
-internal sealed class LockedStationVisual : Component
+public sealed class LockedStationVisual : Component
 {
     public StationHandler? station;
     public GameObject? lockedGO;

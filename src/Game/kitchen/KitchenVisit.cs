@@ -5,7 +5,7 @@ using BistroBloom.Game.Core;
 using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Upgrades;
 
-namespace BistroBloom.Game.Content;
+namespace BistroBloom.Game.Kitchen;
 
 /// <summary>
 /// Once the kitchen is bought, the chef can step into it between rounds and walk around with the pad or the keys
@@ -72,30 +72,5 @@ public sealed class KitchenVisit : Component
     private static void SetActive(GameObject? go, bool active)
     {
         if (go is not null && go.activeSelf != active) go.SetActive(active);
-    }
-
-    internal static void Create(RestaurantScene.Context ctx, KitchenUnlockManager kitchen, Transform deskPoint, Transform chef, Transform cameraTF)
-    {
-        var c = ctx.Channels;
-        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Kitchen Visit", 12).gameObject;
-        var visit = canvas.AddComponent<KitchenVisit>();
-        visit.kitchen = kitchen;
-        visit.closedCover = ctx.Shell.KitchenClosed;
-        visit.chef = chef;
-        visit.cameraTF = cameraTF;
-        visit.kitchenPoint = Build.Object(ctx.Scene, "Kitchen Visit Point", Layout.KitchenCenter).transform;
-        visit.deskPoint = deskPoint;
-        visit.MovePlayerToKitchenEvent = c.MovePlayerToKitchenEvent;
-        visit.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
-        visit.CameraToArcadeEvent = c.CameraToArcadeEvent;
-        visit.CameraToIdleEvent = c.CameraToIdleEvent;
-        var go = canvas.Button("To Kitchen", Place.BottomRight(16, 124, 170, 80), UiKit.Accent, "KITCHEN", captionSize: 26);
-        go.onClick.Add(visit, v => v.GoToKitchen());
-        var back = canvas.Button("To Lobby", Place.BottomRight(16, 124, 170, 80), UiKit.Green, "LOBBY", captionSize: 26);
-        back.onClick.Add(visit, v => v.BackToLobby());
-        visit.toKitchenButton = go.gameObject;
-        visit.toLobbyButton = back.gameObject;
-        go.gameObject.SetActive(false);
-        back.gameObject.SetActive(false);
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using BistroBloom.Engine.Scenes;
 
-namespace BistroBloom.Game.Content;
+namespace BistroBloom.Game.Presentation;
 
 /// <summary>The opening confetti: the pieces rain down and spin for a moment, then the effect switches itself off.</summary>
-internal sealed class ConfettiBurst : Component
+public sealed class ConfettiBurst : Component
 {
     private float _age;
     private Vector3[] _start = Array.Empty<Vector3>();

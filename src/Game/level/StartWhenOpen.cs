@@ -1,10 +1,9 @@
 using BistroBloom.Engine.Scenes;
-using BistroBloom.Game.Level;
 
-namespace BistroBloom.Game.Content;
+namespace BistroBloom.Game.Level;
 
 /// <summary>Switches its target components on once the restaurant is open, then switches itself off.</summary>
-internal sealed class StartWhenOpen : Component
+public sealed class StartWhenOpen : Component
 {
     public Restaurant? restaurant;
     public List<Component> targets = new();
