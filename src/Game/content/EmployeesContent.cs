@@ -42,6 +42,7 @@ internal static class EmployeesContent
         Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));
         Bind.Object(go, c.AddDeliveryCounter, coordinator, (d, o) => d.StoreSpecialDeliveryCounters(o));
         Bind.Float(go, shop.Hire, management, (m, x) => m.HireEmployee(x));
+        Bind.Float(go, shop.Speed, management, (m, x) => m.SpeedUpgradeBought(x));
         Bind.Void(go, c.RenovateEvent, management, m => m.ClearEmployeeData());
         return management;
     }

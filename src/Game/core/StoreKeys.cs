@@ -28,6 +28,9 @@ public static class StoreKeys
     /// <summary>int, default 1: number of hired employees.</summary>
     public const string HIRED_EMPLOYEES = "HiredEmployees";
 
+    /// <summary>float, default 0: walk speed the bought speed upgrades add to every employee of this restaurant.</summary>
+    public const string EMPLOYEE_SPEED_BONUS = "EmployeeSpeedBonus";
+
     /// <summary>int, default 2: carrying capacity; the key is this prefix followed by the role name.</summary>
     public const string MAX_STORAGE = "MaxStorage";
 

@@ -146,8 +146,22 @@ public class EmployeeManagement : Component
         if (_deliveryCoordinator is not null && _deliveryCoordinator.DeliveryCounters.Count > 0) DeliverSpecialOrder(freeEmployee);
     }
 
-    /// <summary>Handler of renovation: the next restaurant starts with the default staff.</summary>
-    public void ClearEmployeeData() => Settings.DeleteKey(StoreKeys.HIRED_EMPLOYEES);
+    /// <summary>
+    /// Handler of the walk-speed upgrade, beside each employee's own: keeps what the bought upgrades add, so that
+    /// waiters hired later and every waiter after a restart get it at set-up.
+    /// </summary>
+    public void SpeedUpgradeBought(float speedIncrease)
+    {
+        if (!float.IsFinite(speedIncrease)) return;
+        Settings.SetFloat(StoreKeys.EMPLOYEE_SPEED_BONUS, Settings.GetFloat(StoreKeys.EMPLOYEE_SPEED_BONUS, 0f) + speedIncrease);
+    }
+
+    /// <summary>Handler of renovation: the next restaurant starts with the default staff, at the base speed.</summary>
+    public void ClearEmployeeData()
+    {
+        Settings.DeleteKey(StoreKeys.HIRED_EMPLOYEES);
+        Settings.DeleteKey(StoreKeys.EMPLOYEE_SPEED_BONUS);
+    }
 
     // The first queued order that gets a unit leaves the queue; the orders before it keep their places.
     private bool GetStandardOrder(List<OrderDetails> queue, out StationUnit unit, out OrderDetails order)

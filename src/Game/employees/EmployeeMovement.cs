@@ -1,12 +1,14 @@
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
 using BistroBloom.Game.Kitchen;
 
 namespace BistroBloom.Game.Employees;
 
 /// <summary>
 /// Walks an employee on the navigation agent wrapper beside it and reports each arrival to the employee. The walk
-/// speed starts at <see cref="_baseWalkSpeed"/> at every set-up; speed upgrades add to it, up to twice the base.
+/// speed starts at <see cref="_baseWalkSpeed"/> plus the speed upgrades bought so far (kept in the settings store by
+/// the employee management) at every set-up; an upgrade bought later adds to it; never above twice the base.
 /// Awake finds the agent wrapper and the employee on the same object.
 /// </summary>
 public class EmployeeMovement : Component
@@ -34,12 +36,13 @@ public class EmployeeMovement : Component
         if (_navmeshAgentManager is null) Log.Warning($"{nameof(EmployeeMovement)} on '{name}': no {nameof(NavmeshAgentManager)}; the employee cannot walk");
     }
 
-    /// <summary>Keeps the home position and starts again from the base speed.</summary>
+    /// <summary>Keeps the home position and starts from the base speed with the speed upgrades already bought.</summary>
     public void SetupMovement(Transform startPoint)
     {
         _startPoint = startPoint;
         _walkSpeed = _baseWalkSpeed;
-        _navmeshAgentManager?.SetSpeed(_walkSpeed);
+        // A waiter hired after the upgrade, or any waiter after a restart, walks as fast as the others.
+        IncreaseSpeed(Settings.GetFloat(StoreKeys.EMPLOYEE_SPEED_BONUS, 0f));
     }
 
     /// <summary>Handler of the walk-speed upgrade: adds <paramref name="speedMultiplier"/>, kept between the base and twice the base.</summary>

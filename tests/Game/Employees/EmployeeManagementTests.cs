@@ -188,8 +188,10 @@ public class EmployeeManagementTests
     {
         using var t = new TestHost();
         t.Host.Settings.SetInt(HIRED, 3);
+        t.Host.Settings.SetFloat("EmployeeSpeedBonus", 0.8f);
         var b = new Bistro(t).Open();
         b.Management.ClearEmployeeData();
         Assert.False(t.Host.Settings.HasKey(HIRED));
+        Assert.False(t.Host.Settings.HasKey("EmployeeSpeedBonus"), "the next restaurant's waiters would start fast");
     }
 }
