@@ -184,7 +184,7 @@ public sealed class IdleSimulation
             for (int i = 0; i < cards.Count; i++)
             {
                 var card = cards[i];
-                if (card.Bought || card._kitchenUpgrade is null || card.IsDestroyed) continue;
+                if (!card.Offered || card._kitchenUpgrade is null || card.IsDestroyed) continue;
                 float cost = card._kitchenUpgrade.UpgradeCost;
                 if (cost <= coins && cost < bestCost) { bestCost = cost; best = Buy.KitchenUpgrade; bestCard = card; }
             }

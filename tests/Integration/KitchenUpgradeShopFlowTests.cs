@@ -1,6 +1,7 @@
 using BistroBloom.Engine.Settings;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Employees;
+using BistroBloom.Game.Stations;
 using BistroBloom.Game.Upgrades;
 using Xunit;
 
@@ -42,6 +43,138 @@ public class KitchenUpgradeShopFlowTests
         var card = second.Find<KitchenUpgradesManager>().KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Quick feet");
         Assert.False(card.gameObject.activeSelf, "the bought card is offered again");
         second.AssertNoUnexpectedWarnings();
+    }
+
+    [Theory]
+    [InlineData(BuildList.TutorialIndex, BuildList.TutorialScene)]
+    [InlineData(BuildList.CafeIndex, BuildList.CafeScene)]
+    [InlineData(3, BuildList.BistroScene)]
+    [InlineData(4, BuildList.PatisserieScene)]
+    public void Every_card_changes_something_the_player_sees_and_by_as_much_as_its_text_says(int buildIndex, string scene)
+    {
+        using var game = GameSession.Boot(buildIndex, open: true);
+        game.RunUntilScene(scene);
+        game.Channels.AddCoinsEvent.Raise(100_000_000f);
+        foreach (var station in game.Find<StationsManager>().StandardStations) station.UnlockStation();
+        game.Test.RunSeconds(0.5f);
+        var shop = game.Find<KitchenUpgradesManager>();
+        var stations = game.Find<StationsManager>().StandardStations;
+        var tables = game.PanelStations().Find(s => s.name.EndsWith("Tables"))!;
+
+        foreach (var card in shop.KitchenUpgradeUIs.ToList())
+        {
+            var upgrade = card._kitchenUpgrade!;
+            Assert.True(card.Offered, $"'{upgrade.UpgradeName}' is not offered with every station open");
+            string before = Seen(game, stations, tables);
+            float[] rewards = stations.Select(s => s.ItemReward).ToArray();
+            float[] times = stations.Select(s => 1f / s.ProdRate).ToArray();
+            int tableCount = tables.UnlockedUnitsList.Count;
+
+            shop.EnableKitchenUpgradesUI();
+            card.Upgrade();
+            game.Test.RunSeconds(0.5f);
+            shop.DisableKitchenUpgradesPanel();
+            Assert.True(card.Bought);
+            Assert.NotEqual(before, Seen(game, stations, tables));
+
+            // The numbers on the card are the numbers the panels then show.
+            string brief = upgrade.UpgradeBrief;
+            int station = stations.ToList().FindIndex(s => upgrade.UpgradeName.EndsWith(s.OrderSO!._orderName));
+            if (upgrade.UpgradeName.StartsWith("Pricier"))
+            {
+                float share = Percent(brief, "more") / 100f;
+                Assert.InRange(stations[station].ItemReward, rewards[station] * (1 + share) - 0.5f, rewards[station] * (1 + share) + 0.5f);
+            }
+            else if (upgrade.UpgradeName.StartsWith("Faster"))
+            {
+                float share = Percent(brief, "less time") / 100f;
+                Assert.Equal(times[station] * (1 - share), 1f / stations[station].ProdRate, 3);
+            }
+            else if (upgrade.UpgradeName.Contains("tables"))
+            {
+                Assert.StartsWith("Two more tables", brief);
+                Assert.Equal(tableCount + 2, tables.UnlockedUnitsList.Count);
+            }
+        }
+        game.AssertNoUnexpectedWarnings();
+    }
+
+    [Fact]
+    public void A_station_s_cards_wait_for_its_unlock_and_then_do_what_they_say()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        game.Channels.AddCoinsEvent.Raise(100_000f);
+        game.Test.RunFrames(2);
+        var shop = game.Find<KitchenUpgradesManager>();
+        var latte = game.Find<StationsManager>().StandardStations[1];
+        var pricier = shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Pricier Latte");
+        var faster = shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Faster Latte");
+
+        shop.EnableKitchenUpgradesUI();
+        Assert.False(pricier.gameObject.activeInHierarchy, "the locked latte's card is on sale");
+        Assert.False(faster.gameObject.activeInHierarchy);
+        // Not even a script that finds the hidden card buys it.
+        float coins = game.Coins;
+        pricier.Upgrade();
+        game.Test.RunSeconds(0.5f);
+        Assert.Equal(coins, game.Coins);
+        shop.DisableKitchenUpgradesPanel();
+
+        latte.UnlockStation();
+        game.Test.RunFrames(2);
+        shop.EnableKitchenUpgradesUI();
+        game.Test.RunFrames(1);
+        Assert.True(pricier.gameObject.activeInHierarchy && pricier.Offered, "the unlocked latte's card is not offered");
+        float reward = latte.ItemReward;
+        game.Tap(pricier._upgradeButton!.gameObject);
+        game.Test.RunSeconds(0.5f);
+        Assert.True(pricier.Bought);
+        Assert.Equal(MathF.Round(reward * 1.5f), latte.ItemReward);
+        game.AssertNoUnexpectedWarnings();
+    }
+
+    [Fact]
+    public void A_quick_second_tap_after_a_purchase_buys_nothing_more()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        game.Channels.AddCoinsEvent.Raise(100_000f);
+        game.Test.RunFrames(2);
+        var shop = game.Find<KitchenUpgradesManager>();
+        // The shop's button shows once a food station works.
+        game.Find<StationsManager>().StandardStations[0].UnlockStation();
+        game.Test.RunFrames(2);
+        game.Tap(game.Scene.Find("Kitchen Upgrades/Upgrades Screen/Upgrades Button")!);
+        game.Test.RunFrames(2);
+        Assert.True(shop.ShopOpen, "the Upgrades button did not open the shop");
+
+        var first = shop.KitchenUpgradeUIs.First(c => c.gameObject.activeSelf);
+        var at = GameSession.ScreenCentreOf(first._upgradeButton!.gameObject);
+        int bought = shop.KitchenUpgradeUIs.Count(c => c.Bought);
+        game.Tap(at);
+        game.Test.RunSeconds(0.15f);
+        game.Tap(at);
+        game.Test.RunSeconds(0.5f);
+        Assert.True(first.Bought);
+        Assert.Equal(bought + 1, shop.KitchenUpgradeUIs.Count(c => c.Bought));
+        Assert.Same(first._upgradeButton.gameObject, BistroBloom.Engine.UI.UiEventSystem.FindHandler<BistroBloom.Engine.UI.IPointerClickHandler>(game.Host.UI.Raycast(at).gameObject));
+    }
+
+    // Everything a card can change that the player sees: rewards and times on the panels, tables, waiters and their pace.
+    private static string Seen(GameSession game, IReadOnlyList<StationHandler> stations, StationHandler tables)
+    {
+        var staff = game.Find<EmployeeManagement>().Employees;
+        return string.Join(" ", stations.Select(s => $"{s.ItemReward}/{1f / s.ProdRate:F2}"))
+            + $" tables {tables.UnlockedUnitsList.Count} waiters {staff.Count} pace "
+            + string.Join(",", staff.Select(e => e.GetComponent<EmployeeMovement>()!.WalkSpeed));
+    }
+
+    private static float Percent(string text, string what)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)% " + what);
+        Assert.True(m.Success, $"the card text \"{text}\" does not say by how much ({what})");
+        return float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // The walk speed the waiter is given and the one its navigation agent walks at.

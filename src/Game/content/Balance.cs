@@ -79,6 +79,11 @@ internal static class Balance
     /// <summary>Coins that fly to the coin label when earnings are collected.</summary>
     public const int FlyingCoins = 10;
 
+    // Kitchen upgrade cards: a faster station makes its dish this many times as fast; a pricier one pays this many
+    // times as much.
+    public const float FasterCardRate = 1.25f;
+    public const float PricierCardReward = 1.5f;
+
     // Offline earnings (minutes, as the settings of that feature are kept).
     public const float OfflineCapMinutes = 120f;
     public const float OfflineMinutesPerOrder = 0.5f;

@@ -95,7 +95,6 @@ internal static class EmployeesContent
         employee.gameSettings = catalogue.GameSettings;
         unpack.onClick.Add(employee, e => e.UnlockEmployee());
         Bind.Float(t, shop.Speed, movement, (m, x) => m.IncreaseSpeed(x));
-        Bind.Float(t, shop.Tray, interactor, (i, x) => i.IncreaseStorageCapacity(x));
         return t;
     }
 }

@@ -11,7 +11,7 @@ namespace BistroBloom.Game.Content;
 
 /// <summary>
 /// The kitchen upgrade shop of a restaurant: its cards (hiring, quicker staff, faster stations, higher rewards,
-/// more tables, bigger trays), the scrolling panel that sells them and the lobby button that opens it.
+/// more tables), the scrolling panel that sells them and the lobby button that opens it.
 /// </summary>
 internal static class UpgradesContent
 {
@@ -19,8 +19,12 @@ internal static class UpgradesContent
     internal sealed class Shop
     {
         public KitchenUpgradesSO Asset = null!;
-        public FloatEvent Hire = null!, Speed = null!, Tables = null!, Tray = null!;
+        public FloatEvent Hire = null!, Speed = null!, Tables = null!;
         public readonly List<(FloatEvent channel, int station)> ProdRate = new(), Reward = new();
+        /// <summary>The cards that act on a food station (by its rank), offered once that station is unlocked.</summary>
+        public readonly List<(KitchenUpgrade card, int station)> StationCards = new();
+        /// <summary>The cards that add tables (with how many), offered while the tables have room for them.</summary>
+        public readonly List<(KitchenUpgrade card, int tables)> TableCards = new();
     }
 
     private static readonly Sprite HireIcon = new("hire", SpriteShape.Person, Color.Hex(0x4FA3E0));
@@ -28,7 +32,6 @@ internal static class UpgradesContent
     private static readonly Sprite TimeIcon = new("time", SpriteShape.Gear, Color.Hex(0x8D8478));
     private static readonly Sprite RewardIcon = new("reward", SpriteShape.Coin, Color.Hex(0xF5C542), Color.Hex(0xD99A1E));
     private static readonly Sprite TableIcon = new("table", SpriteShape.Plate, Color.Hex(0xE8637A));
-    private static readonly Sprite TrayIcon = new("tray", SpriteShape.Cup, Color.Hex(0x9B6FD1));
 
     public static Shop ShopFor(ContentCatalogue c, RestaurantPlan plan) =>
         c.Shops.TryGetValue(plan.SceneName, out var shop) ? shop : c.Shops[plan.SceneName] = MakeShop(plan);
@@ -38,19 +41,22 @@ internal static class UpgradesContent
         float k = plan.PriceScale;
         var shop = new Shop { Asset = new KitchenUpgradesSO { name = plan.SceneName + " Upgrades", _name = plan.SceneName + " Kitchen Upgrades" } };
         FloatEvent Channel(string n) => new() { name = $"{plan.SceneName} {n}" };
-        void Card(string title, string brief, float multiplier, float cost, Sprite icon, FloatEvent channel) =>
-            shop.Asset._kitchenUpgrades.Add(new KitchenUpgrade
+        KitchenUpgrade Card(string title, string brief, float multiplier, float cost, Sprite icon, FloatEvent channel)
+        {
+            var card = new KitchenUpgrade
             {
                 _upgradeData = new UpgradeData(title, brief, multiplier, MathF.Round(cost * k)),
                 _upgradeIcon = icon,
                 _upgradeEvent = channel,
-            });
+            };
+            shop.Asset._kitchenUpgrades.Add(card);
+            return card;
+        }
 
         shop.Hire = Channel("Hire");
         shop.Speed = Channel("Speed");
         shop.Tables = Channel("Tables");
-        shop.Tray = Channel("Tray");
-        Card("More tables", "Two more tables for your guests.", 2, 90, TableIcon, shop.Tables);
+        shop.TableCards.Add((Card("More tables", "Two more tables for your guests.", 2, 90, TableIcon, shop.Tables), 2));
         Card("Second waiter", "Hire another waiter to carry orders.", 1, 150, HireIcon, shop.Hire);
         for (int i = 0; i < plan.Dishes.Length; i++)
         {
@@ -58,13 +64,20 @@ internal static class UpgradesContent
             var reward = Channel("Reward " + i);
             shop.ProdRate.Add((prod, i));
             shop.Reward.Add((reward, i));
-            float baseCost = Balance.FoodStations[i].UnlockCost * 1.5f + 60f;
-            Card($"Faster {plan.Dishes[i].itemName}", $"{plan.Dishes[i].itemName} is ready 25% sooner.", 1.25f, baseCost, TimeIcon, prod);
-            Card($"Pricier {plan.Dishes[i].itemName}", $"Guests pay half as much again for {plan.Dishes[i].itemName}.", 1.5f, baseCost * 2.2f, RewardIcon, reward);
+            string dish = plan.Dishes[i].itemName;
+            var numbers = Balance.FoodStations[i];
+            float baseCost = numbers.UnlockCost * 1.5f + 60f;
+            // The production rate grows by the card's factor alone (its own growth rate is 1): 1.25 times the rate
+            // is a fifth less time per order, the number the station's panel shows.
+            shop.StationCards.Add((Card($"Faster {dish}", $"{dish} is ready in 20% less time.", Balance.FasterCardRate, baseCost, TimeIcon, prod), i));
+            // A reward upgrade also grows by the station's reward growth: the card's factor leaves that out, so
+            // guests pay half as much again, as the card says.
+            shop.StationCards.Add((Card($"Pricier {dish}", $"Guests pay 50% more for {dish}.", Balance.PricierCardReward / numbers.RewardGrowth, baseCost * 2.2f, RewardIcon, reward), i));
         }
         Card("Quick feet", "Waiters walk faster.", 0.8f, 500, SpeedIcon, shop.Speed);
-        Card("Big trays", "Waiters carry one more item.", 1, 800, TrayIcon, shop.Tray);
-        Card("Even more tables", "Two more tables.", 2, 1200, TableIcon, shop.Tables);
+        // Bigger trays are not sold: in the idle phase every dish is one item and a waiter carries one order per
+        // trip, so more room in his hands would change nothing.
+        shop.TableCards.Add((Card("Even more tables", "Two more tables.", 2, 1200, TableIcon, shop.Tables), 2));
         Card("Third waiter", "Hire a third waiter.", 1, 1500, HireIcon, shop.Hire);
         Card("Fourth waiter", "A full team: hire a fourth waiter.", 1, 4000, HireIcon, shop.Hire);
         return shop;
@@ -82,6 +95,8 @@ internal static class UpgradesContent
         Bind.Float(go, shop.Tables, ctx.Stations.Tables, (h, x) => h.UnlockNextUnit(x));
 
         var manager = go.AddComponent<KitchenUpgradesManager>();
+        foreach (var (card, i) in shop.StationCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Food[i]));
+        foreach (var (card, tables) in shop.TableCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Tables, tables));
         manager.gameSettings = ctx.Catalogue.GameSettings;
         manager.tutorialConfig = ctx.Catalogue.TutorialConfig;
         manager._kitchenUpgradeUIPrefab = ctx.Catalogue.Prefabs.UpgradeCard();

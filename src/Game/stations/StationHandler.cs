@@ -77,6 +77,23 @@ public class StationHandler : Component
         }
     }
 
+    /// <summary>
+    /// How many more units the station can still gain: one per unit-unlock level above its level, as long as spawn
+    /// positions remain.
+    /// </summary>
+    public int UnitsStillToGain
+    {
+        get
+        {
+            int above = 0;
+            var levels = _stationConfig._levelToUnlockUnits;
+            if (levels is not null)
+                for (int i = 0; i < levels.Count; i++)
+                    if (levels[i] > Data.StationLevel) above++;
+            return Math.Max(0, Math.Min(above, _unitSpawnPositionsList.Count - _unlockedUnitsList.Count));
+        }
+    }
+
     private StationStoredData Data => _stationConfig._storedData;
 
     protected override void Awake()

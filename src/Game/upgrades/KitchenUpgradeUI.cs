@@ -40,13 +40,22 @@ public class KitchenUpgradeUI : Component
 
     private KitchenUpgradesManager? _manager;
 
-    // Set by a purchase until the card is taken away: a second tap in that moment must not buy it again.
+    // Set by a purchase: a second tap must not buy it again, and the card is never offered again.
     private bool _bought;
+
+    // Kept by the manager: the upgrade is in the stored list of upgrades not yet bought.
+    internal bool _forSale;
+
+    // Kept by the manager: for sale, not bought, and able to act now (its station is ready for it).
+    internal bool _offered;
 
     public KitchenUpgradesManager? Manager => _manager;
 
     /// <summary>True once the card's upgrade has been bought.</summary>
     public bool Bought => _bought;
+
+    /// <summary>True while the shop offers this card: its button can be pressed once the coins suffice.</summary>
+    public bool Offered => _offered && !_bought;
 
     /// <summary>Fills the card with the entry's title, description, formatted price and icon.</summary>
     public void Init(KitchenUpgrade kitchenUpgrade, KitchenUpgradesManager manager)
@@ -85,7 +94,8 @@ public class KitchenUpgradeUI : Component
             Log.Warning($"{nameof(KitchenUpgradeUI)} on '{name}': bought before it was filled; nothing happens");
             return;
         }
-        if (_bought) return;
+        // A card the shop does not offer (bought, or waiting for its station) buys nothing.
+        if (_bought || (_manager is not null && !_offered)) return;
         _bought = true;
         if (_upgradeButton is not null) _upgradeButton.interactable = false;
 

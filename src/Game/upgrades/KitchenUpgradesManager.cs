@@ -13,10 +13,14 @@ namespace BistroBloom.Game.Upgrades;
 /// <summary>
 /// The kitchen upgrade shop of one restaurant: a scrolling grid of one-time purchases, one card per entry of the
 /// restaurant's <see cref="KitchenUpgradesSO"/>, in asset order. The upgrades not yet bought are kept in the settings
-/// store under the asset's name; a card is shown while its upgrade is in that list, so bought cards stay hidden
-/// across runs. The list object itself is handed to the level manager, which removes each bought upgrade from it.
+/// store under the asset's name; a card is offered while its upgrade is in that list and can act now (see
+/// <see cref="KitchenUpgradeTarget"/>), so bought cards stay hidden across runs. The list object itself is handed to
+/// the level manager, which removes each bought upgrade from it.
+/// While the shop is open its cards never move: a bought card stays in its row, greyed, and what changed is laid
+/// out when the shop closes (or opens again), so a quick second tap cannot land on the card that would have moved
+/// under the finger.
 /// Lifecycle: Start loads (or creates and saves) the list, hands it over, makes the cards, sizes the grid and asks
-/// for the balance to be announced; every balance announcement then refreshes which cards are affordable.
+/// for the balance to be announced; every balance announcement then refreshes which cards are offered and affordable.
 /// </summary>
 public class KitchenUpgradesManager : Component
 {
@@ -57,6 +61,12 @@ public class KitchenUpgradesManager : Component
     /// <summary>One card per asset entry, in asset order: card i belongs to entry i.</summary>
     [SerializeField] internal List<KitchenUpgradeUI> _kitchenUpgradeUIs = new();
 
+    /// <summary>The stations the upgrades act on; an upgrade without an entry here can always act.</summary>
+    [SerializeField] internal List<KitchenUpgradeTarget> _upgradeTargets = new();
+
+    // The target of card i, looked up once when the cards are made.
+    private readonly List<KitchenUpgradeTarget?> _cardTargets = new();
+
     private float _currCoins;
 
     public IReadOnlyList<KitchenUpgradeUI> KitchenUpgradeUIs => _kitchenUpgradeUIs;
@@ -78,8 +88,9 @@ public class KitchenUpgradesManager : Component
         LoadOrCreateStoredUpgrades();
         RegisterKitchenUpgradesForRenovation?.Raise(storedKitchenUprades.kitchenUpgrades);
         CreateCards();
+        RefreshOffers();
         // A restaurant whose upgrades were all bought in an earlier run opens on the label, not on an empty list.
-        if (storedKitchenUprades.kitchenUpgrades.Count == 0) _allUpgradesBoughtTextGO?.SetActive(true);
+        LayOutOffers();
         StartCoroutine(UpdateContentHeight());
         UpdateCoinsEvent?.Raise();
     }
@@ -103,7 +114,53 @@ public class KitchenUpgradesManager : Component
             stored = new StoredKitchenUprades(Entries ?? new List<KitchenUpgrade>());
             Serializer.Save(Settings, key, stored);
         }
+        else if (MatchToShop(stored.kitchenUpgrades, Entries))
+        {
+            Serializer.Save(Settings, key, stored);
+        }
         storedKitchenUprades = stored;
+    }
+
+    /// <summary>
+    /// Brings a list saved by an earlier version of the shop up to date, in place: a saved upgrade that no card
+    /// equals any more but whose title a card still has (its text or numbers were changed since) is that card's
+    /// upgrade, still not bought, and takes the card's values; a saved upgrade no card has any more (an upgrade taken
+    /// out of the shop) is dropped. Entries that equal a card are kept as they are. True when the list changed.
+    /// </summary>
+    internal static bool MatchToShop(List<UpgradeData> saved, List<KitchenUpgrade>? entries)
+    {
+        if (entries is null) return false;
+        bool changed = false;
+        for (int i = saved.Count - 1; i >= 0; i--)
+        {
+            var data = saved[i];
+            if (data is null || IndexOfEqual(entries, data) >= 0) continue;
+            int renamed = -1;
+            for (int e = 0; e < entries.Count && renamed < 0; e++)
+            {
+                var current = entries[e]?._upgradeData;
+                // The card's own upgrade must not be in the list already, or it would be offered twice.
+                if (current is not null && current._upgradeName == data._upgradeName && saved.IndexOf(current) < 0) renamed = e;
+            }
+            if (renamed >= 0)
+            {
+                var current = entries[renamed]._upgradeData!;
+                saved[i] = new UpgradeData(current._upgradeName, current._upgradeBrief, current._upgradeMultiplier, current._upgradeCost);
+            }
+            else
+            {
+                saved.RemoveAt(i);
+            }
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static int IndexOfEqual(List<KitchenUpgrade> entries, UpgradeData data)
+    {
+        for (int e = 0; e < entries.Count; e++)
+            if (data.Equals(entries[e]?._upgradeData)) return e;
+        return -1;
     }
 
     private void CreateCards()
@@ -133,10 +190,49 @@ public class KitchenUpgradesManager : Component
                 return;
             }
             card.Init(entry!, this);
+            card._forSale = IsForSale(entry);
             _kitchenUpgradeUIs.Add(card);
+            _cardTargets.Add(TargetOf(entry));
             cardGO.SetActive(false);
-            if (IsForSale(entry)) cardGO.SetActive(true);
         }
+    }
+
+    private KitchenUpgradeTarget? TargetOf(KitchenUpgrade? entry)
+    {
+        if (entry is null) return null;
+        foreach (var target in _upgradeTargets)
+            if (target is not null && ReferenceEquals(target._upgrade, entry)) return target;
+        return null;
+    }
+
+    /// <summary>True while the shop is open on the screen: its cards must not move then.</summary>
+    public bool ShopOpen => _panelGO is { activeInHierarchy: true };
+
+    // Which cards are offered now: for sale, not bought, and their station ready for them.
+    private void RefreshOffers()
+    {
+        for (int i = 0; i < _kitchenUpgradeUIs.Count; i++)
+        {
+            var card = _kitchenUpgradeUIs[i];
+            if (card is null) continue;
+            var target = i < _cardTargets.Count ? _cardTargets[i] : null;
+            card._offered = card._forSale && !card.Bought && (target is null || target.CanActNow);
+        }
+    }
+
+    // Shows exactly the offered cards (never while the shop is open) and the all-bought label once nothing is left.
+    private void LayOutOffers()
+    {
+        if (ShopOpen) return;
+        bool moved = false;
+        foreach (var card in _kitchenUpgradeUIs)
+        {
+            if (card is null || card.gameObject.activeSelf == card.Offered) continue;
+            card.gameObject.SetActive(card.Offered);
+            moved = true;
+        }
+        if (moved && gameObject.activeInHierarchy) StartCoroutine(UpdateContentHeight());
+        if (storedKitchenUprades.kitchenUpgrades.Count == 0) _allUpgradesBoughtTextGO?.SetActive(true);
     }
 
     // For sale while the stored list holds an equal upgrade.
@@ -177,11 +273,15 @@ public class KitchenUpgradesManager : Component
         var entries = Entries;
         if (entries is null || entries.Count == 0 || _kitchenUpgradeUIs.Count == 0) return;
 
+        // A purchase elsewhere (a station unlocked, tables bought) may change what the shop can offer.
+        RefreshOffers();
+        LayOutOffers();
+
         bool affordable = false;
         int count = Math.Min(entries.Count, _kitchenUpgradeUIs.Count);
         for (int i = 0; i < count; i++)
         {
-            if (!Shown(i) || !(CostOf(i) <= _currCoins)) continue;
+            if (!Offered(i) || !(CostOf(i) <= _currCoins)) continue;
             affordable = true;
             ShowKitchenUpgradesPromptOnce();
             break;
@@ -200,34 +300,34 @@ public class KitchenUpgradesManager : Component
         tutorialConfig.SaveConfig(Settings);
     }
 
-    // Shown cards only: a hidden card keeps whatever state it had.
+    // Shown cards only: a hidden card keeps whatever state it had. A shown card that is no longer offered (bought
+    // while the shop is open) stays greyed.
     private void CheckUpgrades()
     {
         var entries = Entries;
         if (entries is null) return;
         int count = Math.Min(entries.Count, _kitchenUpgradeUIs.Count);
         for (int i = 0; i < count; i++)
-            if (Shown(i)) _kitchenUpgradeUIs[i].EnableUpgradesButton(CostOf(i) <= _currCoins);
+            if (_kitchenUpgradeUIs[i] is { } card && card.gameObject.activeSelf)
+                card.EnableUpgradesButton(card.Offered && CostOf(i) <= _currCoins);
     }
 
-    private bool Shown(int i) => _kitchenUpgradeUIs[i] is { } card && card.gameObject.activeSelf;
+    private bool Offered(int i) => _kitchenUpgradeUIs[i] is { } card && card.Offered;
 
     private float CostOf(int i) => Entries![i]?.UpgradeCost ?? 0f;
 
     /// <summary>
-    /// Handler of the cards' removal channel: hides a bought card for good, announces the bought upgrade (the level
-    /// manager removes it from the shared stored list) and saves the list. Objects that are not one of this shop's
-    /// shown cards are ignored.
+    /// Handler of the cards' removal channel: takes a bought card off the shop for good (hidden at once while the
+    /// shop is closed, when it closes otherwise), announces the bought upgrade (the level manager removes it from the
+    /// shared stored list) and saves the list. Objects that are not one of this shop's cards for sale are ignored.
     /// </summary>
     public void RemoveUpgradeUI(GameObject kitchenUpgradeUIGO)
     {
         var card = kitchenUpgradeUIGO?.GetComponent<KitchenUpgradeUI>();
         if (card is null || !_kitchenUpgradeUIs.Contains(card)) return;
         // A card already taken away must not take a second equal upgrade off the list.
-        if (!card.gameObject.activeSelf) return;
-
-        card.gameObject.SetActive(false);
-        StartCoroutine(UpdateContentHeight());
+        if (!card._forSale) return;
+        card._forSale = false;
 
         var list = storedKitchenUprades.kitchenUpgrades;
         var data = card._kitchenUpgrade?._upgradeData;
@@ -242,12 +342,16 @@ public class KitchenUpgradesManager : Component
         }
 
         if (_kitchenUpgradeSO is not null) Serializer.Save(Settings, _kitchenUpgradeSO._name, storedKitchenUprades);
-        if (list.Count == 0) _allUpgradesBoughtTextGO?.SetActive(true);
+        RefreshOffers();
+        LayOutOffers();
+        CheckUpgrades();
     }
 
     /// <summary>Opens the shop (the kitchen upgrades button) and, once in the tutorial, points at the first card.</summary>
     public void EnableKitchenUpgradesUI()
     {
+        RefreshOffers();
+        LayOutOffers();
         _panelGO?.SetActive(true);
         CheckUpgrades();
 
@@ -270,8 +374,13 @@ public class KitchenUpgradesManager : Component
     /// <summary>Hides the pointer at the first card.</summary>
     public void DisableKitchenUpgradeUIPrompt() => _kitchenUpgradeUIPromptGO?.SetActive(false);
 
-    /// <summary>Closes the shop.</summary>
-    public void DisableKitchenUpgradesPanel() => _panelGO?.SetActive(false);
+    /// <summary>Closes the shop; the cards bought meanwhile leave the list now.</summary>
+    public void DisableKitchenUpgradesPanel()
+    {
+        _panelGO?.SetActive(false);
+        RefreshOffers();
+        LayOutOffers();
+    }
 
     /// <summary>Renovation: forgets what was bought in this restaurant.</summary>
     public void ClearKitchenUpgrades()

@@ -188,7 +188,11 @@ public class KitchenUpgradesTests
         }
 
         public IReadOnlyList<KitchenUpgradeUI> Cards => Manager.KitchenUpgradeUIs;
-        public bool[] Shown => Cards.Select(c => c.gameObject.activeSelf).ToArray();
+        /// <summary>Which cards the shop offers: the ones in its list once it is laid out (closed, or opened again).</summary>
+        public bool[] Shown => Cards.Select(c => c.Offered).ToArray();
+
+        /// <summary>Which cards are in the list on the screen now.</summary>
+        public bool[] InList => Cards.Select(c => c.gameObject.activeSelf).ToArray();
         public Button Button(int i) => Cards[i]._upgradeButton!;
         public Text Cost(int i) => Cards[i]._costText!;
 
@@ -288,6 +292,9 @@ public class KitchenUpgradesTests
         s.Buy(0);
         Assert.False(s.AllBought.activeSelf);
         s.Buy(1);
+        // The bought cards keep their rows while the shop is open; the label comes when it closes.
+        Assert.False(s.AllBought.activeSelf);
+        s.Manager.DisableKitchenUpgradesPanel();
         Assert.True(s.AllBought.activeSelf);
         Assert.Empty(s.Stored());
         Assert.Empty(s.Level!.KitchenUpgradesToRenovate);
@@ -371,6 +378,7 @@ public class KitchenUpgradesTests
         for (int i = 0; i < upgrades; i++) s.Add("Upgrade " + i, 1, 10);
         s.Start(coins: 1000);
         for (int i = 0; i < bought; i++) s.Buy(i);
+        s.Manager.DisableKitchenUpgradesPanel();
         t.RunFrames(1);
 
         Assert.Equal(height, s.Content.sizeDelta.Y);
@@ -605,21 +613,67 @@ public class KitchenUpgradesTests
     }
 
     [Fact]
-    public void An_upgrade_edited_after_a_save_counts_as_bought_and_renovation_offers_everything_again()
+    public void An_upgrade_edited_after_a_save_is_still_for_sale_with_its_new_values_and_one_taken_out_is_dropped()
     {
         using var t = new TestHost();
         var s = new Shop(t);
         s.Add("Fast Coffee", 2, 100);
         s.Add("Quick Feet", 1.5f, 200);
-        s.Start(coins: 0);
+        s.Add("Bigger Tray", 1, 300);
+        s.Add("Tables", 2, 400);
+        s.Start(coins: 1000);
+        s.Buy(3);
 
-        Data(s, 0)._upgradeCost = 120;
+        // The next version of the game rewords one card, reprices another and no longer sells a third.
+        Data(s, 0)._upgradeBrief = "Coffee in a fifth less time";
+        Data(s, 1)._upgradeCost = 250;
+        s.Asset._kitchenUpgrades.RemoveAt(2);
         s.Start();
-        Assert.Equal(new[] { false, true }, s.Shown);
+
+        Assert.Equal(new[] { true, true, false }, s.Shown);
+        Assert.Equal(new[] { Data(s, 0), Data(s, 1) }, s.Stored());
+        Assert.Equal(new[] { Data(s, 0), Data(s, 1) }, s.Level!.KitchenUpgradesToRenovate);
+        Assert.Equal(NumberFormatting.FormatNumber(250), s.Cost(1).text);
+        s.Buy(1);
+        Assert.Equal(1, s.Count("DeductCoinsEvent:250"));
+        Assert.Equal(new[] { Data(s, 0) }, s.Stored());
 
         s.Manager.ClearKitchenUpgrades();
         Assert.False(t.Host.Settings.HasKey(Key));
         s.Start();
-        Assert.Equal(new[] { true, true }, s.Shown);
+        Assert.Equal(new[] { true, true, true }, s.Shown);
+    }
+
+    [Fact]
+    public void While_the_shop_is_open_a_bought_card_keeps_its_row_greyed_and_the_list_closes_up_when_the_shop_closes()
+    {
+        using var t = new TestHost();
+        var s = new Shop(t);
+        s.Add("Fast Coffee", 2, 100);
+        s.Add("Quick Feet", 1.5f, 100);
+        s.Add("Tables", 2, 100);
+        s.Start(coins: 1000);
+        s.Manager.EnableKitchenUpgradesUI();
+        t.RunFrames(1);
+        float heightBefore = s.Content.sizeDelta.Y;
+
+        s.Buy(0);
+        t.RunSeconds(0.5f);
+        Assert.Equal(new[] { true, true, true }, s.InList);
+        Assert.Equal(new[] { false, true, true }, s.Shown);
+        Assert.False(s.Button(0).IsInteractable(), "a bought card can be pressed again");
+        Assert.True(s.Button(1).IsInteractable());
+        Assert.Equal(heightBefore, s.Content.sizeDelta.Y);
+        // A second tap on the bought card's row buys nothing, not even the card that would have moved there.
+        s.Button(0).Press();
+        t.RunSeconds(0.5f);
+        Assert.Equal(1, s.Count("DeductCoinsEvent:100"));
+
+        s.Manager.DisableKitchenUpgradesPanel();
+        t.RunFrames(1);
+        Assert.Equal(new[] { false, true, true }, s.InList);
+        s.Manager.EnableKitchenUpgradesUI();
+        Assert.Equal(new[] { false, true, true }, s.InList);
+        Assert.Equal(new[] { Data(s, 1), Data(s, 2) }, s.Stored());
     }
 }
