@@ -49,6 +49,34 @@ public class StationPanelFlowTests
         Assert.All(stations, s => Assert.True(s._stationCanvasGO!.activeInHierarchy, $"'{s.name}' offers no panel"));
     }
 
+    [Theory]
+    [InlineData(BuildList.TutorialIndex, BuildList.TutorialScene)]
+    [InlineData(BuildList.CafeIndex, BuildList.CafeScene)]
+    [InlineData(3, BuildList.BistroScene)]
+    [InlineData(4, BuildList.PatisserieScene)]
+    public void Every_paid_level_of_a_food_station_raises_the_coins_per_order_its_panel_shows(int buildIndex, string scene)
+    {
+        using var game = GameSession.Boot(buildIndex, open: true);
+        game.RunUntilScene(scene);
+        game.Channels.AddCoinsEvent.Raise(1e9f);
+        var unchanged = new List<string>();
+        foreach (var station in game.Find<StationsManager>().StandardStations)
+        {
+            station.UnlockStation();
+            var ui = station.GetComponent<StationUI>()!;
+            ui.EnableUpgradeMenu();
+            while (station.StationLevel < station.TopLevel)
+            {
+                string before = ui._rewardAmountText!.text;
+                int level = station.StationLevel;
+                game.Tap(ui._upgradeButton!.gameObject);
+                Assert.Equal(level + 1, station.StationLevel);
+                if (ui._rewardAmountText.text == before) unchanged.Add($"{station.name} level {level + 1} still shows {before}");
+            }
+        }
+        Assert.True(unchanged.Count == 0, string.Join("\n", unchanged));
+    }
+
     [Fact]
     public void Taps_inside_an_open_panel_keep_it_open_and_a_tap_on_the_floor_closes_it()
     {

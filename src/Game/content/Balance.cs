@@ -26,6 +26,13 @@ internal static class Balance
         new(UnlockCost: 4000f, RewardGrowth: 1.08f, UpgradeCost: 900f, UpgradeCostGrowth: 1.2f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
     };
 
+    /// <summary>
+    /// The smallest starting reward whose growth shows at every level: below it a level's growth rounds back to the
+    /// same whole coin (5 × 1.08 is 5.4, still 5), and the player pays for levels that change nothing on the panel.
+    /// </summary>
+    public static float SmallestGrowingReward(float growth) =>
+        growth > 1f ? MathF.Floor(0.5f / (growth - 1f)) + 1f : 0f;
+
     /// <summary>Dearer stations serve dearer dishes: the dish's own price times this, by the station's rank.</summary>
     public static readonly float[] StationRewardScale = { 1f, 2f, 4f, 7f };
 

@@ -87,17 +87,17 @@ public sealed class Food
     private readonly Dictionary<(string place, int station), OrderSO> _stationDishes = new();
 
     /// <summary>
-    /// The dish a station of a restaurant serves: its item at the price that station's rank and the restaurant ask.
-    /// Made once per run, so reloading a restaurant finds the same dish.
+    /// The dish a station of a restaurant serves: its item at the price that station's rank and the restaurant ask,
+    /// and at least <paramref name="minReward"/>. Made once per run, so reloading a restaurant finds the same dish.
     /// </summary>
-    public OrderSO StationDish(string place, int station, ItemSO item, float rewardScale)
+    public OrderSO StationDish(string place, int station, ItemSO item, float rewardScale, float minReward = 0f)
     {
         if (_stationDishes.TryGetValue((place, station), out var cached)) return cached;
         var priced = new ItemSO
         {
             name = item.name,
             itemName = item.itemName,
-            rewardCost = MathF.Round(item.rewardCost * rewardScale),
+            rewardCost = MathF.Max(MathF.Round(item.rewardCost * rewardScale), minReward),
             unlockCost = item.unlockCost,
             itemUnlocked = true,
             itemIcon = item.itemIcon,

@@ -24,9 +24,10 @@ internal static class StationsContent
         var root = Build.Object(ctx.Scene, "Stations", Vector3.Zero);
         for (int i = 0; i < plan.Dishes.Length && i < Layout.StationSpots.Length; i++)
         {
-            var dish = ctx.Catalogue.Food.StationDish(plan.SceneName, i, plan.Dishes[i], Balance.StationRewardScale[i] * plan.PriceScale);
-            built.Dishes.Add(dish);
             var numbers = Balance.FoodStations[i];
+            var dish = ctx.Catalogue.Food.StationDish(plan.SceneName, i, plan.Dishes[i], Balance.StationRewardScale[i] * plan.PriceScale,
+                Balance.SmallestGrowingReward(numbers.RewardGrowth));
+            built.Dishes.Add(dish);
             var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
             var spots = new List<Vector3>();
             for (int u = 0; u < Balance.UnitsPerStation; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
