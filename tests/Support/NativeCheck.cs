@@ -20,6 +20,9 @@ internal static class NativeCheck
     private const int PassedExit = 0;
     private const int SkippedExit = 3;
 
+    // The native libraries print to the same output: the skip reason is the line after this marker.
+    private const string SkipMarker = "native check skipped: ";
+
     private static readonly Lazy<string> s_nullSoundConfig = new(WriteNullSoundConfig);
     private static readonly Lazy<string?> s_whyNoDisplay = new(AskWhyNoDisplay);
 
@@ -38,7 +41,7 @@ internal static class NativeCheck
         if (env is not null) foreach (var (k, v) in env) environment[k] = v;
         var r = ChildProcess.Run(typeof(NativeCheck).Assembly.Location, [EntryFlag, method.DeclaringType.FullName!, method.Name], environment);
 
-        if (r.ExitCode == SkippedExit) Skip(r.Stdout.Trim());
+        if (r.ExitCode == SkippedExit) Skip(SkipReason(r));
         string died = r.ExitCode > 128 ? $", killed by signal {r.ExitCode - 128}" : "";
         Assert.True(r.ExitCode == PassedExit, $"{name} failed in its child process (exit {r.ExitCode}{died}):\n{r.Stderr}\n{r.Stdout}".TrimEnd());
     }
@@ -65,8 +68,14 @@ internal static class NativeCheck
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "DISPLAY is not set";
         var r = ChildProcess.Run(typeof(NativeCheck).Assembly.Location, [EntryFlag, typeof(NativeCheck).FullName!, nameof(ProbeDisplay)]);
         if (r.ExitCode == PassedExit) return null;
-        if (r.ExitCode == SkippedExit) return r.Stdout.Trim();
+        if (r.ExitCode == SkippedExit) return SkipReason(r);
         throw new InvalidOperationException($"the display probe failed (exit {r.ExitCode}):\n{r.Stderr}");
+    }
+
+    private static string SkipReason(ChildProcess.Result r)
+    {
+        string? line = r.Stdout.Split('\n').LastOrDefault(l => l.StartsWith(SkipMarker, StringComparison.Ordinal));
+        return line is null ? "skipped without a reason" : line[SkipMarker.Length..].Trim();
     }
 
     // In the child: the desktop program's own probe.
@@ -108,7 +117,8 @@ internal static class NativeCheck
         }
         catch (TargetInvocationException ex) when (ex.InnerException is SkipException skip)
         {
-            Console.WriteLine(skip.Message);
+            Console.WriteLine();
+            Console.WriteLine(SkipMarker + skip.Message);
             return SkippedExit;
         }
         catch (TargetInvocationException ex)
