@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
-    private static bool s_alsaQuiet;
+    private static bool _alsaQuiet;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
     private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format) { }
@@ -56,8 +56,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Silences the ALSA library's own error printing (it is what the sound library opens on Linux).</summary>
     private static void QuietAlsa()
     {
-        if (s_alsaQuiet || !OperatingSystem.IsLinux()) return;
-        s_alsaQuiet = true;
+        if (_alsaQuiet || !OperatingSystem.IsLinux()) return;
+        _alsaQuiet = true;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)set)(&IgnoreAlsaError);

@@ -48,9 +48,9 @@ public class OpeningFlowTests
         var ui = first.GetComponent<StationUI>()!;
         Assert.True(first.StationLocked);
         Assert.False(canvas.activeInHierarchy, "the first station's panel shows before anyone ordered");
-        bool ordered() => customers.Exists(c => c.OrderDetails is not null);
-        Assert.True(game.Test.RunUntil(() => ordered() || canvas.activeInHierarchy, 60f), "no customer ordered within a minute");
-        Assert.True(ordered(), "the first station's panel showed before the first order");
+        bool Ordered() => customers.Exists(c => c.OrderDetails is not null);
+        Assert.True(game.Test.RunUntil(() => Ordered() || canvas.activeInHierarchy, 60f), "no customer ordered within a minute");
+        Assert.True(Ordered(), "the first station's panel showed before the first order");
         Assert.True(canvas.activeInHierarchy, "the first order did not show the first station's panel");
         Assert.Same(first.OrderSO, customers.Find(c => c.OrderDetails is not null)!.OrderDetails!.GetOrder());
         game.Test.RunFrames(1);

@@ -9,13 +9,13 @@ public sealed class Scene
     {
         Host = host;
         this.name = name;
-        buildIndex_ = buildIndex;
+        _buildIndex = buildIndex;
     }
 
-    private readonly int buildIndex_;
+    private readonly int _buildIndex;
     public GameHost Host { get; }
     public string name { get; }
-    public int buildIndex => buildIndex_;
+    public int buildIndex => _buildIndex;
     public bool Building { get; internal set; }
     public bool IsLoaded { get; internal set; } = true;
     public IReadOnlyList<GameObject> RootObjects => _roots;

@@ -88,7 +88,10 @@ public abstract class BaseGameEventListener<T, E, R> : Component
     where E : BaseGameEvent<T>
     where R : ResponseEvent<T>, new()
 {
+    // The editor-set name every listener is known by, kept letter for letter.
+#pragma warning disable IDE1006
     [SerializeField] private E? gameEvent;
+#pragma warning restore IDE1006
     public R response = new();
 
     private Action<T>? _registration;

@@ -12,20 +12,20 @@ namespace BistroBloom.Game.Data;
 [AssetMenu("New Tutorial Config", "Tutorial Config")]
 public class TutorialConfig : DataAsset
 {
-    private readonly string KITCHEN_UNLOCK_PROMPT = StoreKeys.KITCHEN_UNLOCK_PROMPT;
-    private readonly string TAKE_ORDER_PROMPT = StoreKeys.TAKE_ORDER_PROMPT;
-    private readonly string INVENTORY_PROMPT = StoreKeys.INVENTORY_PROMPT;
-    private readonly string MOVE_TO_HOT_PLATE_PROMPT = StoreKeys.MOVE_TO_HOT_PLATE_PROMPT;
-    private readonly string MOVE_TO_STOVE_PROMPT = StoreKeys.MOVE_TO_STOVE_PROMPT;
-    private readonly string MOVE_TO_DELIVERY_PROMPT = StoreKeys.MOVE_TO_DELIVERY_PROMPT;
-    private readonly string KITCHEN_UPGRADES_PROMPT = StoreKeys.KITCHEN_UPGRADES_PROMPT;
-    private readonly string KITCHEN_UPGRADES_UI_PROMPT = StoreKeys.KITCHEN_UPGRADES_UI_PROMPT;
-    private readonly string RENOVATE_PROMPT = StoreKeys.RENOVATE_PROMPT;
-    private readonly string RENOVATE_BTN_UNLOCKED = StoreKeys.RENOVATE_BTN_UNLOCKED;
-    private readonly string BURGER_TUTORIAL_SHOWN = StoreKeys.BURGER_TUTORIAL_SHOWN;
-    private readonly string FIRST_SPECIAL_ORDER_OT = StoreKeys.FIRST_SPECIAL_ORDER_OT;
-    private readonly string FIRST_SPECIAL_ORDER_INVENTORY = StoreKeys.FIRST_SPECIAL_ORDER_INVENTORY;
-    private readonly string BURGER_SPECIAL_ORDER_INVENTORY = StoreKeys.BURGER_SPECIAL_ORDER_INVENTORY;
+    private const string KITCHEN_UNLOCK_PROMPT = StoreKeys.KITCHEN_UNLOCK_PROMPT;
+    private const string TAKE_ORDER_PROMPT = StoreKeys.TAKE_ORDER_PROMPT;
+    private const string INVENTORY_PROMPT = StoreKeys.INVENTORY_PROMPT;
+    private const string MOVE_TO_HOT_PLATE_PROMPT = StoreKeys.MOVE_TO_HOT_PLATE_PROMPT;
+    private const string MOVE_TO_STOVE_PROMPT = StoreKeys.MOVE_TO_STOVE_PROMPT;
+    private const string MOVE_TO_DELIVERY_PROMPT = StoreKeys.MOVE_TO_DELIVERY_PROMPT;
+    private const string KITCHEN_UPGRADES_PROMPT = StoreKeys.KITCHEN_UPGRADES_PROMPT;
+    private const string KITCHEN_UPGRADES_UI_PROMPT = StoreKeys.KITCHEN_UPGRADES_UI_PROMPT;
+    private const string RENOVATE_PROMPT = StoreKeys.RENOVATE_PROMPT;
+    private const string RENOVATE_BTN_UNLOCKED = StoreKeys.RENOVATE_BTN_UNLOCKED;
+    private const string BURGER_TUTORIAL_SHOWN = StoreKeys.BURGER_TUTORIAL_SHOWN;
+    private const string FIRST_SPECIAL_ORDER_OT = StoreKeys.FIRST_SPECIAL_ORDER_OT;
+    private const string FIRST_SPECIAL_ORDER_INVENTORY = StoreKeys.FIRST_SPECIAL_ORDER_INVENTORY;
+    private const string BURGER_SPECIAL_ORDER_INVENTORY = StoreKeys.BURGER_SPECIAL_ORDER_INVENTORY;
 
     public bool _kithenUnlockPromtShown;
     public bool _takeOrderPromptShown;

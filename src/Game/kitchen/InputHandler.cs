@@ -10,7 +10,10 @@ namespace BistroBloom.Game.Kitchen;
 /// </summary>
 public class InputHandler : Component
 {
+    // The name the joystick input is known by, kept letter for letter.
+#pragma warning disable IDE1006
     [SerializeField] private Vector2 controllerInputs;
+#pragma warning restore IDE1006
 
     /// <summary>Whether direction reports are taken; while false the stored direction stays zero.</summary>
     [SerializeField] internal bool _canTakeInput = true;

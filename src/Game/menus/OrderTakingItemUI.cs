@@ -83,7 +83,10 @@ public class OrderTakingItemUI : MenuItemUI
     }
 
     /// <summary>Handler, tutorial: picks this cell's item when it is the one asked for.</summary>
+    // The handler's parameter keeps the name it is known by.
+#pragma warning disable IDE1006
     public void SelectItemFromTutorial(object ItemSO) => SelectFromTutorial(ItemSO);
+#pragma warning restore IDE1006
 
     /// <summary>Handler, tutorial: chooses this tab when it is the one asked for.</summary>
     public void SelectFilterFromTutorial(object filteSO) => SelectFromTutorial(filteSO);

@@ -127,7 +127,10 @@ public class SoundEffectsManager : Component
         return false;
     }
 
+    // The routine's parameter keeps the name it is known by.
+#pragma warning disable IDE1006
     private static IEnumerator WaitAndStopSFX(SoundEffect SFX, float delay)
+#pragma warning restore IDE1006
     {
         yield return new WaitForSeconds(delay);
         SFX.audioSource?.Stop();

@@ -34,8 +34,11 @@ public class ToggleSwitchHandler : Component
     /// <summary>The function switched (music, sound effects, vibration); may be empty.</summary>
     [SerializeField] internal BoolEvent? ChangeFunctionality;
 
+    // The switch's own names, kept letter for letter.
+#pragma warning disable IDE1006
     private Toggle? switchToggle;
     private Vector2 checkMarkPosition;
+#pragma warning restore IDE1006
 
     public Toggle? Toggle => switchToggle;
 

@@ -318,7 +318,7 @@ public class CoinCollectAnimatorTests
     public void DisableCoin_of_an_object_that_is_not_a_coin_hides_it_and_leaves_it_in_place()
     {
         var (t, anim, _) = Build();
-        using var _t = t;
+        using var owned = t;
         var other = t.Host.CreateObject("Other");
         other.transform.position = new(7, 7, 7);
 
