@@ -20,6 +20,8 @@ public sealed class ContentCatalogue
         Prefabs = new Prefabs(this);
         Menus = new MenuAssets(this);
         foreach (var layer in PhysicsLayers.All) host.Physics.Layers.Add(layer);
+        int wall = host.Physics.NameToLayer(PhysicsLayers.Wall);
+        for (int other = 0; other < Engine.Physics.LayerTable.Count; other++) host.Physics.Layers.IgnoreLayerCollision(wall, other);
     }
 
     public GameHost Host { get; }

@@ -17,6 +17,9 @@ internal static class Layout
     public static readonly Vector3 Door = new(-2.6f, 0f, FloorMinZ);
     public static readonly Vector3 KitchenDoor = new(0f, 0f, KitchenWallZ);
 
+    /// <summary>The solid block that fills the kitchen's doorway while the chef works there: the gap and a bit.</summary>
+    public static readonly Vector3 KitchenDoorwayBlock = new(1.8f, 1.6f, 0.3f);
+
     // Customers come from the street, queue out of the door and step up to the desk.
     public static readonly Vector3 CustomerStart = new(-2.6f, 0f, -13f);
     public static readonly Vector3 CustomerExit = new(-4.2f, 0f, -13.5f);

@@ -9,5 +9,11 @@ public static class PhysicsLayers
     public const string Customer = "Customer";
     public const string Interactable = "Interactable";
 
-    public static readonly string[] All = { Interactor, Player, Employee, Customer, Interactable };
+    /// <summary>
+    /// Solid shapes that stop the chef's steering (the kitchen's doorway while he works there). They report no
+    /// overlaps with anything: nothing but the chef's own steps asks about them.
+    /// </summary>
+    public const string Wall = "Wall";
+
+    public static readonly string[] All = { Interactor, Player, Employee, Customer, Interactable, Wall };
 }

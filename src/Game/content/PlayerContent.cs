@@ -66,6 +66,7 @@ internal static class PlayerContent
         player._navmeshAgentManager = agentManager;
         player.AssignPlayerEvent = c.AssignPlayerEvent;
         player.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
+        player._blockingLayers = ctx.Scene.Host.Physics.GetMask(PhysicsLayers.Wall);
         var input = go.GetComponent<InputHandler>()!;
         Bind.Vector2(go, c.JoystickInputEvent, input, (h, v) => h.GetControllerInputs(v));
         Bind.Bool(go, c.EnableInputEvent, input, (h, v) => h.EnableInput(v));
@@ -151,17 +152,32 @@ internal static class PlayerContent
         Bind.Void(controllerGo, c.CameraToArcadeEvent, controller, k => k.CameraToArcade());
         Bind.Void(controllerGo, c.SetCameraProjectionEvent, controller, k => k.SetCameraProjection());
         Bind.Void(controllerGo, c.CameraToIdleEvent, pan, p => p.CameraToIdle());
+        Bind.Void(controllerGo, c.CameraToArcadeEvent, pan, p => p.CameraAwayFromLobby());
+        Bind.Void(controllerGo, c.CameraToArcadeOrderTakingEvent, pan, p => p.CameraAwayFromLobby());
         Bind.Void(controllerGo, c.ArcadeLevelStartEvent, pan, p => p.ArcadeLevelStart());
         Bind.Bool(controllerGo, c.EnableOpenRestaurantUIEvent, pan, (p, v) => p.EnableOpenRestaurantUI(v));
         Bind.Bool(controllerGo, c.KitchenUpgradesEnabledEvent, pan, (p, v) => p.KitchenUpgradesEnabled(v));
         Bind.Transform(controllerGo, c.AssignPlayerEvent, follow, (f, t) => f.AssignPlayer(t));
     }
 
-    /// <summary>Doors swing away from whoever walks through them.</summary>
+    /// <summary>
+    /// Doors swing away from whoever walks through them. Once the chef has been walked into the kitchen a solid
+    /// block fills its doorway, so that steering keeps him in there; his walks back to the desk follow the floor's
+    /// paths and pass.
+    /// </summary>
     public static void Doors(RestaurantScene.Context ctx)
     {
         Door(ctx.Shell.EntranceDoor, InteractorRole.CUSTOMER, playerAccessible: false);
         Door(ctx.Shell.KitchenDoor, InteractorRole.EMPLOYEE, playerAccessible: true);
+
+        var doorway = Build.Object(ctx.Scene, "Kitchen Doorway Block", Layout.KitchenDoor);
+        doorway.layer = ctx.Scene.Host.Physics.NameToLayer(PhysicsLayers.Wall);
+        var block = doorway.AddComponent<BoxCollider>();
+        block.isTrigger = false;
+        block.center = new Vector3(0f, 0.8f, 0f);
+        block.size = Layout.KitchenDoorwayBlock;
+        doorway.SetActive(false);
+        Bind.Activation(ctx.Managers, ctx.Channels.EnableDoorColliderEvent, doorway);
     }
 
     private static void Door(GameObject door, InteractorRole role, bool playerAccessible)

@@ -101,6 +101,7 @@ internal static class UpgradesContent
         manager.tutorialConfig = ctx.Catalogue.TutorialConfig;
         manager._kitchenUpgradeUIPrefab = ctx.Catalogue.Prefabs.UpgradeCard();
         manager.UpdateCoinsEvent = c.UpdateCoinsEvent;
+        manager.KitchenUpgradesEnabledEvent = c.KitchenUpgradesEnabledEvent;
         manager.EnableKitchenUpgradesAvailableUIEvent = c.EnableKitchenUpgradesAvailableUIEvent;
         manager.RegisterKitchenUpgradesForRenovation = c.RegisterKitchenUpgradesForRenovation;
         manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;

@@ -11,8 +11,10 @@ namespace BistroBloom.Game.Presentation;
 /// while dragging is allowed, the offset between where the press began and where the pointer is now (both taken on
 /// the plane through the camera, at right angles to its view) pulls the camera along, at most
 /// <see cref="_smoothTime"/> units per second. Because the camera moves, the offset shrinks as it catches up.
-/// Dragging is allowed in the idle phase once the restaurant is open, and blocked in the arcade phase and while
-/// the kitchen-upgrade shop or the opening screen is shown.
+/// Dragging is allowed in the idle phase once the restaurant is open, and blocked in the arcade phase, while the
+/// kitchen-upgrade shop or the opening screen is shown, and while the camera shows another view than the lobby (the
+/// kitchen, the order desk). A press that begins on the UI (a button, the kitchen's pad, any full-screen panel) is
+/// that element's, never a pan.
 /// </summary>
 public class PanCamera : Component
 {
@@ -31,7 +33,14 @@ public class PanCamera : Component
 
     private Camera? _mainCam;
 
-    public bool CanDrag => _canDrag;
+    // The camera shows the kitchen or the order desk: the pointer steers the chef or picks items there.
+    private bool _awayFromLobby;
+
+    // The press now held began on the lobby itself, not on the UI.
+    private bool _panning;
+
+    /// <summary>True while a drag on the lobby pans the camera.</summary>
+    public bool CanDrag => _canDrag && !_awayFromLobby;
 
     protected override void Awake()
     {
@@ -46,11 +55,23 @@ public class PanCamera : Component
 
     protected override void Update()
     {
-        if (!_canDrag || _mainCam is null) return;
         var input = Host.Input;
+        if (!CanDrag || _mainCam is null)
+        {
+            // A press held across the switch (into the kitchen, onto the shop) must not pan when the switch ends.
+            _panning = false;
+            ResetTouches();
+            return;
+        }
+        if (input.PressedThisFrame) _panning = !Host.UI.IsPointerOverUI();
+        if (!_panning) return;
         if (input.PressedThisFrame) _firstTouch = TouchWorldPoint(input.Position);
         if (input.Held) _lastTouch = TouchWorldPoint(input.Position);
-        if (input.ReleasedThisFrame) _firstTouch = _lastTouch = Vector3.Zero;
+        if (input.ReleasedThisFrame)
+        {
+            _panning = false;
+            ResetTouches();
+        }
         MoveCamera(_firstTouch - _lastTouch);
     }
 
@@ -68,7 +89,14 @@ public class PanCamera : Component
 
     // ----- switches -----
 
-    public void CameraToIdle() => _canDrag = true;
+    public void CameraToIdle()
+    {
+        _canDrag = true;
+        _awayFromLobby = false;
+    }
+
+    /// <summary>The camera leaves the lobby for the kitchen or the order desk: no panning until it is back.</summary>
+    public void CameraAwayFromLobby() => _awayFromLobby = true;
 
     public void IdleLevelStart()
     {

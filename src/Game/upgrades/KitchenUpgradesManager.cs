@@ -44,6 +44,9 @@ public class KitchenUpgradesManager : Component
     /// <summary>Raised at start, once the cards exist, so that the balance is announced again.</summary>
     [SerializeField] internal VoidEvent? UpdateCoinsEvent;
 
+    /// <summary>Raised with true when the shop opens and false when it closes (the lobby camera does not pan behind it).</summary>
+    [SerializeField] internal BoolEvent? KitchenUpgradesEnabledEvent;
+
     /// <summary>Raised at every balance announcement: whether some shown card is affordable.</summary>
     [SerializeField] internal BoolEvent? EnableKitchenUpgradesAvailableUIEvent;
 
@@ -353,6 +356,7 @@ public class KitchenUpgradesManager : Component
         RefreshOffers();
         LayOutOffers();
         _panelGO?.SetActive(true);
+        KitchenUpgradesEnabledEvent?.Raise(true);
         CheckUpgrades();
 
         if (TutorialOn && tutorialConfig is { _kitchenUpgradesPromptShown: true, _kitchenUpgradeUIPromptShown: false })
@@ -378,6 +382,7 @@ public class KitchenUpgradesManager : Component
     public void DisableKitchenUpgradesPanel()
     {
         _panelGO?.SetActive(false);
+        KitchenUpgradesEnabledEvent?.Raise(false);
         RefreshOffers();
         LayOutOffers();
     }
