@@ -54,6 +54,15 @@ internal static class Balance
     public static readonly StationNumbers KitchenStation =
         new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 0f, UpgradeCostGrowth: 1f, ProdRate: 1f, UnitLevels: new[] { 1 });
 
+    // The kitchen's own objects: cooking and spoiling (seconds), how long a hand at a counter takes, and how many
+    // copies of each item the kitchen keeps (pools never grow).
+    public const float PattyCookTime = 4f;
+    public const float PattyBurnTime = 8f;
+    public const float KitchenHandTime = 0.4f;
+    public const float PantryOpenTime = 0.6f;
+    public const int KitchenItemPool = 6;
+    public const int KitchenPlatePool = 6;
+
     // Customers.
     public const float CustomerSpawnRate = 3.0f;
     public const int PassiveCustomerPool = 10;

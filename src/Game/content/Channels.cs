@@ -100,6 +100,16 @@ public sealed class Channels
     public SceneObjectEvent RemoveUpgradeUIEvent = null!;
     public ObjectEvent AddDeliveryCounter = null!;
 
+    // The kitchen: the pantry's menu, the hot plate panel, judging plates
+    public IntEvent SetMaxItemSelectionEvent = null!;
+    public VoidEvent EnableInventoryMenuEvent = null!;
+    public ObjectEvent EnableInventoryMenuAndSelectItemsEvent = null!;
+    public ObjectEvent ItemSelectionDoneEvent = null!;
+    public BoolEvent EnableHotPlateUIEvent = null!;
+    public ObjectEvent SendStorageInfoEvent = null!;
+    public ObjectEvent OrderDeliveredEvent = null!;
+    public BoolEvent SetDeliveryResultUIEvent = null!;
+
     public Channels()
     {
         foreach (var f in typeof(Channels).GetFields(BindingFlags.Instance | BindingFlags.Public))

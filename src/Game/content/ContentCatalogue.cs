@@ -19,6 +19,7 @@ public sealed class ContentCatalogue
         TutorialConfig = new TutorialConfig { name = "Tutorial Config" };
         Prefabs = new Prefabs(this);
         Menus = new MenuAssets(this);
+        Kitchen = new KitchenItems(host, Food);
         foreach (var layer in PhysicsLayers.All) host.Physics.Layers.Add(layer);
         int wall = host.Physics.NameToLayer(PhysicsLayers.Wall);
         for (int other = 0; other < Engine.Physics.LayerTable.Count; other++) host.Physics.Layers.IgnoreLayerCollision(wall, other);
@@ -32,6 +33,7 @@ public sealed class ContentCatalogue
     public TutorialConfig TutorialConfig { get; }
     public Prefabs Prefabs { get; }
     public MenuAssets Menus { get; }
+    public KitchenItems Kitchen { get; }
 
     /// <summary>Each restaurant's kitchen upgrade shop, made when the restaurant is first built.</summary>
     internal Dictionary<string, UpgradesContent.Shop> Shops { get; } = new();

@@ -39,7 +39,7 @@ internal static class CustomersContent
         var genGo = Build.Object(scene, "Order Generation", Vector3.Zero);
         var notedPool = genGo.AddComponent<OrderPoolManager>();
         notedPool._poolSize = Balance.NotedOrderPool;
-        var gen = genGo.AddComponent<OrderGeneration>();
+        var gen = ctx.OrderGeneration = genGo.AddComponent<OrderGeneration>();
         gen.gameSettings = ctx.Catalogue.GameSettings;
         gen.tutorialConfig = ctx.Catalogue.TutorialConfig;
         gen._allStandardOrders = new OrderListSO { name = ctx.Plan.SceneName + " Dishes" };

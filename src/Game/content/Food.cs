@@ -85,6 +85,13 @@ public sealed class Food
     public readonly List<ItemSO> All = new();
 
     private readonly Dictionary<(string place, int station), OrderSO> _stationDishes = new();
+    private readonly Dictionary<ItemSO, (GameObject template, Action<GameObject> model)> _models = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Builds the item's model (as its own template shows it) under <paramref name="into"/>.</summary>
+    internal void BuildModel(ItemSO item, GameObject into)
+    {
+        if (_models.TryGetValue(item, out var model)) model.model(into);
+    }
 
     /// <summary>
     /// The dish a station of a restaurant serves: its item at the price that station's rank and the restaurant ask,
@@ -101,7 +108,8 @@ public sealed class Food
             unlockCost = item.unlockCost,
             itemUnlocked = true,
             itemIcon = item.itemIcon,
-            itemPrefab = item.itemPrefab,
+            // The plain model: the kitchen serves some of these items on a plate of their own.
+            itemPrefab = _models.TryGetValue(item, out var model) ? model.template : item.itemPrefab,
         };
         var order = new OrderSO { name = item.itemName, _orderName = item.itemName };
         order._orderItemSOList.Add(priced);
@@ -145,6 +153,7 @@ public sealed class Food
         obj.itemTopTF = top.transform;
         obj.itemPriceText = price;
         item.itemPrefab = template;
+        _models[item] = (template, model);
         All.Add(item);
         return item;
     }

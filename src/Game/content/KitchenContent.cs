@@ -1,17 +1,26 @@
 using System.Numerics;
+using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
+using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Level;
+using BistroBloom.Game.Menus;
+using BistroBloom.Game.Orders;
 using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Stations;
 using BistroBloom.Game.Upgrades;
 
 namespace BistroBloom.Game.Content;
 
-/// <summary>The kitchen behind the back wall: its stations (stove, hot plate, delivery counter), its fittings and its purchase.</summary>
+/// <summary>
+/// The kitchen behind the back wall: its stations (the stove cooks, the hot plate assembles, the delivery counter
+/// hands plates over to the waiters), the pantry, the plate stack, two free counters, the trash can, its purchase,
+/// and the panels of the shift (pantry menu, hot plate panel).
+/// The builders of single kitchen objects are also what the tests build their kitchens with.
+/// </summary>
 internal static class KitchenContent
 {
     public sealed class Built
@@ -19,29 +28,36 @@ internal static class KitchenContent
         public StationHandler Stove = null!, HotPlate = null!, DeliveryCounter = null!;
         public OrderSO StoveOrder = null!, HotPlateOrder = null!;
         public KitchenUnlockManager Unlock = null!;
+        public InventoryManager Pantry = null!;
+        public TrashCan TrashCan = null!;
+        public Container PlateStack = null!;
+        public readonly List<Counter> Counters = new();
     }
+
+    private const string StoveKind = "Stove", HotPlateKind = "Hot Plate", DeliveryKind = "Delivery Counter";
 
     public static Built Create(RestaurantScene.Context ctx, LevelManager level)
     {
         var c = ctx.Channels;
+        var cat = ctx.Catalogue;
         var built = new Built();
         var kitchen = ctx.Shell.Kitchen;
         var theme = ctx.Plan.Theme;
 
-        built.StoveOrder = new OrderSO { name = "Stove", _orderName = "Stove" };
-        built.HotPlateOrder = new OrderSO { name = "Hot Plate", _orderName = "Hot Plate" };
-        var deliveryOrder = new OrderSO { name = "Delivery Counter", _orderName = "Delivery Counter" };
+        built.StoveOrder = new OrderSO { name = StoveKind, _orderName = StoveKind };
+        built.HotPlateOrder = new OrderSO { name = HotPlateKind, _orderName = HotPlateKind };
+        var deliveryOrder = new OrderSO { name = DeliveryKind, _orderName = DeliveryKind };
         level._stoveSO = built.StoveOrder;
         level._hotPlateSO = built.HotPlateOrder;
 
-        built.Stove = KitchenStation(ctx, kitchen, "Stove", Layout.Stove, built.StoveOrder, ctx.Catalogue.Prefabs.KitchenUnit("Stove", theme));
-        built.HotPlate = KitchenStation(ctx, kitchen, "Hot Plate", Layout.HotPlate, built.HotPlateOrder, ctx.Catalogue.Prefabs.KitchenUnit("Hot Plate", theme));
-        built.DeliveryCounter = KitchenStation(ctx, kitchen, "Delivery Counter", Layout.DeliveryCounter, deliveryOrder, ctx.Catalogue.Prefabs.KitchenUnit("Delivery Counter", theme));
+        built.Stove = KitchenStation(ctx, kitchen, StoveKind, Layout.Stove, built.StoveOrder, KitchenObjects.UnitTemplate(cat, StoveKind, theme));
+        built.HotPlate = KitchenStation(ctx, kitchen, HotPlateKind, Layout.HotPlate, built.HotPlateOrder, KitchenObjects.UnitTemplate(cat, HotPlateKind, theme));
+        built.DeliveryCounter = KitchenStation(ctx, kitchen, DeliveryKind, Layout.DeliveryCounter, deliveryOrder, KitchenObjects.UnitTemplate(cat, DeliveryKind, theme));
         ctx.Stations.Manager._specialStations.Add(built.Stove);
         ctx.Stations.Manager._specialStations.Add(built.HotPlate);
         ctx.Stations.Manager._specialStations.Add(built.DeliveryCounter);
 
-        // Fittings that appear with the kitchen: the pantry shelves, the bins.
+        // Fittings that appear with the kitchen: the pantry shelves, the bin, the back counter.
         var inventory = Build.Child(kitchen, "Pantry", Layout.Pantry);
         Build.Box(inventory, "Shelf", new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 2.2f), theme.Counter);
         for (int i = 0; i < 3; i++)
@@ -50,26 +66,33 @@ internal static class KitchenContent
         Build.Sphere(inventory, "Lettuce", new Vector3(0, 1.0f, 0.2f), new Vector3(0.35f, 0.25f, 0.35f), Color.Hex(0x7CC45A));
         Build.Box(inventory, "Buns", new Vector3(0, 1.45f, -0.3f), new Vector3(0.4f, 0.2f, 0.5f), Color.Hex(0xE0A458));
         Obstacle(inventory, new Vector3(0, 0.8f, 0), new Vector3(0.7f, 1.6f, 2.2f));
+        built.Pantry = KitchenObjects.Pantry(cat, inventory);
         inventory.SetActive(false);
+
         var trash = Build.Child(kitchen, "Trash Can", Layout.TrashCan);
         Build.Cylinder(trash, "Bin", new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f), Color.Hex(0x7D8A96));
         Build.Cylinder(trash, "Lid", new Vector3(0, 0.83f, 0), new Vector3(0.66f, 0.06f, 0.66f), Color.Hex(0x5E6A75));
         Obstacle(trash, new Vector3(0, 0.4f, 0), new Vector3(0.6f, 0.8f, 0.6f));
+        built.TrashCan = KitchenObjects.TrashCan(cat, trash);
         trash.SetActive(false);
+
         var environment = Build.Child(kitchen, "Kitchen Fittings", Vector3.Zero);
         Build.Box(environment, "Hood", new Vector3(Layout.Stove.X, 1.9f, Layout.Stove.Z + 0.3f), new Vector3(1.4f, 0.3f, 0.8f), Color.Hex(0xC9CED4));
         Build.Box(environment, "Back Counter", new Vector3(0, 0.45f, Layout.BackCounterZ), new Vector3(9.6f, 0.9f, 0.6f), theme.Counter);
         Build.Box(environment, "Back Counter Top", new Vector3(0, 0.92f, Layout.BackCounterZ), new Vector3(9.7f, 0.06f, 0.66f), theme.CounterTop);
         var backCounter = Build.Child(environment, "Back Counter Block", new Vector3(0, 0, Layout.BackCounterZ));
         Obstacle(backCounter, new Vector3(0, 0.45f, 0), new Vector3(9.6f, 0.9f, 0.6f));
+        built.PlateStack = KitchenObjects.PlateStack(cat, Build.Child(environment, "Plate Stack", new Vector3(Layout.PlateStackX, 0, Layout.BackCounterZ)));
+        foreach (float x in Layout.KitchenCounterXs)
+            built.Counters.Add(KitchenObjects.Counter(cat, Build.Child(environment, "Counter", new Vector3(x, 0, Layout.BackCounterZ))));
         environment.SetActive(false);
 
         // The unlock: a floating button over the closed kitchen and its panel on the screen.
         var managerGo = Build.Object(ctx.Scene, "Kitchen Unlock", Layout.KitchenCenter);
         var manager = built.Unlock = managerGo.AddComponent<KitchenUnlockManager>();
         manager._unlockCost = Balance.KitchenUnlockCost;
-        manager.gameSettings = ctx.Catalogue.GameSettings;
-        manager.tutConfig = ctx.Catalogue.TutorialConfig;
+        manager.gameSettings = cat.GameSettings;
+        manager.tutConfig = cat.TutorialConfig;
         manager._inventoryGO = inventory;
         manager._trashCanGO = trash;
         manager._envCanGO = environment;
@@ -99,6 +122,7 @@ internal static class KitchenContent
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
 
+        KitchenObjects.HotPlatePanel(ctx);
         return built;
     }
 

@@ -74,7 +74,12 @@ internal static class Layout
     public static readonly Vector3 SpecialDeliveryPoint = DeliveryCounter + new Vector3(-1.0f, 0f, 0f);
     public static readonly Vector3 Pantry = new(-4.3f, 0f, 9.2f);
     public static readonly Vector3 TrashCan = new(4.4f, 0f, 11.9f);
+
+    /// <summary>The counter along the kitchen's back wall, with the plate stack and two free spots on it.</summary>
     public const float BackCounterZ = 12.5f;
+    public const float PlateStackX = 1.9f;
+    public static readonly float[] KitchenCounterXs = { -1.8f, 3.1f };
+
     /// <summary>The floating unlock button of the closed kitchen, relative to the kitchen's centre.</summary>
     public static readonly Vector3 KitchenUnlockButton = new(0f, 2.2f, -2.3f);
 

@@ -24,6 +24,7 @@ internal static class RestaurantScene
         public GameObject Hud = null!;
         public StationsContent.Built Stations = null!;
         public Restaurant Restaurant = null!;
+        public Orders.OrderGeneration OrderGeneration = null!;
         public Channels Channels => Catalogue.Channels;
     }
 
@@ -57,6 +58,7 @@ internal static class RestaurantScene
         ctx.Stations = StationsContent.Create(ctx);
         var kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
         var deskPoint = CustomersContent.Create(ctx);
+        KitchenObjects.Delivery(ctx, ctx.OrderGeneration);
         var chef = PlayerContent.Chef(ctx, floor);
         KitchenVisitContent.Create(ctx, kitchen.Unlock, deskPoint, chef.transform, camGo.transform);
         PlayerContent.CameraRig(ctx, camGo, cam);

@@ -195,7 +195,18 @@ public class DeliveryCounter : Interactable, IDeliveryCounter
         _employeeInteractor is not null && !_employeeInteractor.HasStoredItems() && _placedItem is not null
         && (!requireJudgement || _lastDeliveredOrderSO is not null);
 
-    private DeliveryManager? DeliveryManager => _orderGenerator?.GetComponent<DeliveryManager>();
+    private DeliveryManager? DeliveryManager => OrderGenerator?.GetComponent<DeliveryManager>();
+
+    // NOTE: the order generation announces itself once, at the end of the scene's first frame. A counter whose unit
+    // is spawned later (the kitchen bought during play) never hears it, so it looks the generator up in its scene.
+    private OrderGeneration? OrderGenerator
+    {
+        get
+        {
+            if (_orderGenerator is null || _orderGenerator.IsDestroyed) _orderGenerator = gameObject.scene?.FindObjectOfType<OrderGeneration>();
+            return _orderGenerator;
+        }
+    }
 
     private void PutDown()
     {
@@ -221,7 +232,7 @@ public class DeliveryCounter : Interactable, IDeliveryCounter
         employee.StoreItem(_placedItem!);
 
         OrderDetails? delivery = null;
-        var noted = _orderGenerator?.SpecialPlayerNotedOrders;
+        var noted = OrderGenerator?.SpecialPlayerNotedOrders;
         if (noted is not null)
         {
             for (int i = 0; i < noted.Count; i++)

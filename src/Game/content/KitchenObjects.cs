@@ -1,0 +1,365 @@
+using System.Numerics;
+using BistroBloom.Engine.Physics;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Menus;
+using BistroBloom.Game.Orders;
+using BistroBloom.Game.Presentation;
+using BistroBloom.Game.Stations;
+
+namespace BistroBloom.Game.Content;
+
+/// <summary>
+/// Builds and wires the kitchen's single objects: each function fits an interactable (with its volume, highlight and
+/// timer) onto an object, or a unit template, and binds its channels. The restaurants' kitchens and the tests'
+/// kitchens are built with these same functions. A unit faces -z; whoever uses an object stands in front of it.
+/// </summary>
+internal static class KitchenObjects
+{
+    private static readonly Color Highlight = Color.Hex(0xFFE27A);
+    private static readonly Sprite PickOn = new("pick on", SpriteShape.Arrow, UiKit.Green);
+    private static readonly Sprite PickOff = new("pick off", SpriteShape.Arrow, UiKit.Dim);
+    private static readonly Sprite PutMark = new("put", SpriteShape.Arrow, UiKit.Accent);
+
+    // ----- kitchen units (stations' templates) -----
+
+    /// <summary>The unit template of a kitchen station, fitted once per run with the interactable of its kind.</summary>
+    public static GameObject UnitTemplate(ContentCatalogue cat, string kind, RestaurantTheme theme)
+    {
+        if (cat.Kitchen.Units.TryGetValue((kind, theme), out var fitted)) return fitted;
+        var t = cat.Prefabs.KitchenUnit(kind, theme);
+        switch (kind)
+        {
+            case "Stove": Stove(cat, t); break;
+            case "Hot Plate": HotPlate(cat, t); break;
+            default: DeliveryCounter(cat, t); break;
+        }
+        cat.Kitchen.Units[(kind, theme)] = t;
+        return t;
+    }
+
+    /// <summary>The stove: grills raw patties on its pan, which burn when left too long; a bar and a label show the time.</summary>
+    public static Processor Stove(ContentCatalogue cat, GameObject t)
+    {
+        var c = cat.Channels;
+        var body = t.GetComponent<StationUnit>()?._bodyGO ?? t;
+        Volume(t, new Vector3(0, 0.5f, -0.8f), new Vector3(1.3f, 1f, 0.7f));
+        Visual(t, body, new Vector3(0, 0.03f, -0.75f), new Vector3(1.1f, 0.02f, 0.7f), new Vector3(0.55f, 1.5f, -0.3f));
+        var spot = Build.Child(t, "Cook Spot", new Vector3(-0.3f, 1.04f, 0));
+
+        var (bar, label) = CookingBar(t, new Vector3(0, 2.15f, 0));
+        var pools = Build.Child(t, "Output Pools", Vector3.Zero);
+        foreach (var output in new[] { cat.Kitchen.Grill._outputItemSO!, cat.Kitchen.Burn._outputItemSO! })
+        {
+            var pool = Build.Child(pools, output.itemName + " Pool", Vector3.Zero).AddComponent<SceneObjectPoolManager>();
+            pool._poolSize = 3;
+            pool._poolParent = pool.transform;
+        }
+
+        var stove = t.AddComponent<Processor>();
+        stove._timeRequiredToInteract = Balance.KitchenHandTime;
+        stove._processSOs = new[] { cat.Kitchen.Grill };
+        stove._wastedSOs = new[] { cat.Kitchen.Burn };
+        stove._counterTopTF = spot.transform;
+        stove._progressBar = bar;
+        stove._timerText = label;
+        stove._objectPoolManagersParent = pools.transform;
+        stove.VibratePop = c.VibratePop;
+        stove.gameSettings = cat.GameSettings;
+        stove.tutorialConfig = cat.TutorialConfig;
+        return stove;
+    }
+
+    /// <summary>
+    /// The hot plate: makes and fills plates. The put spot is in front of its left half, the pick spot (with its
+    /// marker) in front of its right half; the tables map every situation a player can reach to its action.
+    /// </summary>
+    public static HotPlate HotPlate(ContentCatalogue cat, GameObject t)
+    {
+        var c = cat.Channels;
+        var body = t.GetComponent<StationUnit>()?._bodyGO ?? t;
+        Volume(t, new Vector3(0, 0.5f, -0.8f), new Vector3(2.4f, 1f, 0.7f));
+        Visual(t, body, new Vector3(0, 0.03f, -0.8f), new Vector3(2.2f, 0.02f, 0.6f), new Vector3(0, 1.6f, -0.2f));
+        var plateSpot = Build.Child(t, "Plate Spot", new Vector3(0, 0.97f, 0));
+        var put = Build.Child(t, "Put Spot", new Vector3(-0.6f, 0, -0.85f));
+        var pick = Build.Child(t, "Pick Spot", new Vector3(0.6f, 0, -0.85f));
+        SpotMarker(put, "PUT", PutMark);
+        var pickImage = SpotMarker(pick, "PICK", PickOff);
+        var pool = Build.Child(t, "Plate Pool", Vector3.Zero).AddComponent<SceneObjectPoolManager>();
+        pool._poolSize = Balance.KitchenPlatePool;
+        pool._poolParent = pool.transform;
+
+        var hotPlate = t.AddComponent<HotPlate>();
+        hotPlate.minDistToInteract = 1.2f;
+        hotPlate._counterTopTF = plateSpot.transform;
+        hotPlate._unit = t.GetComponent<StationUnit>();
+        hotPlate._putItemOnPlateInteractionPoint = put.transform;
+        hotPlate._pickUpPlateInteractionPoint = pick.transform;
+        hotPlate._pickInteractionImage = pickImage;
+        hotPlate._pickImageActive = PickOn;
+        hotPlate._pickImageInactive = PickOff;
+        hotPlate._plateSOs.Add(cat.Kitchen.Plate);
+        hotPlate._plateObjectPoolManagers.Add(pool);
+        hotPlate.EnableHotPlateUIEvent = c.EnableHotPlateUIEvent;
+        hotPlate.SendStorageInfoEvent = c.SendStorageInfoEvent;
+        hotPlate.VibratePop = c.VibratePop;
+        hotPlate.gameSettings = cat.GameSettings;
+        hotPlate.tutorialConfig = cat.TutorialConfig;
+        Entry(hotPlate._putActionStoragePairs, Storage.ITEM, Storage.EMPTY, hotPlate, h => h.PutItemOnCounterAsPlate());
+        Entry(hotPlate._putActionStoragePairs, Storage.PLATE, Storage.EMPTY, hotPlate, h => h.PutInteractorPlateOnCounter());
+        Entry(hotPlate._putActionStoragePairs, Storage.ITEM, Storage.PLATE, hotPlate, h => h.AddItemOnPlateAndPutOnCounter());
+        Entry(hotPlate._putActionStoragePairs, Storage.PLATE, Storage.PLATE, hotPlate, h => h.AddInteractorPlateToCounterPlateAndPutOnCounter());
+        Entry(hotPlate._pickActionStoragePairs, Storage.EMPTY, Storage.PLATE, hotPlate, h => h.PickUpPlate());
+        Entry(hotPlate._pickActionStoragePairs, Storage.ITEM, Storage.PLATE, hotPlate, h => h.AddItemOnPlateAndPickUpPlate());
+        Entry(hotPlate._pickActionStoragePairs, Storage.PLATE, Storage.PLATE, hotPlate, h => h.AddInteractorPlateToCounterPlateAndPickUpPlate());
+        return hotPlate;
+    }
+
+    private static void Entry(List<StorageActionPair> table, Storage actor, Storage counter, HotPlate target, Action<HotPlate> action)
+    {
+        var pair = new StorageActionPair { _storageInfo = new StorageInfo(actor, counter) };
+        pair._actionEvent.Add(target, action);
+        table.Add(pair);
+    }
+
+    /// <summary>
+    /// The delivery counter: the player puts a plate down from the kitchen side, a waiter takes it at the front.
+    /// Its unit works as soon as it is spawned (it has no crate button).
+    /// </summary>
+    public static DeliveryCounter DeliveryCounter(ContentCatalogue cat, GameObject t)
+    {
+        var c = cat.Channels;
+        var unit = t.GetComponent<StationUnit>();
+        var body = unit?._bodyGO ?? t;
+        if (unit is not null) unit._unlockOnInit = true;
+        Volume(t, new Vector3(-0.3f, 0.5f, -0.3f), new Vector3(1.8f, 1f, 2.4f));
+        Visual(t, body, new Vector3(-0.75f, 0.03f, 0), new Vector3(0.7f, 0.02f, 1.4f), new Vector3(0, 1.7f, 0));
+        var counter = t.AddComponent<DeliveryCounter>();
+        counter._timeRequiredToInteract = Balance.KitchenHandTime;
+        counter._unit = unit;
+        counter._counterTopTF = Build.Child(t, "Plate Spot", new Vector3(0, 0.96f, -0.2f)).transform;
+        counter._interactionPointTF = unit?._interactionPoint;
+        counter.AddDeliveryCounter = c.AddDeliveryCounter;
+        counter.VibratePop = c.VibratePop;
+        Bind.Object(t, c.SetOrderGeneratorEvent, counter, (d, o) => d.SetOrderGenerator(o));
+        return counter;
+    }
+
+    // ----- fittings -----
+
+    /// <summary>The pantry on a shelf standing against the left wall: standing in front of it opens the inventory menu.</summary>
+    public static InventoryManager Pantry(ContentCatalogue cat, GameObject shelf)
+    {
+        var c = cat.Channels;
+        var k = cat.Kitchen;
+        Volume(shelf, new Vector3(0.9f, 0.5f, 0), new Vector3(1.0f, 1f, 2.0f));
+        Visual(shelf, shelf, new Vector3(0.85f, 0.03f, 0), new Vector3(0.8f, 0.02f, 1.8f), new Vector3(0.5f, 2.0f, 0));
+        var pools = Build.Child(shelf, "Item Pools", Vector3.Zero);
+        var pantry = shelf.AddComponent<InventoryManager>();
+        pantry._timeRequiredToInteract = Balance.PantryOpenTime;
+        pantry._directDeliverySOs = k.DirectDelivery;
+        pantry._firstProcessingSOs = k.FirstProcessing;
+        pantry._needHotPlateSOs = k.NeedHotPlate;
+        pantry.gameSettings = cat.GameSettings;
+        pantry.tutConfig = cat.TutorialConfig;
+        foreach (var item in k.Pantry)
+        {
+            var pool = Build.Child(pools, item.itemName + " Pool", Vector3.Zero).AddComponent<SceneObjectPoolManager>();
+            pool._poolSize = Balance.KitchenItemPool;
+            pool._poolParent = pool.transform;
+            pantry._itemSO.Add(item);
+            pantry._objectPoolManagers.Add(pool);
+        }
+        pantry.SetMaxItemSelectionEvent = c.SetMaxItemSelectionEvent;
+        pantry.EnableInventoryMenuEvent = c.EnableInventoryMenuEvent;
+        pantry.EnableInventoryMenuAndSelectItemsEvent = c.EnableInventoryMenuAndSelectItemsEvent;
+        pantry.EnableInputEvent = c.EnableInputEvent;
+        pantry.VibratePop = c.VibratePop;
+        Bind.Object(shelf, c.ItemSelectionDoneEvent, pantry, (p, o) => p.ItemSelectionDone(o));
+        return pantry;
+    }
+
+    /// <summary>The trash can: standing at it empties the hands.</summary>
+    public static TrashCan TrashCan(ContentCatalogue cat, GameObject bin)
+    {
+        Volume(bin, new Vector3(-0.15f, 0.5f, -0.45f), new Vector3(1.1f, 1f, 1.2f));
+        Visual(bin, bin, new Vector3(-0.1f, 0.03f, -0.55f), new Vector3(0.8f, 0.02f, 0.7f), new Vector3(0, 1.5f, 0));
+        var trash = bin.AddComponent<TrashCan>();
+        trash._timeRequiredToInteract = Balance.KitchenHandTime;
+        trash.VibratePop = cat.Channels.VibratePop;
+        return trash;
+    }
+
+    /// <summary>A stack of burger plates on the back counter.</summary>
+    public static Container PlateStack(ContentCatalogue cat, GameObject at)
+    {
+        var body = Build.Child(at, "Stack", Vector3.Zero);
+        for (int i = 0; i < 4; i++)
+            Build.Cylinder(body, "Plate", new Vector3(0, 0.97f + i * 0.045f, 0), new Vector3(0.6f, 0.04f, 0.6f), i % 2 == 0 ? Color.White : Color.Hex(0xE8F3F8));
+        BackCounterSpot(at, body);
+        var pool = at.AddComponent<SceneObjectPoolManager>();
+        pool._poolSize = Balance.KitchenPlatePool;
+        pool._poolParent = Build.Child(at, "Plates", Vector3.Zero).transform;
+        var stack = at.AddComponent<Container>();
+        stack._timeRequiredToInteract = Balance.KitchenHandTime;
+        stack._itemSO = cat.Kitchen.Plate;
+        return stack;
+    }
+
+    /// <summary>A free spot on the back counter, marked by a board, that holds one item.</summary>
+    public static Counter Counter(ContentCatalogue cat, GameObject at)
+    {
+        var body = Build.Box(at, "Board", new Vector3(0, 0.965f, 0), new Vector3(0.7f, 0.03f, 0.5f), Color.Hex(0xC89B6D));
+        BackCounterSpot(at, body);
+        var counter = at.AddComponent<Counter>();
+        counter._timeRequiredToInteract = Balance.KitchenHandTime;
+        counter._counterTopTF = Build.Child(at, "Top", new Vector3(0, 0.98f, 0)).transform;
+        return counter;
+    }
+
+    // The volume and highlight in front of something standing on the back counter.
+    private static void BackCounterSpot(GameObject at, GameObject body)
+    {
+        Volume(at, new Vector3(0, 0.5f, -0.75f), new Vector3(0.9f, 1f, 0.8f));
+        Visual(at, body, new Vector3(0, 0.03f, -0.85f), new Vector3(0.8f, 0.02f, 0.6f), new Vector3(0, 1.6f, -0.1f));
+    }
+
+    // ----- screens of the shift -----
+
+    /// <summary>The hot plate panel at the bottom of the screen: the plate's content and the put and pick buttons.</summary>
+    public static HotPlateUI HotPlatePanel(RestaurantScene.Context ctx)
+    {
+        var c = ctx.Channels;
+        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Hot Plate Panel", 18).gameObject;
+        var panel = UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(500, 214), UiKit.Cream, new Vector2(0.5f, 1f)).gameObject;
+        UiKit.Label(panel, "Title", "On the plate", 24, UiKit.SoftInk, new Vector2(0f, 0f), new Vector2(22, 12), new Vector2(300, 34), bold: true);
+        var row = UiKit.Panel(panel, "Content", new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(464, 76), UiKit.Tile, new Vector2(0.5f, 0f)).gameObject;
+        row.GetComponent<Image>()!.raycastTarget = false;
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 8f;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.padding = new RectOffset(8, 8, 6, 6);
+        var putButton = UiKit.Button(panel, "Put Button", "PUT", UiKit.Accent, new Vector2(0.27f, 1f), new Vector2(0, -14), new Vector2(210, 66), 28);
+        var pickButton = UiKit.Button(panel, "Pick Button", "PICK UP", UiKit.Green, new Vector2(0.73f, 1f), new Vector2(0, -14), new Vector2(210, 66), 28);
+        var iconPool = UiKit.Rect(canvas, "Icon Pool", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).gameObject;
+        var pool = iconPool.AddComponent<SceneObjectPoolManager>();
+        pool._poolSize = 10;
+        pool._poolParent = iconPool.transform;
+
+        var ui = canvas.AddComponent<HotPlateUI>();
+        ui._panelGO = panel;
+        ui._pickButton = pickButton;
+        ui._putButton = putButton;
+        ui._hotPlateContentParent = row.transform;
+        ui._contentItemsPoolManager = pool;
+        ui._contentItemPrefab = ctx.Catalogue.Kitchen.HotPlateIcon ??= HotPlateIcon(ctx.Catalogue);
+        putButton.onClick.Add(ui, u => u.PutItems());
+        pickButton.onClick.Add(ui, u => u.PickItems());
+        Bind.Bool(canvas, c.EnableHotPlateUIEvent, ui, (u, v) => u.EnableHotPlateUI(v));
+        Bind.Object(canvas, c.SendStorageInfoEvent, ui, (u, o) => u.SendStorageInfo(o));
+        panel.SetActive(false);
+        return ui;
+    }
+
+    private static GameObject HotPlateIcon(ContentCatalogue cat)
+    {
+        var t = cat.Host.CreateTemplate("Hot Plate Item", ui: true);
+        ((RectTransform)t.transform).sizeDelta = new Vector2(62, 62);
+        t.AddComponent<PooledSceneObject>();
+        UiKit.Image(t, UiKit.Round, Color.White);
+        var icon = UiKit.Image(UiKit.Fill(t, "Icon", 7).gameObject, null, Color.White);
+        icon.preserveAspect = true;
+        t.AddComponent<HotPlateItemUI>()._iconImage = icon;
+        return t;
+    }
+
+    /// <summary>
+    /// Judging plates: the delivery manager beside the order generation (it judges, the tables' hand-over completes)
+    /// and the banner that flashes "Correct" or "Incorrect".
+    /// </summary>
+    public static DeliveryManager Delivery(RestaurantScene.Context ctx, OrderGeneration generator)
+    {
+        var c = ctx.Channels;
+        var go = generator.gameObject;
+        var manager = go.AddComponent<DeliveryManager>();
+        manager.OrderDeliveredEvent = c.OrderDeliveredEvent;
+        manager.SetDeliveryResultUIEvent = c.SetDeliveryResultUIEvent;
+        manager.PlaySFX = c.PlaySFX;
+        Bind.Object(go, c.UpdateOrderListEvent, manager, (m, o) => m.UpdateOrderList(o));
+
+        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Delivery Result", 22).gameObject;
+        var panel = UiKit.Rect(canvas, "Result Panel", new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(380, 170), new Vector2(0.5f, 0f)).gameObject;
+        var delivery = UiKit.Panel(panel, "Delivery Result", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(380, 84), UiKit.Cream, new Vector2(0.5f, 0f)).gameObject;
+        delivery.GetComponent<Image>()!.raycastTarget = false;
+        var deliveryText = UiKit.Label(delivery, "Text", "", 46, UiKit.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 70), TextAnchor.MiddleCenter, bold: true);
+        var received = UiKit.Panel(panel, "Received Result", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(300, 64), UiKit.Cream, new Vector2(0.5f, 0f)).gameObject;
+        received.GetComponent<Image>()!.raycastTarget = false;
+        var receivedText = UiKit.Label(received, "Text", "", 34, UiKit.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 56), TextAnchor.MiddleCenter, bold: true);
+        received.SetActive(false);
+        var result = canvas.AddComponent<ResultUI>();
+        result._panel = panel;
+        result._deliveryResultUIGO = delivery;
+        result._recievedOrderResultIOGO = received;
+        result._deliveryResultText = deliveryText;
+        result._recievedOrderResultText = receivedText;
+        result._correctResultColor = Color.Hex(0x3E9E45);
+        result._incorrectResultColor = Color.Hex(0xD2402F);
+        Bind.Bool(canvas, c.SetDeliveryResultUIEvent, result, (r, v) => r.SetDeliveryResultUI(v));
+        Bind.Bool(canvas, c.EnableResultUIEvent, result, (r, v) => r.EnableResultUI(v));
+        panel.SetActive(false);
+        return manager;
+    }
+
+    // ----- parts -----
+
+    private static BoxCollider Volume(GameObject go, Vector3 center, Vector3 size)
+    {
+        var volume = go.AddComponent<BoxCollider>();
+        volume.center = center;
+        volume.size = size;
+        return volume;
+    }
+
+    /// <summary>The highlight on the floor where the player stands, the attempt's timer and the body that is punched.</summary>
+    private static InteractableVisual Visual(GameObject go, GameObject body, Vector3 ringAt, Vector3 ringSize, Vector3 timerAt)
+    {
+        var ring = Build.Child(go, "Selected", ringAt);
+        var shape = Build.Shape(ring, ShapeKind.Box, ringSize, Highlight);
+        shape.emissive = true;
+        ring.SetActive(false);
+        var (timerCanvas, timerImage) = Prefabs.TimerCanvas(go, timerAt);
+        var visual = go.AddComponent<InteractableVisual>();
+        visual._bodyGO = body;
+        visual._selectedGO = ring;
+        visual._timerCanvasGO = timerCanvas;
+        visual._timerImage = timerImage;
+        return visual;
+    }
+
+    /// <summary>The stove's cooking bar: a horizontal fill with the recipe's time beside it.</summary>
+    private static (ProgressBarVisual bar, Text label) CookingBar(GameObject t, Vector3 at)
+    {
+        var canvas = UiKit.WorldCanvas(t, "Cooking Bar", at, new Vector2(230, 70), 0.0085f).gameObject;
+        UiKit.Image(UiKit.Fill(canvas, "Back").gameObject, UiKit.Rounded, new Color(255, 247, 234, 235));
+        var fill = UiKit.ProgressBar(canvas, "Bar", new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(140, 30), Color.Hex(0xF08A4B));
+        var label = UiKit.Label(canvas, "Time", "", 32, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(66, 50), TextAnchor.MiddleRight, bold: true);
+        var bar = t.AddComponent<ProgressBarVisual>();
+        bar._progressBarParent = canvas;
+        bar._frontImage = fill;
+        canvas.SetActive(false);
+        return (bar, label);
+    }
+
+    /// <summary>A marker with a caption low over a spot on the floor; answers its image.</summary>
+    private static Image SpotMarker(GameObject spot, string caption, Sprite sprite)
+    {
+        var canvas = UiKit.WorldCanvas(spot, "Marker", new Vector3(0, 0.25f, 0), new Vector2(110, 50), 0.007f).gameObject;
+        var image = UiKit.Image(UiKit.Rect(canvas, "Arrow", new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(40, 40)).gameObject, sprite, Color.White);
+        image.preserveAspect = true;
+        UiKit.Label(canvas, "Caption", caption, 26, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(66, 40), TextAnchor.MiddleRight, bold: true);
+        return image;
+    }
+}

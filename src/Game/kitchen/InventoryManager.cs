@@ -1,0 +1,195 @@
+using BistroBloom.Engine.Animation;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+
+namespace BistroBloom.Game.Kitchen;
+
+/// <summary>
+/// The kitchen's pantry. Standing at it opens the inventory menu (steering is off meanwhile): the player chooses as
+/// many items as he can carry, what he already carries pre-chosen, and confirming replaces his whole stack with the
+/// chosen items, each taken from the pool of its kind. A chosen ready item whose template is a plate comes out
+/// complete, with all its items on it. In the tutorial it also picks the next pointer prompt.
+/// Lifecycle: Start gives pool i the template of item i.
+/// </summary>
+public class InventoryManager : Interactable
+{
+    private const string CONTAINER_OPEN_ANIM_TRIGGER = "OpenClose";
+    internal const string POOL_COUNT_ERROR = "number of items to create pool and number of pool managers don't match";
+
+    /// <summary>Items that go straight to the delivery counter.</summary>
+    [SerializeField] internal ItemSO[] _directDeliverySOs = Array.Empty<ItemSO>();
+
+    /// <summary>Items that must first go to a processor.</summary>
+    [SerializeField] internal ItemSO[] _firstProcessingSOs = Array.Empty<ItemSO>();
+
+    /// <summary>Items that go to the hot plate.</summary>
+    [SerializeField] internal ItemSO[] _needHotPlateSOs = Array.Empty<ItemSO>();
+
+    [SerializeField] internal GameSettings? gameSettings;
+    [SerializeField] internal TutorialConfig? tutConfig;
+    [SerializeField] internal Animator? _animator;
+
+    /// <summary>Raised with the actor's carry capacity before the menu opens.</summary>
+    public IntEvent? SetMaxItemSelectionEvent;
+
+    /// <summary>Opens the menu with nothing chosen.</summary>
+    public VoidEvent? EnableInventoryMenuEvent;
+
+    /// <summary>Opens the menu with the actor's carried items chosen (payload: his carried list itself).</summary>
+    public ObjectEvent? EnableInventoryMenuAndSelectItemsEvent;
+
+    /// <summary>False when the menu opens, true when the choice is done.</summary>
+    public BoolEvent? EnableInputEvent;
+
+    public VoidEvent? DisableTutorialIndicatorEvent;
+    public VoidEvent? ShowMoveToDeliveryIndicatorEvent;
+    public VoidEvent? ShowMoveToStoveIndicatorEvent;
+    public VoidEvent? ShowMoveToHotPlateIndicatorEvent;
+    public VoidEvent? ShowInventoryItemSelectionPromptEvent;
+    public VoidEvent? ShowInventoryFilterSelectionPromptEvent;
+    public VoidEvent? VibratePop;
+
+    /// <summary>One pool per item kind, in the same order as the items.</summary>
+    [SerializeField] internal List<ItemSO> _itemSO = new();
+    [SerializeField] internal List<SceneObjectPoolManager> _objectPoolManagers = new();
+
+    private bool TutorialOn => gameSettings is not null && gameSettings._tutorialOn;
+
+    protected override void Start()
+    {
+        if (_itemSO.Count != _objectPoolManagers.Count)
+        {
+            Log.Error(POOL_COUNT_ERROR);
+            return;
+        }
+        for (int i = 0; i < _itemSO.Count; i++)
+        {
+            var template = _itemSO[i]?.itemPrefab;
+            if (template is null || _objectPoolManagers[i] is null)
+            {
+                Log.Warning($"Inventory '{name}': item {i + 1} has no template or no pool; it is never handed out");
+                continue;
+            }
+            _objectPoolManagers[i].SetPoolObject(template);
+        }
+    }
+
+    public override void Selected(Transform interactorTF)
+    {
+        base.Selected(interactorTF);
+        if (_interactor is not null) StartInteracting();
+    }
+
+    public override void InteractionAttemptSuccessful()
+    {
+        base.InteractionAttemptSuccessful();
+        Interact();
+        StopInteracting();
+    }
+
+    /// <summary>Opens the menu for the engaged actor.</summary>
+    public override void Interact()
+    {
+        var actor = _interactor;
+        if (actor is null) return;
+        _animator?.SetTrigger(CONTAINER_OPEN_ANIM_TRIGGER);
+        SetMaxItemSelectionEvent?.Raise(actor.MaxStorage);
+        EnableInputEvent?.Raise(false);
+        DisableTutorialIndicatorEvent?.Raise();
+        if (actor.HasStoredItems()) EnableInventoryMenuAndSelectItemsEvent?.Raise(actor.GetItems());
+        else EnableInventoryMenuEvent?.Raise();
+        VibratePop?.Raise();
+
+        if (!TutorialOn || tutConfig is null) return;
+        if (!tutConfig._firstSpecialOrderInventory)
+        {
+            tutConfig._firstSpecialOrderInventory = true;
+            tutConfig.SaveConfig(Settings);
+            ShowInventoryItemSelectionPromptEvent?.Raise();
+        }
+        else if (tutConfig._burgerSpecialOrderInventory)
+        {
+            tutConfig._burgerSpecialOrderInventory = false;
+            tutConfig.SaveConfig(Settings);
+            ShowInventoryFilterSelectionPromptEvent?.Raise();
+        }
+    }
+
+    /// <summary>
+    /// Handler of the menu's confirmation (payload: the chosen list of <see cref="ItemSO"/>): the actor's stack is
+    /// replaced by the chosen items, in order. An item without a pool is skipped.
+    /// </summary>
+    public void ItemSelectionDone(object selectedItems)
+    {
+        var actor = _interactor;
+        if (actor is null) return;
+        if (actor.HasStoredItems())
+        {
+            actor.GetPlateObject()?.ResetPlate();
+            actor.RemoveAllItems();
+        }
+        EnableInputEvent?.Raise(true);
+
+        if (selectedItems is List<ItemSO> chosen)
+        {
+            for (int i = 0; i < chosen.Count; i++)
+            {
+                var go = TakeFromPool(chosen[i]);
+                if (go is null) continue;
+                if (go.GetComponent<ItemObject>() is PlateObject plate) plate.AddAllValidItemsOnPlate();
+                actor.StoreItem(go);
+            }
+        }
+        ArcadeModeTutorial(selectedItems);
+    }
+
+    private GameObject? TakeFromPool(ItemSO? itemSO)
+    {
+        if (itemSO is null) return null;
+        for (int i = 0; i < _objectPoolManagers.Count; i++)
+        {
+            var pool = _objectPoolManagers[i];
+            if (!ReferenceEquals(pool?.GetPoolObject()?.GetComponent<ItemObject>()?.GetItemSO, itemSO)) continue;
+            var go = pool!.GetObjectFromPool();
+            // Pools never grow: with every copy of the kind in use, the player goes without this one.
+            if (go is null) Log.Warning($"Inventory '{name}': every '{itemSO.itemName}' is in use; none is handed out");
+            return go;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The tutorial's next pointer prompt for the items chosen or still carried (payload: a list of
+    /// <see cref="ItemSO"/>): the hot plate first, then the stove, then the delivery counter. Flags are only read.
+    /// </summary>
+    public void ArcadeModeTutorial(object selectedItems)
+    {
+        if (!TutorialOn || tutConfig is null || selectedItems is not List<ItemSO> items) return;
+        if (ItemsNeedsHotPlate(items))
+        {
+            if (!tutConfig._moveToHotPlatePromptShown) ShowMoveToHotPlateIndicatorEvent?.Raise();
+        }
+        else if (ItemsCanBeProcessesd(items))
+        {
+            if (!tutConfig._moveToStovePromptShown) ShowMoveToStoveIndicatorEvent?.Raise();
+        }
+        else if (ItemsCanBeDelivered(items) && !tutConfig._moveToDeliveryPromptShown)
+        {
+            ShowMoveToDeliveryIndicatorEvent?.Raise();
+        }
+    }
+
+    private bool ItemsNeedsHotPlate(List<ItemSO> items) => ContainsAny(items, _needHotPlateSOs);
+    private bool ItemsCanBeProcessesd(List<ItemSO> items) => ContainsAny(items, _firstProcessingSOs);
+    private bool ItemsCanBeDelivered(List<ItemSO> items) => ContainsAny(items, _directDeliverySOs);
+
+    private static bool ContainsAny(List<ItemSO> items, ItemSO[] kinds)
+    {
+        for (int i = 0; i < items.Count; i++)
+            for (int k = 0; k < kinds.Length; k++)
+                if (ReferenceEquals(items[i], kinds[k])) return true;
+        return false;
+    }
+}
