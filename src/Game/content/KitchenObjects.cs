@@ -24,6 +24,11 @@ internal static class KitchenObjects
     private static readonly Sprite PickOff = new("pick off", SpriteShape.Arrow, UiKit.Dim);
     private static readonly Sprite PutMark = new("put", SpriteShape.Arrow, UiKit.Accent);
 
+    private static readonly TextStyle PanelTitle = new(24, UiKit.SoftInk, Bold: true);
+    private static readonly TextStyle ResultStyle = new(46, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
+    private static readonly TextStyle TimeStyle = new(32, UiKit.Ink, TextAnchor.MiddleRight, Bold: true);
+    private static readonly TextStyle MarkerStyle = new(26, UiKit.Ink, TextAnchor.MiddleRight, Bold: true);
+
     // ----- kitchen units (stations' templates) -----
 
     /// <summary>The unit template of a kitchen station, fitted once per run with the interactable of its kind.</summary>
@@ -234,30 +239,23 @@ internal static class KitchenObjects
     {
         var c = ctx.Channels;
         var canvas = UiKit.ScreenCanvas(ctx.Scene, "Hot Plate Panel", 18).gameObject;
-        var panel = UiKit.Panel(canvas, "Panel", new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(500, 214), UiKit.Cream, new Vector2(0.5f, 1f)).gameObject;
-        UiKit.Label(panel, "Title", "On the plate", 24, UiKit.SoftInk, new Vector2(0f, 0f), new Vector2(22, 12), new Vector2(300, 34), bold: true);
-        var row = UiKit.Panel(panel, "Content", new Vector2(0.5f, 0f), new Vector2(0, 48), new Vector2(464, 76), UiKit.Tile, new Vector2(0.5f, 0f)).gameObject;
-        row.GetComponent<Image>()!.raycastTarget = false;
+        var ui = canvas.AddComponent<HotPlateUI>();
+        var panel = ui._panelGO = canvas.Panel("Panel", Place.BottomCenter(28, 500, 214)).gameObject;
+        panel.Label("Title", Place.TopLeft(22, 10, 300, 34), "On the plate", PanelTitle);
+        var row = panel.Image("Content", Place.TopCenter(48, 464, 76), UiKit.Rounded, UiKit.Tile).gameObject;
         var layout = row.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8f;
         layout.childAlignment = TextAnchor.MiddleCenter;
         layout.padding = new RectOffset(8, 8, 6, 6);
-        var putButton = UiKit.Button(panel, "Put Button", "PUT", UiKit.Accent, new Vector2(0.27f, 1f), new Vector2(0, -14), new Vector2(210, 66), 28);
-        var pickButton = UiKit.Button(panel, "Pick Button", "PICK UP", UiKit.Green, new Vector2(0.73f, 1f), new Vector2(0, -14), new Vector2(210, 66), 28);
-        var iconPool = UiKit.Rect(canvas, "Icon Pool", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).gameObject;
-        var pool = iconPool.AddComponent<SceneObjectPoolManager>();
-        pool._poolSize = 10;
-        pool._poolParent = iconPool.transform;
-
-        var ui = canvas.AddComponent<HotPlateUI>();
-        ui._panelGO = panel;
-        ui._pickButton = pickButton;
-        ui._putButton = putButton;
         ui._hotPlateContentParent = row.transform;
-        ui._contentItemsPoolManager = pool;
+        var put = ui._putButton = panel.Button("Put Button", Place.At(0.27f, 1f, 0f, -14f, 210, 66).WithPivot(0.5f, 1f), UiKit.Accent, "PUT", 28);
+        put.onClick.Add(ui, u => u.PutItems());
+        var pick = ui._pickButton = panel.Button("Pick Button", Place.At(0.73f, 1f, 0f, -14f, 210, 66).WithPivot(0.5f, 1f), UiKit.Green, "PICK UP", 28);
+        pick.onClick.Add(ui, u => u.PickItems());
+        var pool = ui._contentItemsPoolManager = canvas.Rect("Icon Pool", Place.Center(0)).gameObject.AddComponent<SceneObjectPoolManager>();
+        pool._poolSize = 10;
+        pool._poolParent = pool.transform;
         ui._contentItemPrefab = ctx.Catalogue.Kitchen.HotPlateIcon ??= HotPlateIcon(ctx.Catalogue);
-        putButton.onClick.Add(ui, u => u.PutItems());
-        pickButton.onClick.Add(ui, u => u.PickItems());
         Bind.Bool(canvas, c.EnableHotPlateUIEvent, ui, (u, v) => u.EnableHotPlateUI(v));
         Bind.Object(canvas, c.SendStorageInfoEvent, ui, (u, o) => u.SendStorageInfo(o));
         panel.SetActive(false);
@@ -269,10 +267,10 @@ internal static class KitchenObjects
         var t = cat.Host.CreateTemplate("Hot Plate Item", ui: true);
         ((RectTransform)t.transform).sizeDelta = new Vector2(62, 62);
         t.AddComponent<PooledSceneObject>();
-        UiKit.Image(t, UiKit.Round, Color.White);
-        var icon = UiKit.Image(UiKit.Fill(t, "Icon", 7).gameObject, null, Color.White);
-        icon.preserveAspect = true;
-        t.AddComponent<HotPlateItemUI>()._iconImage = icon;
+        t.AddImage(UiKit.Round, Color.White);
+        var icon = t.AddComponent<HotPlateItemUI>();
+        icon._iconImage = t.Fill("Icon", 7).gameObject.AddImage(null, Color.White);
+        icon._iconImage.preserveAspect = true;
         return t;
     }
 
@@ -291,20 +289,13 @@ internal static class KitchenObjects
         Bind.Object(go, c.UpdateOrderListEvent, manager, (m, o) => m.UpdateOrderList(o));
 
         var canvas = UiKit.ScreenCanvas(ctx.Scene, "Delivery Result", 22).gameObject;
-        var panel = UiKit.Rect(canvas, "Result Panel", new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(380, 170), new Vector2(0.5f, 0f)).gameObject;
-        var delivery = UiKit.Panel(panel, "Delivery Result", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(380, 84), UiKit.Cream, new Vector2(0.5f, 0f)).gameObject;
-        delivery.GetComponent<Image>()!.raycastTarget = false;
-        var deliveryText = UiKit.Label(delivery, "Text", "", 46, UiKit.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 70), TextAnchor.MiddleCenter, bold: true);
-        var received = UiKit.Panel(panel, "Received Result", new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(300, 64), UiKit.Cream, new Vector2(0.5f, 0f)).gameObject;
-        received.GetComponent<Image>()!.raycastTarget = false;
-        var receivedText = UiKit.Label(received, "Text", "", 34, UiKit.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 56), TextAnchor.MiddleCenter, bold: true);
-        received.SetActive(false);
         var result = canvas.AddComponent<ResultUI>();
-        result._panel = panel;
-        result._deliveryResultUIGO = delivery;
-        result._recievedOrderResultIOGO = received;
-        result._deliveryResultText = deliveryText;
-        result._recievedOrderResultText = receivedText;
+        var panel = result._panel = canvas.Rect("Result Panel", Place.TopCenter(96, 380, 170)).gameObject;
+        var delivery = result._deliveryResultUIGO = panel.Image("Delivery Result", Place.TopCenter(0, 380, 84), UiKit.Rounded, UiKit.Cream).gameObject;
+        result._deliveryResultText = delivery.Label("Text", Place.Center(360, 70), "", ResultStyle);
+        var received = result._recievedOrderResultIOGO = panel.Image("Received Result", Place.TopCenter(92, 300, 64), UiKit.Rounded, UiKit.Cream).gameObject;
+        result._recievedOrderResultText = received.Label("Text", Place.Center(280, 56), "", ResultStyle with { Size = 34 });
+        received.SetActive(false);
         result._correctResultColor = Color.Hex(0x3E9E45);
         result._incorrectResultColor = Color.Hex(0xD2402F);
         Bind.Bool(canvas, c.SetDeliveryResultUIEvent, result, (r, v) => r.SetDeliveryResultUI(v));
@@ -342,13 +333,11 @@ internal static class KitchenObjects
     /// <summary>The stove's cooking bar: a horizontal fill with the recipe's time beside it.</summary>
     private static (ProgressBarVisual bar, Text label) CookingBar(GameObject t, Vector3 at)
     {
-        var canvas = UiKit.WorldCanvas(t, "Cooking Bar", at, new Vector2(230, 70), 0.0085f).gameObject;
-        UiKit.Image(UiKit.Fill(canvas, "Back").gameObject, UiKit.Rounded, new Color(255, 247, 234, 235));
-        var fill = UiKit.ProgressBar(canvas, "Bar", new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(140, 30), Color.Hex(0xF08A4B));
-        var label = UiKit.Label(canvas, "Time", "", 32, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(66, 50), TextAnchor.MiddleRight, bold: true);
         var bar = t.AddComponent<ProgressBarVisual>();
-        bar._progressBarParent = canvas;
-        bar._frontImage = fill;
+        var canvas = bar._progressBarParent = t.WorldCanvas("Cooking Bar", at, new Vector2(230, 70), 0.0085f).gameObject;
+        canvas.Fill("Back").gameObject.AddImage(UiKit.Rounded, new Color(255, 247, 234, 235));
+        bar._frontImage = canvas.ProgressBar("Bar", Place.MiddleLeft(12, 140, 30), Color.Hex(0xF08A4B));
+        var label = canvas.Label("Time", Place.MiddleRight(10, 66, 50), "", TimeStyle);
         canvas.SetActive(false);
         return (bar, label);
     }
@@ -356,10 +345,9 @@ internal static class KitchenObjects
     /// <summary>A marker with a caption low over a spot on the floor; answers its image.</summary>
     private static Image SpotMarker(GameObject spot, string caption, Sprite sprite)
     {
-        var canvas = UiKit.WorldCanvas(spot, "Marker", new Vector3(0, 0.25f, 0), new Vector2(110, 50), 0.007f).gameObject;
-        var image = UiKit.Image(UiKit.Rect(canvas, "Arrow", new Vector2(0f, 0.5f), new Vector2(2, 0), new Vector2(40, 40)).gameObject, sprite, Color.White);
-        image.preserveAspect = true;
-        UiKit.Label(canvas, "Caption", caption, 26, UiKit.Ink, new Vector2(1f, 0.5f), new Vector2(-2, 0), new Vector2(66, 40), TextAnchor.MiddleRight, bold: true);
+        var canvas = spot.WorldCanvas("Marker", new Vector3(0, 0.25f, 0), new Vector2(110, 50), 0.007f).gameObject;
+        var image = canvas.Icon("Arrow", Place.MiddleLeft(2, 40, 40), sprite, Color.White);
+        canvas.Label("Caption", Place.MiddleRight(2, 66, 40), caption, MarkerStyle);
         return image;
     }
 }
