@@ -105,6 +105,9 @@ public sealed class Channels
     public VoidEvent EnableInventoryMenuEvent = null!;
     public ObjectEvent EnableInventoryMenuAndSelectItemsEvent = null!;
     public ObjectEvent ItemSelectionDoneEvent = null!;
+    public ObjectEvent RemoveSelectedItemEvent = null!;
+    public VoidEvent InventorySwipeLeftEvent = null!;
+    public VoidEvent InventorySwipeRightEvent = null!;
     public BoolEvent EnableHotPlateUIEvent = null!;
     public ObjectEvent SendStorageInfoEvent = null!;
     public ObjectEvent OrderDeliveredEvent = null!;

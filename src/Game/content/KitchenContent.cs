@@ -123,6 +123,7 @@ internal static class KitchenContent
         panelGo.SetActive(false);
 
         KitchenObjects.HotPlatePanel(ctx);
+        KitchenObjects.InventoryMenu(ctx);
         return built;
     }
 

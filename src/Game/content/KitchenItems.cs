@@ -65,6 +65,9 @@ public sealed class KitchenItems
         InventoryMenu._filterSOs.Add(Filter("Sauces", FilterType.SAUCE, food.Ketchup, food.Mustard));
         InventoryMenu._filterSOs.Add(Filter("Bakery", FilterType.BAKERY, food.Pastry, food.Cupcake, food.Croissant));
         Pantry = InventoryMenu.GetAllItems();
+        // What the chef may carry into the pantry beyond its menu, so that a choice made with it pre-chosen keeps it.
+        Pantry.Add(food.CookedPatty);
+        Pantry.Add(BurntPatty);
     }
 
     /// <summary>The burger plate: accepts the bun, the cooked patty, the toppings and the sauces, each once.</summary>
@@ -81,7 +84,7 @@ public sealed class KitchenItems
     /// <summary>The pantry's menu: its tabs and items.</summary>
     public MenuSO InventoryMenu { get; }
 
-    /// <summary>Everything the pantry hands out, in menu order.</summary>
+    /// <summary>Everything the pantry hands out: its menu's items in menu order, then the stove's outputs.</summary>
     public List<ItemSO> Pantry { get; }
 
     public ItemSO[] DirectDelivery { get; }
@@ -93,6 +96,9 @@ public sealed class KitchenItems
 
     /// <summary>The icon template of the hot plate panel, made with the first panel.</summary>
     internal GameObject? HotPlateIcon;
+
+    /// <summary>The pantry menu's tab and item cell templates, made with the first menu.</summary>
+    internal GameObject? PantryTab, PantryItem;
 
     private static GameObject Pooled(GameObject template)
     {

@@ -262,6 +262,90 @@ internal static class KitchenObjects
         return ui;
     }
 
+    private static readonly Sprite SlotLocked = new("slot locked", SpriteShape.RoundedRect, Color.Hex(0xD9CDBD));
+    private static readonly Sprite SlotEmpty = new("slot empty", SpriteShape.RoundedRect, Color.Hex(0xFFFFFF));
+    private static readonly Sprite SlotFilled = new("slot filled", SpriteShape.RoundedRect, Color.Hex(0xFBE3A1));
+    private static readonly TextStyle LockedStyle = new(18, UiKit.SoftInk, TextAnchor.MiddleCenter, Bold: true);
+    private const int CapacitySlots = 6;
+    private const float PantryCardTop = 214f;
+    private const float SlotSize = 64f;
+
+    /// <summary>
+    /// The pantry's menu: the item menu with the pantry's tabs, a row of six capacity slots (what the chef will
+    /// carry; locked beyond his capacity) and a close button that confirms the empty choice, so he can walk again.
+    /// </summary>
+    public static InventoryMenuManager InventoryMenu(RestaurantScene.Context ctx)
+    {
+        var c = ctx.Channels;
+        var cat = ctx.Catalogue;
+        var holder = Build.Object(ctx.Scene, "Pantry Menu", Vector3.Zero);
+        var menu = MenusContent.Build<InventoryMenuManager, InventoryUIHandler>(holder, "Pantry Menu Canvas", cat.Kitchen.InventoryMenu,
+            cat.Kitchen.PantryTab ??= MenusContent.TabCell<InventoryItemUI>(cat.Host, "Pantry Tab").gameObject,
+            cat.Kitchen.PantryItem ??= PantryItem(cat),
+            new MenuPanelOptions
+            {
+                Title = "Pantry",
+                ConfirmCaption = "TAKE",
+                CardTop = PantryCardTop,
+                SwipeLeftEvent = c.InventorySwipeLeftEvent,
+                SwipeRightEvent = c.InventorySwipeRightEvent,
+            });
+        menu.ItemSelectionDoneEvent = c.ItemSelectionDoneEvent;
+        menu.PlaySFX = c.PlaySFX;
+        menu.VibratePop = c.VibratePop;
+        var view = menu.GetComponent<InventoryUIHandler>()!;
+        // Over the menu's card (which leaves a 10-pixel margin at the sides and the bottom of the screen): the slots
+        // between the page row and the buttons, the close button on its top right corner.
+        var panel = view.Panel!;
+        var slots = panel.Rect("Capacity", Place.BottomCenter(110, CapacitySlots * (SlotSize + 8f), SlotSize)).gameObject;
+        for (int i = 0; i < CapacitySlots; i++)
+        {
+            var slotGo = slots.Rect("Slot", Place.MiddleLeft(4 + i * (SlotSize + 8f), SlotSize, SlotSize)).gameObject;
+            var slot = slotGo.AddComponent<CapacityItemUI>();
+            slot._bgImage = slotGo.AddImage(SlotEmpty, Color.White);
+            slot._itemImage = slotGo.Icon("Icon", Place.Center(SlotSize - 14), UiKit.Round, Color.White);
+            slot._lockedBG = SlotLocked;
+            slot._emptyBG = SlotEmpty;
+            slot._filledBG = SlotFilled;
+            var remove = slotGo.CloseButton("Remove", Place.TopRight(-8, -8, 30, 30), Color.Hex(0xD2402F), 16);
+            remove.onClick.Add(slot, s => s.RemoveItem());
+            slot._removeButtonGO = remove.gameObject;
+            slot.RemoveSelectedItemEvent = c.RemoveSelectedItemEvent;
+            view._capacityItems.Add(slot);
+        }
+        var close = panel.CloseButton("Close", Place.TopRight(-4, PantryCardTop - 14, 56, 56), UiKit.SoftInk, 26);
+        close.onClick.Add(menu, m => m.ConfirmSelection());
+        view._closeButtonGO = close.gameObject;
+
+        var canvas = menu.gameObject;
+        Bind.Int(canvas, c.SetMaxItemSelectionEvent, menu, (m, n) => m.SetMaxItemSelection(n));
+        Bind.Void(canvas, c.EnableInventoryMenuEvent, menu, m => m.ShowMenu());
+        Bind.Object(canvas, c.EnableInventoryMenuAndSelectItemsEvent, menu, (m, o) => m.EnableMenu(o));
+        Bind.Object(canvas, c.RemoveSelectedItemEvent, menu, (m, o) => m.RemoveSelectedItem(o));
+        Bind.Void(canvas, c.InventorySwipeLeftEvent, menu, m => m.SwipeLeft());
+        Bind.Void(canvas, c.InventorySwipeRightEvent, menu, m => m.SwipeRight());
+        return menu;
+    }
+
+    // The pantry's item cell: the menus' cell, dimmed at capacity; a locked item shows its padlock (it is bought
+    // on the order menu, never here).
+    private static GameObject PantryItem(ContentCatalogue cat)
+    {
+        var c = cat.Channels;
+        var cell = MenusContent.ItemCell<InventoryItemUI>(cat.Host, "Pantry Item", c.CoinsUpdatedEvent, c.DeductCoinsEvent, c.UnlockIngredientEvent);
+        cell.PlaySFX = c.PlaySFX;
+        cell.VibratePop = c.VibratePop;
+        var t = cell.gameObject;
+        var dim = cell._itemDisabledImage = t.Image("Dim", Place.Center(MenusContent.CellWidth - 10, MenusContent.CellHeight - 10), UiKit.Rounded, new Color(120, 110, 100, 120));
+        dim.gameObject.SetActive(false);
+        if (cell._unlockButton is not null)
+        {
+            cell._unlockButton.gameObject.SetActive(false);
+            cell._unlockPanelGO!.Label("Locked", Place.BottomCenter(18, MenusContent.CellWidth - 24, 34), "LOCKED", LockedStyle);
+        }
+        return t;
+    }
+
     private static GameObject HotPlateIcon(ContentCatalogue cat)
     {
         var t = cat.Host.CreateTemplate("Hot Plate Item", ui: true);

@@ -30,6 +30,8 @@ internal sealed class RealKitchen : IDisposable
     public readonly Container Plates;
     public readonly List<Counter> Counters;
     public readonly HotPlateUI Panel;
+    public readonly InventoryMenuManager Menu;
+    public readonly InventoryUIHandler MenuView;
     public readonly KitchenItems Items;
     public readonly Food Food;
 
@@ -46,6 +48,8 @@ internal sealed class RealKitchen : IDisposable
         Plates = s.Find<Container>();
         Counters = s.FindAll<Counter>();
         Panel = s.Find<HotPlateUI>();
+        Menu = s.Find<InventoryMenuManager>();
+        MenuView = s.Find<InventoryUIHandler>();
         Items = s.Catalogue.Kitchen;
         Food = s.Catalogue.Food;
     }
@@ -115,6 +119,29 @@ internal sealed class RealKitchen : IDisposable
         var item = go.GetComponent<ItemObject>()!;
         return item is PlateObject p ? $"{item.GetItemSO!.itemName}[{string.Join(",", p.GetItemSOList().Select(i => i.itemName))}]" : item.GetItemSO!.itemName;
     }
+
+    /// <summary>A tap on the pantry menu's cell of <paramref name="item"/> (its tab first, when another one is shown).</summary>
+    public void TapCell(ItemSO item)
+    {
+        var filter = Menu.Menu!.GetFilterForItem(item)!;
+        if (!ReferenceEquals(Menu._selectedFilterSO, filter)) Tap(MenuView.FirstTabOf(filter)!.gameObject);
+        Tap(MenuView.FirstCellOf(item)!.gameObject);
+    }
+
+    public void Tap(GameObject element)
+    {
+        S.Tap(element);
+        // Layouts and tab switches settle at the end of the frame.
+        RunFrames(2);
+    }
+
+    /// <summary>What the capacity slots show: the item names, "-" for an empty slot, "x" for a locked one.</summary>
+    public string Slots() => string.Join(" ", MenuView.CapacityItems.Select(slot => slot.GetState() switch
+    {
+        CapacityItemState.FILLED => slot.StoredItem!.itemName,
+        CapacityItemState.EMPTY => "-",
+        _ => "x",
+    }));
 
     public void Dispose()
     {

@@ -1,0 +1,90 @@
+using BistroBloom.Game.Content;
+using BistroBloom.Game.Kitchen;
+using Xunit;
+
+namespace BistroBloom.Tests.Game.Kitchen;
+
+/// <summary>The real kitchen's pantry and its menu, used with taps on the menu's cells and buttons.</summary>
+public class PantryTests
+{
+    private static bool CanSteer(RealKitchen k) => k.Chef.GetComponent<InputHandler>()!.CanTakeInput;
+
+    [Fact]
+    public void Standing_at_the_pantry_opens_its_menu_and_the_choice_becomes_the_stack()
+    {
+        using var k = RealKitchen.Open();
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        Assert.True(k.MenuView.PanelShown);
+        Assert.False(CanSteer(k));
+        Assert.Equal("- - x x x x", k.Slots());
+        Assert.True(k.MenuView.CloseButtonShown);
+
+        k.TapCell(k.Food.Bun);
+        k.TapCell(k.Food.Bun);
+        Assert.Equal("Bun Bun x x x x", k.Slots());
+        Assert.False(k.MenuView.CloseButtonShown);
+        // At capacity every cell is dimmed and locked.
+        Assert.All(k.MenuView.ItemCells, c => Assert.False(c._selectButton!.interactable));
+        Assert.True(k.MenuView.FirstCellOf(k.Food.Bun)!._itemDisabledImage!.gameObject.activeSelf);
+
+        k.Tap(k.MenuView.CapacityItems[0]._removeButtonGO!);
+        Assert.Equal("Bun - x x x x", k.Slots());
+        Assert.True(k.MenuView.FirstCellOf(k.Food.Bun)!._selectButton!.interactable);
+
+        k.TapCell(k.Food.RawPatty);
+        Assert.Equal("Bun Raw Patty x x x x", k.Slots());
+        k.Tap(k.MenuView.ConfirmButton!.gameObject);
+        Assert.False(k.MenuView.PanelShown);
+        Assert.True(CanSteer(k));
+        Assert.Equal(new[] { "Bun", "Raw Patty" }, k.Carried());
+        Assert.Empty(k.Menu._selectedItemSOList);
+    }
+
+    [Fact]
+    public void What_he_carries_comes_pre_chosen_and_a_plate_served_item_comes_out_full()
+    {
+        using var k = RealKitchen.Open();
+        k.S.Channels.UnlockIngredientEvent.Raise(k.Food.Pastry);
+        k.Hands.IncreaseStorageCapacity(1);
+        k.GivePlate(k.Food.Bun, k.Food.CookedPatty);
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        Assert.Equal("Bun Cooked Patty - x x x", k.Slots());
+        Assert.False(k.MenuView.CloseButtonShown);
+
+        k.TapCell(k.Food.Pastry);
+        k.Tap(k.MenuView.ConfirmButton!.gameObject);
+        // The plate's content came back as loose items, and the pastry on a plate of its own.
+        Assert.Equal(new[] { "Bun", "Cooked Patty", "Pastry[Pastry]" }, k.Carried());
+    }
+
+    [Fact]
+    public void Closing_with_nothing_chosen_empties_the_hands_and_gives_steering_back()
+    {
+        using var k = RealKitchen.Open();
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        k.Tap(k.MenuView._closeButtonGO!);
+        Assert.False(k.MenuView.PanelShown);
+        Assert.True(CanSteer(k));
+        Assert.Empty(k.Carried());
+
+        // Still standing there: the pantry does not open again until he steps out and in.
+        k.RunSeconds(1f);
+        Assert.False(k.MenuView.PanelShown);
+    }
+
+    [Fact]
+    public void Locked_ingredients_show_their_padlock_and_cannot_be_picked()
+    {
+        using var k = RealKitchen.Open();
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        Assert.False(k.Food.Cheese.itemUnlocked);
+        k.TapCell(k.Food.Cheese);
+        Assert.Equal("- - x x x x", k.Slots());
+        Assert.True(k.MenuView.FirstCellOf(k.Food.Cheese)!.UnlockPanelShown);
+        Assert.False(k.MenuView.FirstCellOf(k.Food.Bun)!.UnlockPanelShown);
+    }
+}
