@@ -265,6 +265,8 @@ internal static class KitchenObjects
     private static readonly Sprite SlotLocked = new("slot locked", SpriteShape.RoundedRect, Color.Hex(0xD9CDBD));
     private static readonly Sprite SlotEmpty = new("slot empty", SpriteShape.RoundedRect, Color.Hex(0xFFFFFF));
     private static readonly Sprite SlotFilled = new("slot filled", SpriteShape.RoundedRect, Color.Hex(0xFBE3A1));
+    private static readonly TextStyle TabName = new(34, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
+    private static readonly TextStyle HandsStyle = new(20, UiKit.SoftInk, Bold: true);
     private static readonly TextStyle LockedStyle = new(18, UiKit.SoftInk, TextAnchor.MiddleCenter, Bold: true);
     private const int CapacitySlots = 6;
     private const float PantryCardTop = 214f;
@@ -280,7 +282,7 @@ internal static class KitchenObjects
         var cat = ctx.Catalogue;
         var holder = Build.Object(ctx.Scene, "Pantry Menu", Vector3.Zero);
         var menu = MenusContent.Build<InventoryMenuManager, InventoryUIHandler>(holder, "Pantry Menu Canvas", cat.Kitchen.InventoryMenu,
-            cat.Kitchen.PantryTab ??= MenusContent.TabCell<InventoryItemUI>(cat.Host, "Pantry Tab").gameObject,
+            cat.Kitchen.PantryTab ??= PantryTab(cat),
             cat.Kitchen.PantryItem ??= PantryItem(cat),
             new MenuPanelOptions
             {
@@ -298,6 +300,7 @@ internal static class KitchenObjects
         // between the page row and the buttons, the close button on its top right corner.
         var panel = view.Panel!;
         var slots = panel.Rect("Capacity", Place.BottomCenter(110, CapacitySlots * (SlotSize + 8f), SlotSize)).gameObject;
+        panel.Label("Hands", Place.BottomCenter(112 + SlotSize, CapacitySlots * (SlotSize + 8f), 30), "In your hands", HandsStyle);
         for (int i = 0; i < CapacitySlots; i++)
         {
             var slotGo = slots.Rect("Slot", Place.MiddleLeft(4 + i * (SlotSize + 8f), SlotSize, SlotSize)).gameObject;
@@ -313,7 +316,8 @@ internal static class KitchenObjects
             slot.RemoveSelectedItemEvent = c.RemoveSelectedItemEvent;
             view._capacityItems.Add(slot);
         }
-        var close = panel.CloseButton("Close", Place.TopRight(-4, PantryCardTop - 14, 56, 56), UiKit.SoftInk, 26);
+        // Above the card's top right corner, clear of the tab's name.
+        var close = panel.CloseButton("Close", Place.TopRight(16, PantryCardTop - 66, 60, 60), UiKit.SoftInk, 28);
         close.onClick.Add(menu, m => m.ConfirmSelection());
         view._closeButtonGO = close.gameObject;
 
@@ -325,6 +329,18 @@ internal static class KitchenObjects
         Bind.Void(canvas, c.InventorySwipeLeftEvent, menu, m => m.SwipeLeft());
         Bind.Void(canvas, c.InventorySwipeRightEvent, menu, m => m.SwipeRight());
         return menu;
+    }
+
+    // The pantry's tab: the menus' tab with its name shown under it, large enough to read in the half-size tab row.
+    private static GameObject PantryTab(ContentCatalogue cat)
+    {
+        var tab = MenusContent.TabCell<InventoryItemUI>(cat.Host, "Pantry Tab");
+        if (tab._itemName is { } name)
+        {
+            TabName.ApplyTo(name);
+            Place.BottomCenter(-50, 220, 46).ApplyTo((RectTransform)name.transform);
+        }
+        return tab.gameObject;
     }
 
     // The pantry's item cell: the menus' cell, dimmed at capacity; a locked item shows its padlock (it is bought
