@@ -46,6 +46,10 @@ internal static class Balance
     public static readonly StationNumbers Tables =
         new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 25f, UpgradeCostGrowth: 1.9f, ProdRate: 1f, UnitLevels: new[] { 1, 2, 3, 4, 5, 6 });
 
+    // The terrace's special tables, set up from the start: one level, every table at once.
+    public static readonly StationNumbers SpecialTables =
+        new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 0f, UpgradeCostGrowth: 1f, ProdRate: 1f, UnitLevels: new[] { 1 });
+
     // The kitchen's own stations (unlocked together with the kitchen).
     public const float KitchenUnlockCost = 1500f;
 

@@ -86,6 +86,8 @@ public sealed class Channels
     public ObjectEvent FreeSpecialTableUnitEvent = null!;
     public ObjectEvent UpdateOrderListEvent = null!;
     public VoidEvent GameTestMovePlayerToKitchenEvent = null!;
+    public VoidEvent OrderTakingSwipeLeftEvent = null!;
+    public VoidEvent OrderTakingSwipeRightEvent = null!;
 
     // Settings and screens
     public BoolEvent MusicChangedEvent = null!;

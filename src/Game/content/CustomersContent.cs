@@ -70,6 +70,8 @@ internal static class CustomersContent
 
         // The reception: queue, pools, manager, counter and desk share one object at the reception counter.
         var reception = Build.Object(scene, "Reception", Layout.ReceptionDesk);
+        // The desk faces its queue, so that a guest who turns to it at the desk faces the chef behind it.
+        Build.Rotate(reception, 180f);
         var queue = reception.AddComponent<CustomerQueue>();
         queue._startPointTF = Build.Object(scene, "Customer Start", Layout.CustomerStart).transform;
         queue._endPointTF = Build.Object(scene, "Customer Exit", Layout.CustomerExit).transform;
@@ -114,7 +116,8 @@ internal static class CustomersContent
         // The desk's volume covers the front queue position only.
         var volume = reception.AddComponent<BoxCollider>();
         var front = Layout.QueuePositions[0] - Layout.ReceptionDesk;
-        volume.center = front + Layout.DeskVolumeLift;
+        // The desk is turned to face its queue: its local offsets point the other way.
+        volume.center = new Vector3(-front.X, 0f, -front.Z) + Layout.DeskVolumeLift;
         volume.size = Layout.DeskVolumeSize;
         var desk = reception.AddComponent<ReceptionDesk>();
         desk._timeRequiredToInteract = Balance.ReceptionOrderTime;
@@ -180,6 +183,9 @@ internal static class CustomersContent
         animator._girlAnimator = girlAnimator;
         animator._skinRendererBoy = boy.Head.GetComponent<ShapeRenderer>();
         animator._skinRendererGirl = girl.Head.GetComponent<ShapeRenderer>();
+        animator._boyMouth = ArcadeContent.Mouth(boy.Head);
+        animator._girlMouth = ArcadeContent.Mouth(girl.Head);
+        animator._mouthAnimTexs = ArcadeContent.MouthFrames;
         Actors.Pose(boyGo, boy, boyAnimator, CustomerWalk, NoCarry);
         Actors.Pose(girlGo, girl, girlAnimator, CustomerWalk, NoCarry);
 

@@ -42,6 +42,10 @@ internal static class Layout
         new(1.0f, 0f, -1.0f), new(3.5f, 0f, -1.0f),
     };
 
+    /// <summary>The terrace in front of the restaurant: the special tables of the arcade round's guests.</summary>
+    public static readonly Vector3 Terrace = new(2.3f, 0f, -10.0f);
+    public static readonly Vector3[] TerraceTableSpots = { new(-0.2f, 0f, -10.0f), new(2.3f, 0f, -10.0f), new(4.8f, 0f, -10.0f) };
+
     /// <summary>Where the tables' station stands (its panel button floats here), in front of the tables.</summary>
     public static readonly Vector3 TablesStation = new(4.3f, 0f, -7.3f);
 

@@ -16,8 +16,8 @@ internal sealed class MenuPanelOptions
     public string ConfirmCaption = "CONFIRM";
     public string ResetCaption = "RESET";
 
-    /// <summary>Sorting order of the menu's canvas (over the HUD and the lobby's panels).</summary>
-    public int SortingOrder = 20;
+    /// <summary>Sorting order of the menu's canvas (over the HUD and the lobby's panels and buttons, under settings).</summary>
+    public int SortingOrder = 24;
 
     /// <summary>Where the menu's card begins, from the top of the screen; above it the scene stays in view.</summary>
     public float CardTop = 300f;

@@ -19,7 +19,7 @@ public sealed class Prefabs
 {
     private readonly ContentCatalogue _c;
     private readonly Dictionary<(ItemSO, RestaurantTheme), GameObject> _foodUnits = new();
-    private readonly Dictionary<RestaurantTheme, GameObject> _tables = new();
+    private readonly Dictionary<(RestaurantTheme, bool), GameObject> _tables = new();
 
     internal Prefabs(ContentCatalogue c) => _c = c;
 
@@ -158,10 +158,13 @@ public sealed class Prefabs
         return t;
     }
 
-    /// <summary>A table for two with its delivery spot at the side.</summary>
-    internal GameObject Table(RestaurantTheme theme)
+    /// <summary>
+    /// A table for two with its delivery spot at the side. A <paramref name="special"/> table (the terrace of the
+    /// arcade round's guests) stands under a parasol and announces itself on the special tables' channel.
+    /// </summary>
+    internal GameObject Table(RestaurantTheme theme, bool special = false)
     {
-        if (_tables.TryGetValue(theme, out var cached)) return cached;
+        if (_tables.TryGetValue((theme, special), out var cached)) return cached;
         var host = _c.Host;
         var ch = _c.Channels;
         var t = host.CreateTemplate("Table");
@@ -201,9 +204,10 @@ public sealed class Prefabs
         table._unlockUnitButtonGO = unpack.gameObject;
         table._cloudBurstFXGO = puff;
         table.PlaySFX = ch.PlaySFX;
-        table.FreeTableUnitEvent = ch.FreeTableUnitEvent;
+        table.FreeTableUnitEvent = special ? ch.FreeSpecialTableUnitEvent : ch.FreeTableUnitEvent;
         unpack.onClick.Add(table, u => u.UnlockUnit());
-        _tables[theme] = t;
+        if (special) ArcadeContent.Parasol(body, theme);
+        _tables[(theme, special)] = t;
         return t;
     }
 

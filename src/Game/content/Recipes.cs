@@ -9,7 +9,8 @@ public sealed class Recipes
     internal Recipes(Food f)
     {
         AllIngredients = new List<ItemSO> { f.Bun, f.RawPatty, f.CookedPatty, f.Lettuce, f.Cheese, f.Onion, f.Tomato, f.Ketchup, f.Mustard, f.Pastry, f.Cupcake, f.Croissant };
-        DefaultIngredients = new List<ItemSO> { f.Bun, f.RawPatty };
+        // A fresh kitchen can make the patty burger: buns, and patties to cook.
+        DefaultIngredients = new List<ItemSO> { f.Bun, f.RawPatty, f.CookedPatty };
         PattyBurger = Recipe("Patty Burger", f.Bun, f.CookedPatty);
         All = new OrderListSO { name = "Special Orders" };
         All._orderSOs.AddRange(new[]

@@ -65,6 +65,7 @@ internal static class RestaurantScene
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);
+        ArcadeContent.Create(ctx);
         UpgradesContent.Create(ctx);
         BuildScreens(ctx);
         EmployeesContent.Create(ctx, UpgradesContent.ShopFor(ctx.Catalogue, ctx.Plan));

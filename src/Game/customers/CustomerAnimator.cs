@@ -1,16 +1,17 @@
 using System.Collections;
+using System.Numerics;
 using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Routines;
-using BistroBloom.Engine.UI;
 
 namespace BistroBloom.Game.Customers;
 
 /// <summary>
-/// Poses a customer: picks the body in use (boy or girl) with its animation controller and face, switches between
-/// walking and standing, and plays the talking face while an interactive customer tells its order. Each body
-/// has its own face image, so frames shown on one customer's face never show on another's.
+/// Poses a customer: picks the body in use (boy or girl) with its animation controller and mouth, switches between
+/// walking and standing, and plays the talking face while an interactive customer tells its order. The face is
+/// drawn by the game: each frame is a shape of the mouth (its size on the face), so no picture is needed, and each
+/// body has its own mouth, so frames shown on one customer never show on another.
 /// </summary>
 public class CustomerAnimator : Engine.Scenes.Component
 {
@@ -20,29 +21,29 @@ public class CustomerAnimator : Engine.Scenes.Component
     private const float FACE_FRAME_SECONDS = 0.25f;
     private const int FACE_STEPS = 11;
 
-    /// <summary>The frames of the talking face, shown in order.</summary>
-    [SerializeField] internal Sprite[] _mouthAnimTexs = Array.Empty<Sprite>();
+    /// <summary>The frames of the talking face, shown in order: the mouth's size in each.</summary>
+    [SerializeField] internal Vector3[] _mouthAnimTexs = Array.Empty<Vector3>();
 
     [SerializeField] internal ShapeRenderer? _skinRendererBoy;
     [SerializeField] internal Animator? _boyAnimator;
-    [SerializeField] internal Image? _boyFaceImage;
+    [SerializeField] internal ShapeRenderer? _boyMouth;
 
     [SerializeField] internal ShapeRenderer? _skinRendererGirl;
     [SerializeField] internal Animator? _girlAnimator;
-    [SerializeField] internal Image? _girlFaceImage;
+    [SerializeField] internal ShapeRenderer? _girlMouth;
 
     // The body in use, chosen for each visit.
     private Animator? _selectedAnimator;
     private ShapeRenderer? _selectedSkinRenderer;
-    private Image? _selectedSkinMat;
+    private ShapeRenderer? _selectedMouth;
     private Routine? _talking;
     private int _currentMouthFrame = -1;
 
     public Animator? SelectedAnimator => _selectedAnimator;
     public ShapeRenderer? SelectedSkinRenderer => _selectedSkinRenderer;
 
-    /// <summary>The face the talking frames are shown on (the selected body's).</summary>
-    public Image? SelectedFace => _selectedSkinMat;
+    /// <summary>The mouth the talking frames are shown on (the selected body's).</summary>
+    public ShapeRenderer? SelectedMouth => _selectedMouth;
 
     /// <summary>Index of the talking frame shown last; -1 before the first.</summary>
     public int CurrentMouthFrame => _currentMouthFrame;
@@ -53,7 +54,7 @@ public class CustomerAnimator : Engine.Scenes.Component
         bool girl = gender != 0;
         _selectedSkinRenderer = girl ? _skinRendererGirl : _skinRendererBoy;
         _selectedAnimator = girl ? _girlAnimator : _boyAnimator;
-        _selectedSkinMat = girl ? _girlFaceImage : _boyFaceImage;
+        _selectedMouth = girl ? _girlMouth : _boyMouth;
     }
 
     public void WalkAnim()
@@ -80,7 +81,7 @@ public class CustomerAnimator : Engine.Scenes.Component
         for (int step = 1; step <= FACE_STEPS; step++)
         {
             _currentMouthFrame = counter;
-            if (_selectedSkinMat is not null) _selectedSkinMat.sprite = _mouthAnimTexs[counter];
+            if (_selectedMouth is not null) _selectedMouth.size = _mouthAnimTexs[counter];
             counter++;
             if (counter == _mouthAnimTexs.Length) counter = 0;
             yield return new WaitForSeconds(FACE_FRAME_SECONDS);

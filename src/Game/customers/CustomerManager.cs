@@ -22,11 +22,13 @@ public class CustomerManager : Component
 
     private CustomerObjectPools? _customerObjectPools;
     private CustomerQueue? _customerQueue;
+    private Orders.OrderCounter? _orderCounter;
 
     protected override void Awake()
     {
         _customerObjectPools = GetComponent<CustomerObjectPools>();
         _customerQueue = GetComponent<CustomerQueue>();
+        _orderCounter = GetComponent<Orders.OrderCounter>();
         if (_customerObjectPools is null) Log.Error($"{nameof(CustomerManager)} on '{name}' has no {nameof(CustomerObjectPools)} beside it");
         if (_customerQueue is null) Log.Error($"{nameof(CustomerManager)} on '{name}' has no {nameof(CustomerQueue)} beside it");
     }
@@ -63,9 +65,14 @@ public class CustomerManager : Component
         var position = _customerQueue.GetQueuePosition(customerGO);
         if (position is not null) _customerQueue.ShiftNextCustomers(position);
         if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) return;
-        if (_customerQueue.QueueIsEmpty()) MoveToKitchen();
+        if (_customerQueue.QueueIsEmpty() && !MoreGuestsComing()) MoveToKitchen();
         else EnableOrderTakingMenuEvent?.Raise();
     }
+
+    // The round's guests come one every few seconds: a player who notes an order before the next guest has even
+    // come in has an empty queue, but the round is not over until the last guest has ordered.
+    private bool MoreGuestsComing() =>
+        _orderCounter is { ArcadeLevelStarted: true } counter && counter.InteractiveCustomersSpawned < counter.InteractiveCustomersToSpawn;
 
     private void MoveToKitchen()
     {

@@ -39,6 +39,8 @@ public sealed class KitchenVisit : Component
         bool bought = kitchen is not null && !kitchen.KitchenLocked;
         SetActive(closedCover, !bought);
         bool open = bought && Level.LevelManager._gamePhase == Level.GamePhase.IDLE_PHASE;
+        // A round started from the kitchen takes the chef and the camera over.
+        if (!open) _inKitchen = false;
         SetActive(toKitchenButton, open && !_inKitchen);
         SetActive(toLobbyButton, open && _inKitchen);
     }

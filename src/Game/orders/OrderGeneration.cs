@@ -367,10 +367,19 @@ public class OrderGeneration : Component
         foreach (var item in _allSpecialIngredients)
         {
             if (item is null) continue;
-            bool unlocked = names.Contains(item.itemName);
+            bool unlocked = names.Contains(item.itemName) || ProcessedFromUnlocked(item, names);
             item.itemUnlocked = unlocked;
             if (unlocked) _unlockedSpecialIngredients.Add(item);
         }
+    }
+
+    // What an unlocked raw ingredient becomes is unlocked with it: a record that names only the raw patty must not
+    // leave the cooked patty, and with it every burger, locked.
+    private bool ProcessedFromUnlocked(ItemSO item, List<string> names)
+    {
+        foreach (var pair in _rawProcessedItemSOPairs)
+            if (pair?.rawItemSO is not null && ReferenceEquals(pair.processedItemSO, item) && names.Contains(pair.rawItemSO.itemName)) return true;
+        return false;
     }
 
     // The items of the scene's ingredients that are also defaults, unlocked, in display order.

@@ -19,7 +19,7 @@ public class CustomerLooksTests
         public CustomerAnimator Animator = null!;
         public GameObject Boy = null!, Girl = null!;
         public List<ShapeRenderer> Clothes = new();
-        public Image BoyFace = null!, GirlFace = null!;
+        public ShapeRenderer BoyMouth = null!, GirlMouth = null!;
     }
 
     private static Dummy Build(TestHost t, int boyStyles, int girlStyles, params Color[] palette)
@@ -43,10 +43,10 @@ public class CustomerLooksTests
             d.Animator._girlAnimator = d.Girl.AddComponent<Animator>();
             d.Animator._skinRendererBoy = d.Boy.AddComponent<ShapeRenderer>();
             d.Animator._skinRendererGirl = d.Girl.AddComponent<ShapeRenderer>();
-            d.BoyFace = s.CreateUIObject("BoyFace", d.Boy.transform).AddComponent<Image>();
-            d.GirlFace = s.CreateUIObject("GirlFace", d.Girl.transform).AddComponent<Image>();
-            d.Animator._boyFaceImage = d.BoyFace;
-            d.Animator._girlFaceImage = d.GirlFace;
+            d.BoyMouth = s.CreateObject("BoyMouth", d.Boy.transform).AddComponent<ShapeRenderer>();
+            d.GirlMouth = s.CreateObject("GirlMouth", d.Girl.transform).AddComponent<ShapeRenderer>();
+            d.Animator._boyMouth = d.BoyMouth;
+            d.Animator._girlMouth = d.GirlMouth;
         });
         return d;
     }
@@ -125,10 +125,11 @@ public class CustomerLooksTests
     {
         using var t = new TestHost();
         var d = Build(t, 1, 1);
-        var frames = Enumerable.Range(0, 4).Select(i => new Sprite("Mouth" + i, SpriteShape.Circle, Color.White)).ToArray();
+        var frames = Enumerable.Range(0, 4).Select(i => new System.Numerics.Vector3(0.1f, 0.01f * (i + 1), 0.02f)).ToArray();
         d.Animator._mouthAnimTexs = frames;
+        var boyRest = d.BoyMouth.size;
         d.Animator.SelectGender(1);
-        Assert.Same(d.GirlFace, d.Animator.SelectedFace);
+        Assert.Same(d.GirlMouth, d.Animator.SelectedMouth);
 
         var shown = new List<int>();
         d.Animator.AnimateFace();
@@ -140,8 +141,8 @@ public class CustomerLooksTests
         }
         Assert.Equal(new[] { 0, 1, 2, 3, 0, 1, 2, 3, 0, 1, 2, 2, 2 }, shown);
         Assert.Equal(2, d.Animator.CurrentMouthFrame);
-        Assert.Same(frames[2], d.GirlFace.sprite);
-        Assert.Null(d.BoyFace.sprite);
+        Assert.Equal(frames[2], d.GirlMouth.size);
+        Assert.Equal(boyRest, d.BoyMouth.size);
     }
 
     [Fact]
