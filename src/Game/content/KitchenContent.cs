@@ -137,7 +137,7 @@ internal static class KitchenContent
     private static StationHandler KitchenStation(RestaurantScene.Context ctx, GameObject parent, string name, Vector3 at, OrderSO order, GameObject template)
     {
         var spots = new List<Vector3> { Vector3.Zero };
-        var handler = StationsContent.Station(ctx, parent, $"{ctx.Plan.SceneName} {name}", at, order, template, Balance.KitchenStation, 1f, spots, isTable: false, panels: false);
+        var handler = StationsContent.Station(ctx.Catalogue, parent, $"{ctx.Plan.SceneName} {name}", at, order, template, Balance.KitchenStation, 1f, spots, isTable: false, panels: false);
         return handler;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Game.Stations;
 
 namespace BistroBloom.Game.Content;
@@ -31,7 +32,7 @@ internal static class StationsContent
             var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
             var spots = new List<Vector3>();
             for (int u = 0; u < Balance.UnitsPerStation; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
-            var handler = Station(ctx, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
+            var handler = Station(ctx.Catalogue, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
             // After a renovation the coins may be short: the first counter of a new place is a gift.
             if (i == 0 && !plan.Tutorial) handler._stationConfig._unlockCost = 0f;
@@ -43,37 +44,55 @@ internal static class StationsContent
         var tableSpots = new List<Vector3>();
         var tablesOrigin = Layout.TablesStation;
         foreach (var p in Layout.TableSpots) tableSpots.Add(p - tablesOrigin);
-        built.Tables = Station(ctx, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true);
+        built.Tables = Station(ctx.Catalogue, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true);
         built.Tables._canUnlockAtStartOfLevel = true;
         built.Tables._canUnlockUnitAfterSpawning = true;
 
-        var managerGo = Build.Child(root, "Stations Manager", Vector3.Zero);
-        var manager = built.Manager = managerGo.AddComponent<StationsManager>();
-        var c = ctx.Channels;
-        manager._defaultStandardOrderSO = built.Dishes.Count > 0 ? built.Dishes[0] : null;
-        manager.gameSettings = ctx.Catalogue.GameSettings;
+        built.Manager = Manager(ctx.Catalogue, root, built.Food, new List<StationHandler> { built.Tables }, built.Dishes.Count > 0 ? built.Dishes[0] : null);
+        return built;
+    }
+
+    /// <summary>
+    /// The stations manager under <paramref name="parent"/>, wired: it announces the <paramref name="standard"/>
+    /// (food) and <paramref name="special"/> stations and hears which station asks for the shop's button.
+    /// </summary>
+    public static StationsManager Manager(ContentCatalogue cat, GameObject parent, List<StationHandler> standard, List<StationHandler> special, OrderSO? defaultOrder)
+    {
+        var c = cat.Channels;
+        var go = Build.Child(parent, "Stations Manager", Vector3.Zero);
+        var manager = go.AddComponent<StationsManager>();
+        manager._defaultStandardOrderSO = defaultOrder;
+        manager.gameSettings = cat.GameSettings;
         manager.ShowStationUnlockUIEvent = c.ShowStationUnlockUIEvent;
         manager.StoreStandardDeliveryCounterEvent = c.StoreStandardDeliveryCounterEvent;
         manager.RegisterStationForRenovationEvent = c.RegisterStationForRenovationEvent;
         manager.EnableKitchenUpgradesButtonEvent = c.EnableKitchenUpgradesButtonEvent;
-        manager._standardStations.AddRange(built.Food);
-        manager._specialStations.Add(built.Tables);
-        Bind.Object(managerGo, c.CheckKitchenUpgradesButtonVisibilityEvent, manager, (m, o) => m.CheckKitchenUpgradesButtonVisibility(o));
-        return built;
+        manager._standardStations.AddRange(standard);
+        manager._specialStations.AddRange(special);
+        Bind.Object(go, c.CheckKitchenUpgradesButtonVisibilityEvent, manager, (m, o) => m.CheckKitchenUpgradesButtonVisibility(o));
+        return manager;
     }
 
-    public static StationHandler Station(RestaurantScene.Context ctx, GameObject parent, string storeName, Vector3 position, OrderSO? dish,
-        GameObject unitTemplate, Balance.StationNumbers numbers, float scale, List<Vector3> spots, bool isTable, bool panels = true)
+    /// <summary>
+    /// A station under <paramref name="parent"/>, wired: its object (named after its store key) with the unit pool,
+    /// the handler and its channels and listeners, a spawn point per local spot, the coin burst and, when
+    /// <paramref name="panels"/>, its panels (laid out as <paramref name="look"/> says, by default as in the
+    /// lobby). <paramref name="numbers"/> give its price, starting record and unit levels (prices above the
+    /// starting coins times <paramref name="scale"/>).
+    /// </summary>
+    public static StationHandler Station(ContentCatalogue cat, GameObject parent, string storeName, Vector3 position, OrderSO? dish,
+        GameObject unitTemplate, Balance.StationNumbers numbers, float scale, List<Vector3> spots, bool isTable, bool panels = true,
+        StationPanelOptions? look = null)
     {
-        var c = ctx.Channels;
+        var c = cat.Channels;
         var go = Build.Child(parent, storeName, position);
         var pool = go.AddComponent<SceneObjectPoolManager>();
         pool._poolSize = spots.Count;
         pool._poolParent = go.transform;
 
         var handler = go.AddComponent<StationHandler>();
-        handler.gameSettings = ctx.Catalogue.GameSettings;
-        handler.tutorialConfig = ctx.Catalogue.TutorialConfig;
+        handler.gameSettings = cat.GameSettings;
+        handler.tutorialConfig = cat.TutorialConfig;
         handler.ShowRenovatePromptEvent = c.ShowRenovatePromptEvent;
         handler.MaxStationLevelReachedEvent = c.MaxStationLevelReachedEvent;
         handler.StationUnlockedEvent = c.StationUnlockedEvent;
@@ -103,15 +122,12 @@ internal static class StationsContent
         for (int i = 0; i < spots.Count; i++)
             handler._unitSpawnPositionsList.Add(Build.Child(go, $"Spawn {i + 1}", spots[i]).transform);
 
-        if (panels)
-            Presentation.UiKit.BuildStationPanels(handler, new Presentation.StationPanelOptions
-            {
-                PlaySFX = c.PlaySFX,
-                CoinsUpdatedEvent = c.StationPanelCoinsUpdatedEvent,
-                StartHidden = true,
-                ButtonWorldUnitsPerPixel = Layout.StationButtonWorldUnitsPerPixel,
-                ButtonHeight = Layout.StationButtonHeight,
-            });
+        if (panels) Panels(cat, handler, look ?? new StationPanelOptions
+        {
+            StartHidden = true,
+            ButtonWorldUnitsPerPixel = Layout.StationButtonWorldUnitsPerPixel,
+            ButtonHeight = Layout.StationButtonHeight,
+        });
 
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUpgrade(x));
         Bind.Float(go, c.CoinsUpdatedEvent, handler, (h, x) => h.CheckUnlock(x));
@@ -119,6 +135,14 @@ internal static class StationsContent
         Bind.Object(go, c.ShowFirstStationUnlockUIEvent, handler, (h, o) => h.ShowFistStationUnlockUI(o));
         Bind.Void(go, c.RenovateEvent, handler, h => h.ClearStationData());
         return handler;
+    }
+
+    /// <summary>A station's panels, wired to the run's sound and panel-refresh channels; <paramref name="look"/> gives the layout.</summary>
+    public static StationUI Panels(ContentCatalogue cat, StationHandler handler, StationPanelOptions look)
+    {
+        look.PlaySFX = cat.Channels.PlaySFX;
+        look.CoinsUpdatedEvent = cat.Channels.StationPanelCoinsUpdatedEvent;
+        return UiKit.BuildStationPanels(handler, look);
     }
 
     /// <summary>A big crate with the dish's name on it where a station that is still for sale will stand.</summary>

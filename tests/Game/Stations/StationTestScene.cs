@@ -3,6 +3,7 @@ using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
@@ -74,40 +75,41 @@ public sealed class StationParts
 }
 
 /// <summary>
-/// A scene of station handlers, each with its unit pool, canvas and spawn positions, and optionally a stations
-/// manager. The shared channels record every raise in order as "Channel" or "Channel:payload".
+/// A scene of stations built by the content's own station function (unit pool, handler, spawn points, coin burst,
+/// panels, channels and listeners), with the content's unit templates, and optionally the content's stations
+/// manager. Only data is set here: names, prices, unit levels, starting records, spawn spots and flags. The run's
+/// channels record every raise in order as "Channel" or "Channel:payload".
 /// </summary>
 public sealed class StationTestScene
 {
     public static readonly Vector3 Away = new(50, 0, 50);
 
     public readonly TestHost T;
+    public readonly ContentCatalogue Cat;
     public readonly List<string> Raised = new();
     public readonly List<float> Deducted = new();
-    public readonly GameSettings GameSettings = new() { name = "Game Settings" };
-    public readonly TutorialConfig TutorialConfig = new() { name = "Tutorial Config" };
     public readonly OrderSO JuiceOrder = new() { name = "Juice", _orderName = "Juice" };
 
-    public readonly FloatEvent DeductCoinsEvent = new() { name = "DeductCoinsEvent" };
-    public readonly ObjectEvent StationUnlockedEvent = new() { name = "StationUnlockedEvent" };
-    public readonly ObjectEvent MaxStationLevelReachedEvent = new() { name = "MaxStationLevelReachedEvent" };
-    public readonly ObjectEvent CheckKitchenUpgradesButtonVisibilityEvent = new() { name = "CheckKitchenUpgradesButtonVisibilityEvent" };
-    public readonly VoidEvent UpgradeCoinsEvent = new() { name = "UpgradeCoinsEvent" };
-    public readonly VoidEvent ShowStationUnlockUIEvent = new() { name = "ShowStationUnlockUIEvent" };
-    public readonly VoidEvent ShowRenovatePromptEvent = new() { name = "ShowRenovatePromptEvent" };
-    public readonly IntEvent LevelStartProgressionEvent = new() { name = "LevelStartProgressionEvent" };
-    public readonly IntEvent LevelCompleteProgressionEvent = new() { name = "LevelCompleteProgressionEvent" };
-    public readonly StringEvent PlaySFX = new() { name = "PlaySFX" };
-    public readonly VoidEvent ManageFreeEmployeesEvent = new() { name = "ManageFreeEmployeesEvent" };
-    public readonly ObjectEvent StationUnitUnlockedEvent = new() { name = "StationUnitUnlockedEvent" };
-    public readonly ObjectEvent FreeTableUnitEvent = new() { name = "FreeTableUnitEvent" };
-    public readonly VoidEvent PanelCoinsUpdatedEvent = new() { name = "PanelCoinsUpdatedEvent" };
-
-    // the stations manager's own channels
-    public readonly VoidEvent ManagerShowStationUnlockUIEvent = new() { name = "Manager.ShowStationUnlockUIEvent" };
-    public readonly ObjectEvent StoreStandardDeliveryCounterEvent = new() { name = "StoreStandardDeliveryCounterEvent" };
-    public readonly ObjectEvent RegisterStationForRenovationEvent = new() { name = "RegisterStationForRenovationEvent" };
-    public readonly VoidEvent EnableKitchenUpgradesButtonEvent = new() { name = "EnableKitchenUpgradesButtonEvent" };
+    public Channels C => Cat.Channels;
+    public GameSettings GameSettings => Cat.GameSettings;
+    public TutorialConfig TutorialConfig => Cat.TutorialConfig;
+    public FloatEvent DeductCoinsEvent => C.DeductCoinsEvent;
+    public ObjectEvent StationUnlockedEvent => C.StationUnlockedEvent;
+    public ObjectEvent MaxStationLevelReachedEvent => C.MaxStationLevelReachedEvent;
+    public ObjectEvent CheckKitchenUpgradesButtonVisibilityEvent => C.CheckKitchenUpgradesButtonVisibilityEvent;
+    public VoidEvent UpgradeCoinsEvent => C.UpdateCoinsEvent;
+    public VoidEvent ShowStationUnlockUIEvent => C.ShowStationUnlockUIEvent;
+    public VoidEvent ShowRenovatePromptEvent => C.ShowRenovatePromptEvent;
+    public IntEvent LevelStartProgressionEvent => C.LevelStartProgressionEvent;
+    public IntEvent LevelCompleteProgressionEvent => C.LevelCompleteProgressionEvent;
+    public StringEvent PlaySFX => C.PlaySFX;
+    public VoidEvent ManageFreeEmployeesEvent => C.ManageFreeEmployeesEvent;
+    public ObjectEvent StationUnitUnlockedEvent => C.StationUnitUnlockedEvent;
+    public ObjectEvent FreeTableUnitEvent => C.FreeTableUnitEvent;
+    public VoidEvent PanelCoinsUpdatedEvent => C.StationPanelCoinsUpdatedEvent;
+    public ObjectEvent StoreStandardDeliveryCounterEvent => C.StoreStandardDeliveryCounterEvent;
+    public ObjectEvent RegisterStationForRenovationEvent => C.RegisterStationForRenovationEvent;
+    public VoidEvent EnableKitchenUpgradesButtonEvent => C.EnableKitchenUpgradesButtonEvent;
 
     public readonly List<StationParts> Stations = new();
     public StationsManager? Manager;
@@ -115,13 +117,13 @@ public sealed class StationTestScene
     public StationTestScene(TestHost t)
     {
         T = t;
-        foreach (var layer in new[] { "Interactor", "Player", "Employee", "Customer" }) t.Host.Physics.Layers.Add(layer);
+        Cat = new ContentCatalogue(t.Host);
         DeductCoinsEvent.AddListener(Deducted.Add);
         Record(DeductCoinsEvent);
         Record(StationUnlockedEvent);
         Record(MaxStationLevelReachedEvent);
         Record(CheckKitchenUpgradesButtonVisibilityEvent);
-        Record(UpgradeCoinsEvent);
+        Record(UpgradeCoinsEvent, "UpgradeCoinsEvent");
         Record(ShowStationUnlockUIEvent);
         Record(ShowRenovatePromptEvent);
         Record(LevelStartProgressionEvent);
@@ -130,7 +132,6 @@ public sealed class StationTestScene
         Record(ManageFreeEmployeesEvent);
         Record(StationUnitUnlockedEvent);
         Record(FreeTableUnitEvent);
-        Record(ManagerShowStationUnlockUIEvent);
         Record(StoreStandardDeliveryCounterEvent);
         Record(RegisterStationForRenovationEvent);
         Record(EnableKitchenUpgradesButtonEvent);
@@ -147,25 +148,17 @@ public sealed class StationTestScene
     {
         foreach (var setup in setups)
             if (setup.Stored is not null) Serializer.Save(T.Host.Settings, setup.Name, setup.Stored);
-        var templates = setups.Select(UnitTemplate).ToArray();
+        var orders = setups.Select(s => s.Table ? null : Order(s)).ToArray();
+        var templates = setups.Select((s, i) => UnitTemplate(s, orders[i])).ToArray();
         T.LoadScene(scene =>
         {
-            for (int i = 0; i < setups.Length; i++) Stations.Add(BuildStation(scene, setups[i], templates[i], i));
+            var root = scene.CreateObject("Stations");
+            for (int i = 0; i < setups.Length; i++) Stations.Add(BuildStation(root, setups[i], orders[i], templates[i], i));
             if (!withManager) return;
-            var go = scene.CreateObject("Stations Manager");
-            var manager = go.AddComponent<StationsManager>();
-            manager.gameSettings = GameSettings;
-            manager._defaultStandardOrderSO = Stations[0].Order;
-            manager.ShowStationUnlockUIEvent = ManagerShowStationUnlockUIEvent;
-            manager.StoreStandardDeliveryCounterEvent = StoreStandardDeliveryCounterEvent;
-            manager.RegisterStationForRenovationEvent = RegisterStationForRenovationEvent;
-            manager.EnableKitchenUpgradesButtonEvent = EnableKitchenUpgradesButtonEvent;
-            for (int i = 0; i < setups.Length; i++)
-                (setups[i].Standard ? manager._standardStations : manager._specialStations).Add(Stations[i].Handler);
-            var listener = go.AddComponent<ObjectListener>();
-            listener.GameEvent = CheckKitchenUpgradesButtonVisibilityEvent;
-            listener.response.Add(manager, (m, o) => m.CheckKitchenUpgradesButtonVisibility(o));
-            Manager = manager;
+            var standard = new List<StationHandler>();
+            var special = new List<StationHandler>();
+            for (int i = 0; i < setups.Length; i++) (setups[i].Standard ? standard : special).Add(Stations[i].Handler);
+            Manager = StationsContent.Manager(Cat, root, standard, special, Stations[0].Order);
         });
         return this;
     }
@@ -173,87 +166,34 @@ public sealed class StationTestScene
     /// <summary>Runs the first frame, in which the stations set themselves up.</summary>
     public void Start() => T.RunFrames(1);
 
-    private StationParts BuildStation(Scene scene, StationSpec setup, GameObject unitTemplate, int index)
+    private StationParts BuildStation(GameObject root, StationSpec setup, OrderSO? order, GameObject unitTemplate, int index)
     {
         var origin = new Vector3(index * 20, 0, 0);
-        var go = scene.CreateObject(setup.Name + " Station");
-        go.transform.position = origin;
-        var pool = go.AddComponent<SceneObjectPoolManager>();
-        pool._poolSize = setup.PoolSize ?? setup.SpawnPositions;
-        var handler = go.AddComponent<StationHandler>();
-        var ui = go.AddComponent<StationUI>();
+        var spots = new List<Vector3>();
+        for (int i = 0; i < setup.SpawnPositions; i++) spots.Add(new Vector3(0, 0, 4 + i * 4));
+        var numbers = new Balance.StationNumbers(UnlockCost: setup.UnlockCost, RewardGrowth: 1.25f, UpgradeCost: 40, UpgradeCostGrowth: 1.5f,
+            ProdRate: 0.5f, UnitLevels: setup.Levels.ToArray());
+        var handler = StationsContent.Station(Cat, root, setup.Name, origin, order, unitTemplate, numbers, 1f, spots, setup.Table);
 
-        var canvas = scene.CreateUIObject("Canvas", go.transform);
-        canvas.SetActive(false);
-        var upgradePanelButton = scene.CreateUIObject("Upgrade Panel Button", canvas.transform);
-        var unlockPanelButton = scene.CreateUIObject("Unlock Panel Button", canvas.transform);
-        var upgradeAvailable = scene.CreateUIObject("Upgrade Available", canvas.transform);
-        var unlockAvailable = scene.CreateUIObject("Unlock Available", canvas.transform);
-        upgradeAvailable.SetActive(false);
-        unlockAvailable.SetActive(false);
-        var upgradeButton = scene.CreateUIObject("Upgrade Button", canvas.transform).AddComponent<Button>();
-        var unlockButton = scene.CreateUIObject("Unlock Button", canvas.transform).AddComponent<Button>();
-        var marker = scene.CreateObject("Unit Area", go.transform);
-        var coinBurst = scene.CreateObject("Coin Burst", go.transform);
-        coinBurst.SetActive(false);
-        ui._unitAreaImageTF = marker.transform;
-        ui._upgradePanelButtonGO = upgradePanelButton;
-        ui._unlockPanelButtonGO = unlockPanelButton;
-        ui._upgradeAvailableGO = upgradeAvailable;
-        ui._unlockAvailableGO = unlockAvailable;
-        ui._upgradeButton = upgradeButton;
-        ui._unlockButton = unlockButton;
-        ui.PlaySFX = PlaySFX;
-        ui.CoinsUpdatedEvent = PanelCoinsUpdatedEvent;
-
-        var spawnPoints = new List<Transform>();
-        for (int i = 0; i < setup.SpawnPositions; i++)
-        {
-            var point = scene.CreateObject("Spawn " + i);
-            point.transform.position = origin + new Vector3(0, 0, 4 + i * 4);
-            point.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * i);
-            spawnPoints.Add(point.transform);
-        }
-
-        var order = setup.Table ? null : Order(setup);
-        handler._stationCanvasGO = canvas;
-        handler.gameSettings = GameSettings;
-        handler.tutorialConfig = TutorialConfig;
-        handler.ShowRenovatePromptEvent = ShowRenovatePromptEvent;
-        handler.MaxStationLevelReachedEvent = MaxStationLevelReachedEvent;
-        handler.StationUnlockedEvent = StationUnlockedEvent;
-        handler.CheckKitchenUpgradesButtonVisibilityEvent = CheckKitchenUpgradesButtonVisibilityEvent;
-        handler.UpgradeCoinsEvent = UpgradeCoinsEvent;
-        handler.ShowStationUnlockUIEvent = ShowStationUnlockUIEvent;
-        handler.LevelStartProgressionEvent = LevelStartProgressionEvent;
-        handler.LevelCompleteProgressionEvent = LevelCompleteProgressionEvent;
-        handler.PlaySFX = PlaySFX;
+        // Data only: the spawn spots turn, the pool may be smaller or larger, the starting record and flags.
+        for (int i = 0; i < handler._unitSpawnPositionsList.Count; i++)
+            handler._unitSpawnPositionsList[i].rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f * i);
+        if (setup.PoolSize is int size) handler.GetComponent<SceneObjectPoolManager>()!._poolSize = size;
         handler._juiceOrderSO = JuiceOrder;
         handler._progressionEventsLevelOffset = setup.ProgressionOffset;
-        handler._isTable = setup.Table;
         handler._canUnlockAtStartOfLevel = setup.UnlockAtStart;
         handler._canUnlockUnitAfterSpawning = setup.UnlockUnitAfterSpawning;
-        handler._stationUI = ui;
-        handler._coinBurstFXGO = coinBurst;
-        handler._unitSpawnPositionsList = spawnPoints;
-        handler._stationConfig = new StationConfig
-        {
-            _stationName = setup.Name,
-            _unlockCost = setup.UnlockCost,
-            _orderSO = order,
-            _unitPrefab = unitTemplate,
-            _deductCoinsEvent = DeductCoinsEvent,
-            _levelToUnlockUnits = new List<int>(setup.Levels),
-            _storedData = StationSpec.EditorRecord(),
-        };
+        handler._stationConfig._unlockCost = setup.UnlockCost;
+        handler._stationConfig._storedData = StationSpec.EditorRecord();
 
+        var ui = handler._stationUI!;
         return new StationParts
         {
-            Handler = handler, UI = ui, Order = order, Canvas = canvas,
-            UpgradePanelButton = upgradePanelButton, UnlockPanelButton = unlockPanelButton,
-            UpgradeAvailable = upgradeAvailable, UnlockAvailable = unlockAvailable,
-            UpgradeButton = upgradeButton, UnlockButton = unlockButton,
-            Marker = marker.transform, CoinBurst = coinBurst, SpawnPoints = spawnPoints,
+            Handler = handler, UI = ui, Order = order, Canvas = handler._stationCanvasGO!,
+            UpgradePanelButton = ui._upgradePanelButtonGO!, UnlockPanelButton = ui._unlockPanelButtonGO!,
+            UpgradeAvailable = ui._upgradeAvailableGO!, UnlockAvailable = ui._unlockAvailableGO!,
+            UpgradeButton = ui._upgradeButton!, UnlockButton = ui._unlockButton!,
+            Marker = ui._unitAreaImageTF!, CoinBurst = handler._coinBurstFXGO!, SpawnPoints = handler._unitSpawnPositionsList,
         };
     }
 
@@ -281,53 +221,17 @@ public sealed class StationTestScene
         return item;
     }
 
-    /// <summary>A serving-unit template: body, crate, unpack button and puff; a food unit also has its machine, counter top and trigger volume.</summary>
-    private GameObject UnitTemplate(StationSpec setup)
+    /// <summary>The content's serving-unit template: a table, or the food unit of the station's first item; flags set on the copy-to-be.</summary>
+    private GameObject UnitTemplate(StationSpec setup, OrderSO? order)
     {
-        var template = T.Host.CreateTemplate(setup.Table ? "Table" : setup.Name + " Unit");
-        template.AddComponent<PooledSceneObject>();
-        var body = template.CreateChild("Body");
-        var crate = template.CreateChild("Crate");
-        var button = template.CreateChild("Unpack Button");
-        var puff = template.CreateChild("Cloud Burst");
-        puff.SetActive(false);
-        var interactionPoint = template.CreateChild("Interaction Point");
-        interactionPoint.transform.localPosition = new Vector3(0, 0, -1.5f);
-
-        Unit unit;
-        if (setup.Table)
-        {
-            var table = template.AddComponent<TableUnit>();
-            table.FreeTableUnitEvent = FreeTableUnitEvent;
-            var delivery = template.CreateChild("Delivery Point");
-            table._deliveryPoint = delivery.transform;
-            unit = table;
-        }
-        else
-        {
-            var food = template.AddComponent<StationUnit>();
-            var machine = template.CreateChild("Machine");
-            machine.transform.localScale = new Vector3(1, 2, 1);
-            var counterTop = template.CreateChild("Counter Top");
-            counterTop.transform.localPosition = new Vector3(0, 1, 0);
-            food._machineGO = machine;
-            food._counterTop = counterTop.transform;
-            food._unlockOnInit = setup.UnlockOnInit;
-            food.ManageFreeEmployeesEvent = ManageFreeEmployeesEvent;
-            food.StationUnitUnlockedEvent = StationUnitUnlockedEvent;
-            template.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
-            template.AddComponent<InteractableVisual>();
-            var interactable = template.AddComponent<StationUnitInteractable>();
-            interactable.playerCanInteract = setup.PlayerCanInteract;
-            interactable.ManageFreeEmployeesEvent = ManageFreeEmployeesEvent;
-            unit = food;
-        }
-        unit._bodyGO = body;
-        unit._crateGO = crate;
-        unit._unlockUnitButtonGO = button;
-        unit._cloudBurstFXGO = puff;
-        unit._interactionPoint = interactionPoint.transform;
-        unit.PlaySFX = PlaySFX;
+        if (setup.Table) return Cat.Prefabs.Table(RestaurantTheme.Cafe);
+        var template = Cat.Prefabs.FoodUnit(order!._orderItemSOList.Count > 0 ? order._orderItemSOList[0] : new ItemSO { name = setup.Name, itemName = setup.Name },
+            RestaurantTheme.Cafe);
+        var unit = template.GetComponent<StationUnit>()!;
+        unit._unlockOnInit = setup.UnlockOnInit;
+        // A tall machine, so that its pulse and its rest size are told apart.
+        unit._machineGO!.transform.localScale = new Vector3(1, 2, 1);
+        template.GetComponent<StationUnitInteractable>()!.playerCanInteract = setup.PlayerCanInteract;
         return template;
     }
 
@@ -353,8 +257,11 @@ public sealed class StationTestScene
         return (employee, carrier);
     }
 
-    private void Record<TPayload>(BaseGameEvent<TPayload> channel) =>
-        channel.AddListener(payload => Raised.Add(typeof(TPayload) == typeof(BistroBloom.Game.Core.Void) ? channel.name : $"{channel.name}:{Describe(payload)}"));
+    private void Record<TPayload>(BaseGameEvent<TPayload> channel, string? label = null)
+    {
+        string name = label ?? channel.name;
+        channel.AddListener(payload => Raised.Add(typeof(TPayload) == typeof(BistroBloom.Game.Core.Void) ? name : $"{name}:{Describe(payload)}"));
+    }
 
     private static string Describe(object? payload) => payload switch
     {

@@ -4,6 +4,7 @@ using BistroBloom.Engine;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
@@ -15,20 +16,18 @@ using Xunit;
 namespace BistroBloom.Tests.Game.Stations;
 
 /// <summary>
-/// Station panels built with the UI kit, seen through a camera that looks at the first station's floating button
-/// (screen centre). A coin purse stands in for the currency: it takes the deductions and, whenever a panel asks,
-/// announces the balance to every station as the scene's coin channel would.
+/// Stations with their panels built by the content's station function, seen through a camera that looks at the
+/// first station's floating button (screen centre). A coin purse stands in for the currency: it takes the
+/// deductions and, whenever a panel asks, announces the balance on the run's coin channel.
 /// </summary>
 internal sealed class PanelScene : IDisposable
 {
     public static readonly Vector2 Outside = new(270, 60);
 
     public readonly TestHost T = new();
+    public readonly ContentCatalogue Cat;
     public readonly List<string> Sounds = new();
     public readonly List<double> ClickTimes = new();
-    public readonly StringEvent PlaySFX = new() { name = "PlaySFX" };
-    public readonly VoidEvent PanelCoinsUpdated = new() { name = "PanelCoinsUpdated" };
-    public readonly FloatEvent DeductCoins = new() { name = "DeductCoins" };
     public readonly List<StationHandler> Handlers = new();
     public readonly List<PanelParts> Panels = new();
     public float Coins;
@@ -40,13 +39,15 @@ internal sealed class PanelScene : IDisposable
     public PanelScene()
     {
         LevelManager._gamePhase = GamePhase.IDLE_PHASE;
-        PlaySFX.AddListener(s =>
+        Cat = new ContentCatalogue(T.Host);
+        var c = Cat.Channels;
+        c.PlaySFX.AddListener(s =>
         {
             Sounds.Add(s);
             if (s == "ButtonClicked") ClickTimes.Add(T.Host.Time.Time);
         });
-        DeductCoins.AddListener(c => Coins -= c);
-        PanelCoinsUpdated.AddListener(_ =>
+        c.DeductCoinsEvent.AddListener(x => Coins -= x);
+        c.StationPanelCoinsUpdatedEvent.AddListener(_ =>
         {
             PanelRefreshes++;
             Announce();
@@ -82,7 +83,8 @@ internal sealed class PanelScene : IDisposable
             // The floating buttons show in the upper part of the screen, clear of the panels below.
             cam.transform.position = new Vector3(0, -0.4f, -10);
             var records = new[] { record }.Concat(others).ToArray();
-            for (int i = 0; i < records.Length; i++) AddStation(scene, i, records[i], levels ?? new List<int> { 1, 3, 5 }, i == 0 ? orderName : "Tea", options);
+            var root = scene.CreateObject("Stations");
+            for (int i = 0; i < records.Length; i++) AddStation(root, i, records[i], levels ?? new List<int> { 1, 3, 5 }, i == 0 ? orderName : "Tea", options);
             if (hud)
             {
                 var canvas = UiKit.ScreenCanvas(scene, "HUD", 10);
@@ -93,36 +95,20 @@ internal sealed class PanelScene : IDisposable
         return this;
     }
 
-    private void AddStation(Scene scene, int index, StationStoredData record, List<int> levels, string? orderName, StationPanelOptions? options)
+    // A station without serving spots (its units never matter here), its panels laid out by the test's options.
+    private void AddStation(GameObject root, int index, StationStoredData record, List<int> levels, string? orderName, StationPanelOptions? options)
     {
-        var go = scene.CreateObject($"Station {index}");
-        go.transform.position = new Vector3(index * 2.5f, 0, 0);
-        var handler = go.AddComponent<StationHandler>();
-        handler._stationConfig = new StationConfig
-        {
-            _stationName = $"Station {index}",
-            _unlockCost = 1500,
-            _orderSO = orderName is null ? null : new OrderSO { name = orderName, _orderName = orderName },
-            _deductCoinsEvent = DeductCoins,
-            _levelToUnlockUnits = new List<int>(levels),
-            _storedData = record,
-        };
-        var o = options ?? new StationPanelOptions();
-        o.PlaySFX = PlaySFX;
-        o.CoinsUpdatedEvent = PanelCoinsUpdated;
+        var order = orderName is null ? null : new OrderSO { name = orderName, _orderName = orderName };
+        var numbers = new Balance.StationNumbers(UnlockCost: 1500, RewardGrowth: 1f, UpgradeCost: 10, UpgradeCostGrowth: 1f, ProdRate: 0.5f, UnitLevels: levels.ToArray());
+        var handler = StationsContent.Station(Cat, root, $"Station {index}", new Vector3(index * 2.5f, 0, 0), order, Cat.Prefabs.Table(RestaurantTheme.Cafe),
+            numbers, 1f, new List<Vector3>(), isTable: false, look: options ?? new StationPanelOptions());
+        handler._stationConfig._storedData = record;
         Handlers.Add(handler);
-        Panels.Add(new PanelParts(UiKit.BuildStationPanels(handler, o)));
+        Panels.Add(new PanelParts(handler._stationUI!));
     }
 
-    /// <summary>The balance announcement: every station re-checks what the coins allow.</summary>
-    public void Announce()
-    {
-        foreach (var h in Handlers)
-        {
-            h.CheckUpgrade(Coins);
-            h.CheckUnlock(Coins);
-        }
-    }
+    /// <summary>The balance announcement on the coin channel: every station re-checks what the coins allow.</summary>
+    public void Announce() => Cat.Channels.CoinsUpdatedEvent.Raise(Coins);
 
     public void SetCoins(float coins)
     {

@@ -31,10 +31,11 @@ public class StationsManagerTests
             Raised(f, "StoreStandardDeliveryCounterEvent"));
         Assert.Equal(new[] { "RegisterStationForRenovationEvent:Coffee", "RegisterStationForRenovationEvent:Cake", "RegisterStationForRenovationEvent:Stove" },
             Raised(f, "RegisterStationForRenovationEvent"));
-        // At the end of the first frame the unlocked default station is shown.
-        Assert.Equal(1, f.Count("Manager.ShowStationUnlockUIEvent"));
+        // The three unlocked stations show themselves at set-up; at the end of the first frame the manager shows
+        // the unlocked default station once more (the stations and the manager share the channel, as in the game).
+        Assert.Equal(3 + 1, f.Count("ShowStationUnlockUIEvent"));
         t.RunFrames(3);
-        Assert.Equal(1, f.Count("Manager.ShowStationUnlockUIEvent"));
+        Assert.Equal(3 + 1, f.Count("ShowStationUnlockUIEvent"));
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public class StationsManagerTests
             new StationSpec { Name = "Coffee" },
             new StationSpec { Name = "Stove", Standard = false });
         f.Start();
-        Assert.Equal(0, f.Count("Manager.ShowStationUnlockUIEvent"));
+        Assert.Equal(0, f.Count("ShowStationUnlockUIEvent"));
         Assert.Equal(0, f.Count("EnableKitchenUpgradesButtonEvent"));
 
         f.Stations[1].Handler.UnlockStation();

@@ -288,8 +288,8 @@ public class KitchenUnlockTests
         unlockRect.anchorMin = unlockRect.anchorMax = unlockRect.pivot = Vector2.Zero;
         unlockRect.sizeDelta = new Vector2(100, 100);
         r.HotPlate.Canvas.SetActive(true);
-        r.HotPlate.Canvas.AddComponent<Canvas>();
-        ImageBox(scene, r.HotPlate.Canvas.transform, "Station Button", 300, 0, 100, 100).gameObject.AddComponent<Button>();
+        var otherPanels = r.HotPlate.Canvas.transform.Find("Station Panels")!;
+        ImageBox(scene, otherPanels, "Station Button", 300, 0, 100, 100).gameObject.AddComponent<Button>();
         var loose = OverlayCanvas(scene, "Lobby Canvas");
         ImageBox(scene, loose.transform, "Settings Button", 0, 500, 100, 100).gameObject.AddComponent<Button>();
         t.RunFrames(3);
