@@ -37,7 +37,7 @@ internal static class ArcadeContent
         Build.Box(root, "Deck", new Vector3(0, 0.02f, -0.3f), new Vector3(7.6f, 0.04f, 2.9f), Color.Hex(0xC8A57A));
         var spots = new List<Vector3>();
         foreach (var p in Layout.TerraceTableSpots) spots.Add(p - Layout.Terrace);
-        var tables = StationsContent.Station(ctx, root, $"{ctx.Plan.SceneName} Terrace Tables", Vector3.Zero,
+        var tables = StationsContent.Station(ctx.Catalogue, root, $"{ctx.Plan.SceneName} Terrace Tables", Vector3.Zero,
             null, ctx.Catalogue.Prefabs.Table(ctx.Plan.Theme, special: true), Balance.SpecialTables, 1f, spots, isTable: true, panels: false);
         // Set up, every table out of its crate, from the first start: nothing to buy, nothing to renovate.
         var data = tables._stationConfig._storedData;
