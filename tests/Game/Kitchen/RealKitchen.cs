@@ -54,10 +54,13 @@ internal sealed class RealKitchen : IDisposable
         Food = s.Catalogue.Food;
     }
 
-    /// <summary>Boots the game in <paramref name="scene"/> (the cafe by default), opened, and buys the kitchen.</summary>
-    public static RealKitchen Open(string scene = BuildList.CafeScene, int buildIndex = BuildList.CafeIndex)
+    /// <summary>
+    /// Boots the game in <paramref name="scene"/> (the cafe by default) and buys the kitchen; <paramref name="open"/>
+    /// false keeps the doors shut, so that no guest comes in and the waiters have nothing else to do.
+    /// </summary>
+    public static RealKitchen Open(string scene = BuildList.CafeScene, int buildIndex = BuildList.CafeIndex, bool open = true)
     {
-        var s = GameSession.Boot(buildIndex, open: true);
+        var s = GameSession.Boot(buildIndex, open: open);
         s.RunUntilScene(scene);
         s.Channels.AddCoinsEvent.Raise(Balance.KitchenUnlockCost);
         s.Find<KitchenUnlockManager>().UnlockKitchen();
