@@ -56,6 +56,7 @@ public class KitchenUpgradeShopFlowTests
         game.RunUntilScene(scene);
         game.Channels.AddCoinsEvent.Raise(100_000_000f);
         foreach (var station in game.Find<StationsManager>().StandardStations) station.UnlockStation();
+        game.Find<KitchenUnlockManager>().UnlockKitchen();
         game.Test.RunSeconds(0.5f);
         var shop = game.Find<KitchenUpgradesManager>();
         var stations = game.Find<StationsManager>().StandardStations;
@@ -89,6 +90,11 @@ public class KitchenUpgradeShopFlowTests
             {
                 float share = Percent(brief, "less time") / 100f;
                 Assert.Equal(times[station] * (1 - share), 1f / stations[station].ProdRate, 3);
+            }
+            else if (brief.Contains("pay 50% more"))
+            {
+                // A kitchen card: the rewards of the special orders' items it names.
+                Assert.NotEqual(before, Seen(game, stations, tables));
             }
             else if (upgrade.UpgradeName.Contains("tables"))
             {
@@ -167,7 +173,8 @@ public class KitchenUpgradeShopFlowTests
         var staff = game.Find<EmployeeManagement>().Employees;
         return string.Join(" ", stations.Select(s => $"{s.ItemReward}/{1f / s.ProdRate:F2}"))
             + $" tables {tables.UnlockedUnitsList.Count} waiters {staff.Count} pace "
-            + string.Join(",", staff.Select(e => e.GetComponent<EmployeeMovement>()!.WalkSpeed));
+            + string.Join(",", staff.Select(e => e.GetComponent<EmployeeMovement>()!.WalkSpeed))
+            + " kitchen " + string.Join(",", game.Catalogue.Kitchen.Upgradable.Select(i => i.rewardCost));
     }
 
     private static float Percent(string text, string what)

@@ -67,6 +67,9 @@ internal static class Balance
     public const int KitchenItemPool = 6;
     public const int KitchenPlatePool = 6;
 
+    /// <summary>The kitchen upgrade cards that raise item rewards multiply them by this.</summary>
+    public const float KitchenItemCardReward = 1.5f;
+
     // Customers.
     public const float CustomerSpawnRate = 3.0f;
     public const int PassiveCustomerPool = 10;

@@ -124,6 +124,7 @@ internal static class KitchenContent
 
         KitchenObjects.HotPlatePanel(ctx);
         KitchenObjects.InventoryMenu(ctx);
+        KitchenObjects.ItemUpgrades(ctx, UpgradesContent.ShopFor(cat, ctx.Plan));
         return built;
     }
 

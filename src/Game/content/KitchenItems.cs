@@ -25,6 +25,8 @@ public sealed class KitchenItems
 
         foreach (var item in new[] { food.Bun, food.RawPatty, food.CookedPatty, food.Lettuce, food.Cheese, food.Onion, food.Tomato, food.Ketchup, food.Mustard })
             Pooled(item.itemPrefab!);
+        Upgradable = new[] { food.Pastry, food.Cupcake, food.Croissant, food.Bun, food.RawPatty, food.CookedPatty, food.Lettuce, food.Cheese, food.Onion, food.Tomato, food.Ketchup, food.Mustard };
+        BaseRewards = Array.ConvertAll(Upgradable, i => i.rewardCost);
 
         BurntPatty = new ItemSO
         {
@@ -86,6 +88,10 @@ public sealed class KitchenItems
 
     /// <summary>Everything the pantry hands out: its menu's items in menu order, then the stove's outputs.</summary>
     public List<ItemSO> Pantry { get; }
+
+    /// <summary>The items the reward upgrades act on, in the order of the item upgrades' fields, and their rewards at the start of the run.</summary>
+    public ItemSO[] Upgradable { get; }
+    public float[] BaseRewards { get; }
 
     public ItemSO[] DirectDelivery { get; }
     public ItemSO[] FirstProcessing { get; }

@@ -232,6 +232,40 @@ internal static class KitchenObjects
         Visual(at, body, new Vector3(0, 0.03f, -0.85f), new Vector3(0.8f, 0.02f, 0.6f), new Vector3(0, 1.6f, -0.1f));
     }
 
+    /// <summary>
+    /// The item reward upgrades of the kitchen, bound to the restaurant's kitchen-item cards of the upgrade shop and
+    /// cleared by renovation.
+    /// </summary>
+    public static ItemUpgrades ItemUpgrades(RestaurantScene.Context ctx, UpgradesContent.Shop shop)
+    {
+        var f = ctx.Catalogue.Food;
+        var go = Build.Object(ctx.Scene, "Kitchen Item Upgrades", Vector3.Zero);
+        var upgrades = go.AddComponent<ItemUpgrades>();
+        upgrades._pastryItemSO = f.Pastry;
+        upgrades._cupcakeItemSO = f.Cupcake;
+        upgrades._croissantItemSO = f.Croissant;
+        upgrades._bunItemSO = f.Bun;
+        upgrades._rawPattyItemSO = f.RawPatty;
+        upgrades._cookedPattyItemSO = f.CookedPatty;
+        upgrades._lettuceItemSO = f.Lettuce;
+        upgrades._cheeseItemSO = f.Cheese;
+        upgrades._onionItemSO = f.Onion;
+        upgrades._tomatoItemSO = f.Tomato;
+        upgrades._ketchupItemSO = f.Ketchup;
+        upgrades._mustardItemSO = f.Mustard;
+        upgrades._baseRewards = ctx.Catalogue.Kitchen.BaseRewards;
+        Bind.Float(go, shop.PattyReward, upgrades, (u, x) => u.UpgradePatty(x));
+        Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeCheese(x));
+        Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeLettuce(x));
+        Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeTomato(x));
+        Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeOnion(x));
+        Bind.Float(go, shop.BakeryReward, upgrades, (u, x) => u.UpgradePastry(x));
+        Bind.Float(go, shop.BakeryReward, upgrades, (u, x) => u.UpgradeCupcake(x));
+        Bind.Float(go, shop.BakeryReward, upgrades, (u, x) => u.UpgradeCroissant(x));
+        Bind.Void(go, ctx.Channels.RenovateEvent, upgrades, u => u.ClearItemUpgrades());
+        return upgrades;
+    }
+
     // ----- screens of the shift -----
 
     /// <summary>The hot plate panel at the bottom of the screen: the plate's content and the put and pick buttons.</summary>

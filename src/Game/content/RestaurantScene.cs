@@ -25,6 +25,7 @@ internal static class RestaurantScene
         public StationsContent.Built Stations = null!;
         public Restaurant Restaurant = null!;
         public Orders.OrderGeneration OrderGeneration = null!;
+        public KitchenContent.Built Kitchen = null!;
         public Channels Channels => Catalogue.Channels;
     }
 
@@ -56,7 +57,7 @@ internal static class RestaurantScene
         BuildLevel(ctx);
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
-        var kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
+        var kitchen = ctx.Kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
         var deskPoint = CustomersContent.Create(ctx);
         KitchenObjects.Delivery(ctx, ctx.OrderGeneration);
         var chef = PlayerContent.Chef(ctx, floor);

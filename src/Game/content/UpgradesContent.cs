@@ -25,6 +25,9 @@ internal static class UpgradesContent
         public readonly List<(KitchenUpgrade card, int station)> StationCards = new();
         /// <summary>The cards that add tables (with how many), offered while the tables have room for them.</summary>
         public readonly List<(KitchenUpgrade card, int tables)> TableCards = new();
+        /// <summary>The cards that raise the kitchen's item rewards, offered once the kitchen is bought.</summary>
+        public readonly List<KitchenUpgrade> KitchenCards = new();
+        public FloatEvent PattyReward = null!, ToppingsReward = null!, BakeryReward = null!;
     }
 
     private static readonly Sprite HireIcon = new("hire", SpriteShape.Person, Color.Hex(0x4FA3E0));
@@ -75,6 +78,12 @@ internal static class UpgradesContent
             shop.StationCards.Add((Card($"Pricier {dish}", $"Guests pay 50% more for {dish}.", Balance.PricierCardReward / numbers.RewardGrowth, baseCost * 2.2f, RewardIcon, reward), i));
         }
         Card("Quick feet", "Waiters walk faster.", 0.8f, 500, SpeedIcon, shop.Speed);
+        shop.PattyReward = Channel("Patty Reward");
+        shop.ToppingsReward = Channel("Toppings Reward");
+        shop.BakeryReward = Channel("Bakery Reward");
+        shop.KitchenCards.Add(Card("Juicy patties", "Patties on special orders pay 50% more.", Balance.KitchenItemCardReward, 700, RewardIcon, shop.PattyReward));
+        shop.KitchenCards.Add(Card("Fresh toppings", "Cheese, lettuce, tomato and onion pay 50% more.", Balance.KitchenItemCardReward, 1100, RewardIcon, shop.ToppingsReward));
+        shop.KitchenCards.Add(Card("Warm bakery", "Pastries, cupcakes and croissants pay 50% more.", Balance.KitchenItemCardReward, 1600, RewardIcon, shop.BakeryReward));
         // Bigger trays are not sold: in the idle phase every dish is one item and a waiter carries one order per
         // trip, so more room in his hands would change nothing.
         shop.TableCards.Add((Card("Even more tables", "Two more tables.", 2, 1200, TableIcon, shop.Tables), 2));
@@ -97,6 +106,7 @@ internal static class UpgradesContent
         var manager = go.AddComponent<KitchenUpgradesManager>();
         foreach (var (card, i) in shop.StationCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Food[i]));
         foreach (var (card, tables) in shop.TableCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Tables, tables));
+        foreach (var card in shop.KitchenCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Kitchen.DeliveryCounter));
         manager.gameSettings = ctx.Catalogue.GameSettings;
         manager.tutorialConfig = ctx.Catalogue.TutorialConfig;
         manager._kitchenUpgradeUIPrefab = ctx.Catalogue.Prefabs.UpgradeCard();

@@ -17,6 +17,13 @@ public class InventoryItemUI : MenuItemUI
     public VoidEvent? VibratePop;
     public VoidEvent? HideItemSelectionInventoryPromptEvent;
 
+    /// <summary>Shown again: the reward is written anew, since reward upgrades may have changed it meanwhile.</summary>
+    protected override void OnEnable()
+    {
+        if (_selectedItem is ItemSO item && _itemRewardCost is not null) _itemRewardCost.text = "+" + NumberFormatting.FormatNumber(item.rewardCost);
+        base.OnEnable();
+    }
+
     public override void SetMenuItem(FilterSO filterSO, MenuManager menuUI)
     {
         base.SetMenuItem(filterSO, menuUI);
