@@ -254,8 +254,8 @@ public sealed class FileSettingsBackend : ISettingsBackend
             aside = FilePath + ".unreadable-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            if (System.IO.Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget is null)
-                System.IO.Directory.Move(FilePath, aside);
+            // A folder, or a link to one: renamed as it is (a link stays a link).
+            if (System.IO.Directory.Exists(FilePath)) System.IO.Directory.Move(FilePath, aside);
             else
                 File.Move(FilePath, aside);
             SetAsidePath = aside;

@@ -47,6 +47,9 @@ public sealed class MemorySettingsBackend : ISettingsBackend
     private readonly Dictionary<string, SettingValue> _saved = new();
     public int Saves { get; private set; }
 
+    /// <summary>Writes tried, the failed ones included.</summary>
+    public int Attempts { get; private set; }
+
     /// <summary>When set, every write throws it (a full disk, a folder taken away).</summary>
     public Exception? FailWith { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class MemorySettingsBackend : ISettingsBackend
 
     public void Write(IReadOnlyList<KeyValuePair<string, SettingValue>> values)
     {
+        Attempts++;
         if (FailWith is not null) throw FailWith;
         // Refilled in place (Load hands out copies): the store saves every second and this builds nothing.
         _saved.Clear();
