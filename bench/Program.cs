@@ -3,6 +3,10 @@ using BistroBloom.Game.Content;
 
 // Headless run of one restaurant: prints speed, allocation and economy figures.
 // usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name]
+// Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs).
+if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--play-saving") return SavingPlay.Run(args[1..]);
+
 double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3600;
 string scene = args.Length > 1 ? args[1] : BuildList.CafeScene;
 
@@ -43,3 +47,4 @@ if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1")
         Console.WriteLine($"{st.name}: locked={st.StationLocked} level={st.StationLevel} unlock={st.UnlockCost} upgrade={st.UpgradeCost} top={st.TopLevel}");
     foreach (var e in sim.Host.Log.Entries.Where(e => e.Level != BistroBloom.Engine.Diagnostics.LogLevel.Info).Take(20)) Console.WriteLine(e.Message);
 }
+return 0;

@@ -75,6 +75,9 @@ public class ObjectPoolManager<T> : Component where T : class
     /// <summary>How many copies are free.</summary>
     public int GetObjectPoolCount() => _objectPool.Count;
 
+    /// <summary>The copies handed out, in hand-out order (the list itself, not a copy).</summary>
+    public IReadOnlyList<T> GetObjectsInUse() => _objectsInUse;
+
     /// <summary>Index in the free list of the first copy that is not also out, or -1.</summary>
     protected int FirstFreeIndex()
     {
