@@ -134,7 +134,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
         if (!host.Quit())
         {
-            Console.Error.WriteLine($"BistroBloom: the last progress could not be saved to '{host.Settings.Location}' " +
+            Console.Error.WriteLine($"BistroBloom: quit without the final save: '{host.Settings.Location}' could not be written " +
                                     $"({host.Settings.SaveProblem ?? "the write did not finish"})");
             if (_exitCode == ExitCodes.Ok) _exitCode = ExitCodes.SaveFailed;
         }
