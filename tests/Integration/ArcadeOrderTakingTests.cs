@@ -112,7 +112,7 @@ public class ArcadeOrderTakingTests
     }
 
     // The first session: the restaurant open, the kitchen bought, the save written.
-    private static void BuyKitchen(int buildIndex, string scene, MemorySettingsBackend disk)
+    internal static void BuyKitchen(int buildIndex, string scene, MemorySettingsBackend disk)
     {
         using var first = GameSession.Boot(buildIndex, open: true, settings: disk);
         first.RunUntilScene(scene);
@@ -126,7 +126,7 @@ public class ArcadeOrderTakingTests
     }
 
     // Brings the cell's tab and page into view, as a player would: tap the tab, then the next-page button.
-    private static void ShowCell(GameSession game, OrderTakingMenuManager menu, OrderTakingUIHandler view, MenuItemUI cell)
+    internal static void ShowCell(GameSession game, OrderTakingMenuManager menu, OrderTakingUIHandler view, MenuItemUI cell)
     {
         var filter = menu.Menu!.GetFilterForItem(cell.Item!)!;
         if (!ReferenceEquals(menu._selectedFilterSO, filter))
@@ -155,7 +155,7 @@ public class ArcadeOrderTakingTests
         ((RectTransform)cell.transform).GetScreenRect().Center.X < area.GetScreenRect().XMin;
 
     // A tap on the element's centre, after checking that the tap lands on it (nothing covers it).
-    private static void TapThrough(GameSession game, BistroBloom.Engine.Scenes.GameObject element)
+    internal static void TapThrough(GameSession game, BistroBloom.Engine.Scenes.GameObject element)
     {
         game.Host.UI.UpdateLayout();
         var at = GameSession.ScreenCentreOf(element);

@@ -8,7 +8,7 @@ using Xunit;
 
 namespace BistroBloom.Tests.Integration;
 
-/// <summary>The lobby camera's drag-to-pan and the chef's visit of the bought kitchen, with the pointer as a finger.</summary>
+/// <summary>The lobby camera's drag-to-pan and the chef's steering in the kitchen during a round, with the pointer as a finger.</summary>
 public class CameraPanAndKitchenVisitTests
 {
     // A slow drag up the screen, one step a frame, held at the end for a while.
@@ -60,14 +60,12 @@ public class CameraPanAndKitchenVisitTests
     [Fact]
     public void In_the_kitchen_the_pad_steers_the_chef_without_panning_the_lobby_camera_and_the_doorway_keeps_him_in()
     {
-        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        var disk = new BistroBloom.Engine.Settings.MemorySettingsBackend();
+        ArcadeOrderTakingTests.BuyKitchen(BuildList.CafeIndex, BuildList.CafeScene, disk);
+        using var game = GameSession.Boot(settings: disk);
         game.RunUntilScene(BuildList.CafeScene);
-        game.Channels.AddCoinsEvent.Raise(10_000f);
-        game.Find<KitchenUnlockManager>().UnlockKitchen();
-        game.Test.RunFrames(2);
-        var visit = game.Find<KitchenVisit>();
-        game.Test.RunFrames(2);
-        game.Tap(visit.toKitchenButton!);
+        // The round is how the chef gets into the kitchen: every order noted, he is sent in.
+        ArcadeKitchenTests.NoteEveryOrder(game);
         var chef = game.Find<PlayerController>();
         Assert.True(game.Test.RunUntil(() => chef.CanMove, 20f), "the chef never reached the kitchen");
         game.Test.RunSeconds(2f);
@@ -84,14 +82,6 @@ public class CameraPanAndKitchenVisitTests
         Assert.True(lowestChef < Layout.KitchenCenter.Z - 1f, $"the pad did not move the chef (lowest z {lowestChef})");
         Assert.True(lowestChef > Layout.KitchenWallZ, $"the chef walked out of the kitchen to z {lowestChef}");
         Assert.True(lowestCamera > 0f, $"the camera left the kitchen for z {lowestCamera}");
-
-        // Back to the lobby: the chef walks out by himself and the lobby pans again.
-        game.Tap(visit.toLobbyButton!);
-        game.Test.RunSeconds(6f);
-        Assert.True(chef.transform.position.Z < Layout.KitchenWallZ, "the chef did not walk back to the desk");
-        float z = camera.position.Z;
-        Drag(game, FreePoint(game), new Vector2(0, 250), 60);
-        Assert.True(MathF.Abs(camera.position.Z - z) > 0.5f, "back in the lobby a drag does not pan");
         game.AssertNoUnexpectedWarnings();
     }
 }

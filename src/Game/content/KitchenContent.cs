@@ -105,6 +105,8 @@ internal static class KitchenContent
 
         var canvasGo = Build.Child(managerGo, "Kitchen Unlock Canvas", Vector3.Zero);
         manager._kitchenUnlockCanvasGO = canvasGo;
+        // The closed kitchen's crates and tape go with the offer.
+        ctx.Shell.KitchenClosed.transform.SetParent(canvasGo.transform, true);
         var floating = canvasGo.WorldCanvas("Floating", Layout.KitchenUnlockButton, new Vector2(160, 160), 0.016f).gameObject;
         var panelButton = floating.Button("Open Kitchen Panel", Place.Center(130), UiKit.Accent);
         panelButton.gameObject.Icon("Lock", Place.Center(70), UiKit.LockSprite, Color.White);

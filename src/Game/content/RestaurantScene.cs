@@ -57,11 +57,10 @@ internal static class RestaurantScene
         BuildLevel(ctx);
         var floor = PlayerContent.Floor(ctx);
         ctx.Stations = StationsContent.Create(ctx);
-        var kitchen = ctx.Kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
-        var deskPoint = CustomersContent.Create(ctx);
+        ctx.Kitchen = KitchenContent.Create(ctx, ctx.Managers.GetComponent<LevelManager>()!);
+        CustomersContent.Create(ctx);
         KitchenObjects.Delivery(ctx, ctx.OrderGeneration);
-        var chef = PlayerContent.Chef(ctx, floor);
-        KitchenVisitContent.Create(ctx, kitchen.Unlock, deskPoint, chef.transform, camGo.transform);
+        PlayerContent.Chef(ctx, floor);
         PlayerContent.CameraRig(ctx, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);

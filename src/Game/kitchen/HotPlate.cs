@@ -13,7 +13,7 @@ namespace BistroBloom.Game.Kitchen;
 /// The assembly station for dishes; it holds at most one plate. A loose item that some plate kind accepts makes a
 /// new plate of that kind here, further items join it, a carried plate is put down or merged into the one lying
 /// here, and the finished plate is picked up. What happens is looked up in two tables (put and pick) by the
-/// situation worked out when the actor is engaged: what he holds and what the hot plate holds. He chooses between
+/// situation: what he holds and what the hot plate holds. He chooses between
 /// putting and picking by the spot he stands on in front of it. While he is engaged the hot plate panel shows the
 /// plate's content, with buttons that run either table at once. It belongs to a station unit: a locked unit does
 /// nothing, and each action takes 1 / "ProdRate" of its station.
@@ -171,9 +171,10 @@ public class HotPlate : Interactable
 
     // ----- the tables -----
 
-    /// <summary>Runs the pick table for the situation worked out at engagement (also the panel's pick button).</summary>
+    /// <summary>Runs the pick table for the situation as it is now (also the panel's pick button).</summary>
     public void PickItemsFromHotPlate()
     {
+        RefreshSituation();
         if (gameSettings is not null && gameSettings._tutorialOn && tutorialConfig is not null && !tutorialConfig._moveToDeliveryPromptShown)
         {
             tutorialConfig._moveToDeliveryPromptShown = true;
@@ -183,9 +184,10 @@ public class HotPlate : Interactable
         RunTable(_pickActionStoragePairs);
     }
 
-    /// <summary>Runs the put table for the situation worked out at engagement (also the panel's put button).</summary>
+    /// <summary>Runs the put table for the situation as it is now (also the panel's put button).</summary>
     public void PutItemsOnHotPlate()
     {
+        RefreshSituation();
         if (!RunTable(_putActionStoragePairs)) return;
         if (gameSettings is null || !gameSettings._tutorialOn) return;
         var carried = new List<ItemSO>();
@@ -199,6 +201,14 @@ public class HotPlate : Interactable
         ArcadeModeTutorialEvent?.Raise(carried);
     }
 
+    // NOTE: the situation is worked out again before a table runs. Worked out at engagement only, it goes stale
+    // as soon as a panel button has acted: after a put, the pick button would look up "loose items, empty hot
+    // plate" in the pick table and do nothing while the plate lies right there.
+    private void RefreshSituation()
+    {
+        if (_interactor is not null) GetStorageInfo();
+    }
+
     private bool RunTable(List<StorageActionPair> table)
     {
         for (int i = 0; i < table.Count; i++)
@@ -207,8 +217,7 @@ public class HotPlate : Interactable
     }
 
     // ----- actions (targets of the table entries) -----
-    // Each checks the situation its steps need as it is now: the tables run on the situation worked out at
-    // engagement, which a panel button may have changed since.
+    // Each also checks the situation its steps need, so that an entry bound to the wrong situation does no harm.
 
     /// <summary>A new plate of the first kind that accepts a carried item, holding every carried item it accepts.</summary>
     public void PutItemOnCounterAsPlate()

@@ -107,6 +107,21 @@ public class HotPlateTests
     }
 
     [Fact]
+    public void After_a_put_the_panel_s_pick_button_hands_the_new_plate_over()
+    {
+        using var k = RealKitchen.Open();
+        k.Give(k.Food.Bun);
+        k.Give(k.Food.CookedPatty);
+        k.StandAt(Put(k));
+        k.RunSeconds(1.05f);
+        Assert.True(PanelShown(k));
+        k.S.Tap(k.Panel._pickButton!.gameObject);
+        Assert.Equal(new[] { "Plate[Bun,Cooked Patty]" }, k.Carried());
+        Assert.Null(k.HotPlate.PlacedItem);
+        Assert.False(PanelShown(k));
+    }
+
+    [Fact]
     public void Empty_hands_at_an_empty_hot_plate_engage_without_panel()
     {
         using var k = RealKitchen.Open();
