@@ -64,10 +64,10 @@ internal static class ArcadeContent
     /// </summary>
     public static readonly Vector3[] MouthFrames =
     {
-        new(0.10f, 0.07f, 0.03f), new(0.11f, 0.04f, 0.03f), MouthShut, new(0.08f, 0.08f, 0.03f),
+        new(0.12f, 0.085f, 0.03f), new(0.13f, 0.05f, 0.03f), MouthShut, new(0.09f, 0.09f, 0.03f),
     };
 
-    private static Vector3 MouthShut => new(0.12f, 0.018f, 0.03f);
+    private static Vector3 MouthShut => new(0.13f, 0.022f, 0.03f);
 
     /// <summary>A shut mouth on the front of a head, under the eyes.</summary>
     public static ShapeRenderer Mouth(GameObject head) =>

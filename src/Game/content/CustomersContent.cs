@@ -168,6 +168,9 @@ internal static class CustomersContent
         randomizer._girlGO = girlGo;
         randomizer._boyHairGOs.AddRange(new[] { boy.HairStyles[0], boy.HairStyles[3] });
         randomizer._girlHairGOs.AddRange(new[] { girl.HairStyles[1], girl.HairStyles[2], girl.HairStyles[0] });
+        // A style a body never wears must not show under the one it wears (a cap over a bun).
+        foreach (var style in boy.HairStyles) if (!randomizer._boyHairGOs.Contains(style)) style.SetActive(false);
+        foreach (var style in girl.HairStyles) if (!randomizer._girlHairGOs.Contains(style)) style.SetActive(false);
         foreach (var parts in new[] { boy, girl })
         {
             randomizer._clothesRenderers.Add(parts.Torso.GetComponent<ShapeRenderer>()!);

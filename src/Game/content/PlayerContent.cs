@@ -134,8 +134,8 @@ internal static class PlayerContent
             _settingName = "Order Taking",
             // Over the chef's shoulder behind the desk: the guest at the front of the queue faces the camera at the
             // top left of the screen, its order bubble beside it (the order-taking menu fills the rest).
-            _camPosition = new Vector3(Layout.ReceptionDesk.X - 0.9f, 2.5f, Layout.ReceptionDesk.Z + 2.4f),
-            _camRotation = new Vector3(30f, 172.6f, 0f),
+            _camPosition = new Vector3(Layout.ReceptionDesk.X - 0.9f, 2.2f, Layout.ReceptionDesk.Z + 2.7f),
+            _camRotation = new Vector3(25f, 173.3f, 0f),
             _fieldOfView = 48f,
             _projection = CameraProjection.PERSPECTIVE,
             _rotationWaitTime = 0.2f,

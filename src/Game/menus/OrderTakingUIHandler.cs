@@ -56,6 +56,7 @@ public class OrderTakingUIHandler : MenuUIHandler
         ShowAll(false);
         if (_resetSelectionBtn is not null) _resetSelectionBtn.interactable = false;
         _waitingForOrderGO?.SetActive(true);
+        if (_filterNameText is not null) _filterNameText.text = "";
         _pageHandler?.CalculateWidthWithFilter(0);
         _pageHandler?.DisablePageButtons();
     }

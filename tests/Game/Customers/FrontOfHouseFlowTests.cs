@@ -71,4 +71,32 @@ public class FrontOfHouseFlowTests
         Assert.Equal(2, f.ActiveCustomers().Count);
         LevelManager._gamePhase = GamePhase.IDLE_PHASE;
     }
+
+    [Fact]
+    public void A_guest_noted_before_the_next_one_came_in_reopens_the_menu_and_the_kitchen_waits_for_the_last_guest()
+    {
+        using var t = new TestHost();
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+        var f = new FrontOfHouse(t, queuePositions: 3, standardTables: 0, specialTables: 2, realDesk: true, spawnRate: 20f);
+        t.RunFrames(2);
+        f.UnlockTables();
+        LevelManager._gamePhase = GamePhase.ARCADE_PHASE;
+        f.ArcadeStart.Raise();
+
+        Assert.True(t.RunUntil(() => f.Generator.SpecialCustomerOrders.Count == 1, 40f), "the first guest tells its order");
+        Assert.Equal(1, f.Counter.InteractiveCustomersSpawned);
+        f.Raised.Clear();
+        f.Counter.OrderTakingDone(new List<ItemSO> { f.Bun, f.Patty });
+        Assert.True(f.Queue.QueueIsEmpty());
+        Assert.Contains("EnableMenu", f.Raised);
+        Assert.DoesNotContain("CameraToArcade", f.Raised);
+
+        Assert.True(t.RunUntil(() => f.Generator.SpecialCustomerOrders.Count == 2, 40f), "the second guest comes and orders");
+        f.Raised.Clear();
+        f.Counter.OrderTakingDone(new List<ItemSO> { f.Bun, f.Patty });
+        var kitchen = f.Raised.FindIndex(r => r == "CameraToArcade");
+        Assert.True(kitchen >= 0, "the last guest noted did not send the player to the kitchen");
+        Assert.Equal(new[] { "CameraToArcade", "PopulateOrderUI", "DisableMenu", "MovePlayerToKitchen:KitchenPoint" }, f.Raised.Skip(kitchen).Take(4));
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+    }
 }

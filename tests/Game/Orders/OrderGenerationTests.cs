@@ -238,6 +238,19 @@ public class OrderGenerationTests
     }
 
     [Fact]
+    public void A_stored_record_that_names_only_the_raw_patty_still_makes_the_patty_burger()
+    {
+        // Records written before the cooked patty was stored with its raw partner.
+        using var t = new TestHost();
+        Serializer.Save(t.Host.Settings, StoreKeys.UNLOCKED_ITEMS, new IngredientsConfig(new List<string> { "Bun", "Patty" }));
+        var k = new Kitchen(t);
+        Assert.True(k.CookedPatty.itemUnlocked);
+        Assert.Equal(new[] { k.Bun, k.Patty, k.CookedPatty }, k.Gen.UnlockedSpecialIngredients);
+        Assert.Contains(k.PattyBurger, k.Draw(k.Gen.GenerateSpecialOrder));
+        Assert.DoesNotContain(k.SaladBun, k.Draw(k.Gen.GenerateSpecialOrder));
+    }
+
+    [Fact]
     public void Clearing_deletes_the_ingredients_and_the_kitchen_lock_so_the_next_scene_starts_from_the_defaults()
     {
         using var t = new TestHost();
