@@ -20,6 +20,7 @@ public sealed class IdleSimulation
     private readonly GameHost _host;
     private readonly ContentCatalogue _catalogue;
     private readonly List<double> _frameMicros = new();
+    private readonly List<bool> _playerFrames = new();
     private readonly Stopwatch _frameWatch = new();
     private double _nextDecision;
 
@@ -100,8 +101,49 @@ public sealed class IdleSimulation
 
     public IReadOnlyList<double> FrameMicros => _frameMicros;
 
+    /// <summary>For each recorded frame: true when the scripted player looked around or bought in it (its own work is in that frame's time).</summary>
+    public IReadOnlyList<bool> PlayerFrames => _playerFrames;
+
     /// <summary>Makes room for the frame times of <paramref name="seconds"/> more simulated seconds, so that recording them allocates nothing.</summary>
-    public void ReserveFrames(double seconds) => _frameMicros.EnsureCapacity(_frameMicros.Count + (int)Math.Ceiling(seconds / Step) + 2);
+    public void ReserveFrames(double seconds)
+    {
+        int more = (int)Math.Ceiling(seconds / Step) + 2;
+        _frameMicros.EnsureCapacity(_frameMicros.Count + more);
+        _playerFrames.EnsureCapacity(_playerFrames.Count + more);
+    }
+
+    /// <summary>Hired waiters out of their crates, as the last survey found them.</summary>
+    public int StaffAtWork
+    {
+        get
+        {
+            var scene = _host.Scenes.ActiveScene;
+            if (scene is null) return 0;
+            Survey(scene);
+            int n = 0;
+            foreach (var e in _employees) if (e.State != Game.Employees.EmployeeState.LOCKED) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True once every station is at its top level and every kitchen upgrade on offer is bought.</summary>
+    public bool EverythingBought
+    {
+        get
+        {
+            var scene = _host.Scenes.ActiveScene;
+            if (scene is null) return false;
+            Survey(scene);
+            if (_stations.Count == 0) return false;
+            foreach (var st in _stations)
+                if (st.StationLocked || st.StationLevel < st.TopLevel) return false;
+            if (_shop is not null)
+                foreach (var card in _shop.KitchenUpgradeUIs)
+                    if (!card.Bought && card._kitchenUpgrade is not null && !card.IsDestroyed) return false;
+            var kitchen = scene.FindObjectOfType<KitchenUnlockManager>();
+            return kitchen is null || !kitchen.KitchenLocked;
+        }
+    }
 
     /// <summary>Steps the game for <paramref name="seconds"/>; when <paramref name="measure"/>, records each frame's wall time.</summary>
     public void Run(double seconds, bool measure = false)
@@ -112,14 +154,19 @@ public sealed class IdleSimulation
         {
             if (measure) sw.Restart();
             _host.Step(Step);
-            if (_host.Time.Time >= _nextDecision)
+            bool decided = _host.Time.Time >= _nextDecision;
+            if (decided)
             {
                 _nextDecision = _host.Time.Time + 1.0;
                 // The survey made for buying still holds unless something was bought.
                 bool surveyed = BuyThings && !BuyCheapest();
                 CheckTopLevels(surveyed);
             }
-            if (measure) _frameMicros.Add(sw.Elapsed.TotalMicroseconds);
+            if (measure)
+            {
+                _frameMicros.Add(sw.Elapsed.TotalMicroseconds);
+                _playerFrames.Add(decided);
+            }
         }
     }
 

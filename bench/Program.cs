@@ -1,11 +1,17 @@
 using BistroBloom.Bench;
 using BistroBloom.Game.Content;
 
-// Headless run of one restaurant: prints speed, allocation and economy figures.
+// Headless runs of the real game: speed, allocation and economy figures.
 // usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name]
-// Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs).
+// Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
+// --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs).
 if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--play-saving") return SavingPlay.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--full")
+{
+    double measured = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var fs) ? fs : 600;
+    return FullRestaurant.Run(measured);
+}
 
 double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3600;
 string scene = args.Length > 1 ? args[1] : BuildList.CafeScene;
@@ -21,20 +27,15 @@ sim.Run(seconds - warmup, measure: true);
 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
 wall.Stop();
 
-var frames = sim.FrameMicros.ToArray();
-Array.Sort(frames);
-double mean = frames.Length == 0 ? 0 : frames.Average();
-double p99 = frames.Length == 0 ? 0 : frames[(int)Math.Min(frames.Length - 1, Math.Ceiling(frames.Length * 0.99) - 1)];
 int steadyFrames = sim.FrameMicros.Count - framesBefore;
-double allocPerFrame = steadyFrames == 0 ? 0 : (allocAfter - allocBefore) / (double)steadyFrames;
-
+var figures = StepFigures.Of(sim, 0);
 Console.WriteLine($"scene:                     {scene}");
 Console.WriteLine($"simulated seconds:         {sim.SimulatedSeconds:F1}");
 Console.WriteLine($"wall seconds:              {wall.Elapsed.TotalSeconds:F2}");
 Console.WriteLine($"realtime factor:           {sim.SimulatedSeconds / wall.Elapsed.TotalSeconds:F0}");
-Console.WriteLine($"mean us per frame:         {mean:F1}");
-Console.WriteLine($"p99 us per frame:          {p99:F1}");
-Console.WriteLine($"bytes per frame (steady):  {allocPerFrame:F1}");
+Console.WriteLine($"mean us per frame:         {figures.Mean:F1}");
+Console.WriteLine($"p99 us per frame:          {figures.P99:F1}   (the scripted player's {figures.PlayerFrames} frames left out)");
+Console.WriteLine($"bytes per frame (steady):  {(steadyFrames == 0 ? 0 : (allocAfter - allocBefore) / (double)steadyFrames):F1}");
 Console.WriteLine($"coins earned:              {sim.CoinsEarned:F0}");
 Console.WriteLine($"orders served:             {sim.OrdersServed}");
 Console.WriteLine($"purchases:                 {sim.Purchases}");

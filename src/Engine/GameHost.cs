@@ -46,12 +46,8 @@ public sealed class GameHost
 {
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startBatch = new();
-    private readonly List<Component> _updateList = new();
-    private readonly List<Component> _fixedList = new();
-    private readonly List<Component> _lateList = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
-    private bool _hierarchyDirty = true;
     private double _fixedAccumulator;
 
     public GameHost(HostOptions? options = null)
@@ -70,6 +66,8 @@ public sealed class GameHost
         Physics = new PhysicsWorld(this);
         UI = new UiEventSystem(this);
         Scenes = new SceneManager(this);
+        Lists = new CallbackLists(this);
+        _recycled = new RecycledCopies(this);
         Input = new PointerInput();
     }
 
@@ -93,6 +91,9 @@ public sealed class GameHost
 
     /// <summary>Objects kept across scene loads.</summary>
     public IReadOnlyList<GameObject> PersistentRoots => Scenes.Survivors;
+
+    /// <summary>The per-frame lists, kept in hierarchy order.</summary>
+    internal CallbackLists Lists { get; }
 
     /// <summary>Reusable copies of lists, for the passes of objects whose callbacks may change the list they walk.</summary>
     internal SnapshotPool<Component> ComponentSnapshots { get; } = new();
@@ -195,6 +196,23 @@ public sealed class GameHost
         for (int i = 0; i < children.Count; i++) CopyComponentFields(children[i].gameObject, map);
     }
 
+    private readonly RecycledCopies _recycled;
+
+    /// <summary>Copies of templates handed out again by <see cref="Spawn"/> instead of built anew.</summary>
+    public int RecycledCopiesReused => _recycled.Reused;
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> under <paramref name="parent"/> at the given world pose, for things made
+    /// and thrown away over and over: a copy given back with <see cref="Recycle"/> is handed out again, refreshed
+    /// from the template (OnEnable only: it has awoken and started before); otherwise a new one is made as
+    /// <see cref="Instantiate(GameObject, Transform?)"/> makes it. See <see cref="RecycledCopies"/> for what a reused copy keeps.
+    /// </summary>
+    public GameObject Spawn(GameObject template, Transform? parent, Vector3 position, Quaternion rotation) =>
+        _recycled.Spawn(template, parent, position, rotation);
+
+    /// <summary>Gives a copy made by <see cref="Spawn"/> back for reuse (it deactivates at once); anything else is destroyed.</summary>
+    public void Recycle(GameObject copy) => _recycled.Recycle(copy);
+
     /// <summary>Destroys an object at the end of the frame; it is disabled at once.</summary>
     public void Destroy(GameObject go)
     {
@@ -218,12 +236,8 @@ public sealed class GameHost
         Scenes.KeepAcrossLoads(root.gameObject);
     }
 
-    /// <summary>Notes a change of the hierarchy's structure (objects or components added, moved or removed): the update lists are rebuilt before they run next.</summary>
-    internal void MarkHierarchyChanged()
-    {
-        _hierarchyDirty = true;
-        _stateVersion++;
-    }
+    /// <summary>Notes a change of the hierarchy's structure (objects or components added, moved or removed); the per-frame lists patch themselves.</summary>
+    internal void MarkHierarchyChanged() => _stateVersion++;
 
     private int _stateVersion;
 
@@ -232,6 +246,18 @@ public sealed class GameHost
     /// components added, enabled, disabled or destroyed, scene switches. Caches of such queries compare it.
     /// </summary>
     internal int StateVersion => _stateVersion;
+
+    private int _orderVersion;
+
+    /// <summary>Counts moves of existing objects within the hierarchy (a new parent, sibling place, root list or scene): hierarchy-ordered lists compare it.</summary>
+    internal int OrderVersion => _orderVersion;
+
+    /// <summary>An existing object moved in the hierarchy: its place in hierarchy order may have changed.</summary>
+    internal void MarkOrderChanged()
+    {
+        _orderVersion++;
+        MarkHierarchyChanged();
+    }
 
     /// <summary>Notes a change of activity or enablement that leaves the update lists as they are.</summary>
     internal void MarkStateChanged() => _stateVersion++;
@@ -243,34 +269,6 @@ public sealed class GameHost
     internal void NavObstaclesChanged() => NavObstacleVersion++;
 
     internal void QueueStart(Component c) => _pendingStart.Add(c);
-
-    private void RebuildLists()
-    {
-        _hierarchyDirty = false;
-        _updateList.Clear();
-        _fixedList.Clear();
-        _lateList.Clear();
-        var collector = new CallbackCollector(this);
-        LiveHierarchy.Walk(this, ref collector);
-    }
-
-    /// <summary>Every component of the live hierarchy (inactive ones too: they are skipped when run) that overrides a per-frame callback, in hierarchy order.</summary>
-    private readonly struct CallbackCollector(GameHost host) : IHierarchyVisitor
-    {
-        public HierarchyStep Visit(GameObject go)
-        {
-            var comps = go.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                var m = c.Mask;
-                if ((m & CallbackMask.Update) != 0) host._updateList.Add(c);
-                if ((m & CallbackMask.FixedUpdate) != 0) host._fixedList.Add(c);
-                if ((m & CallbackMask.LateUpdate) != 0) host._lateList.Add(c);
-            }
-            return HierarchyStep.Continue;
-        }
-    }
 
     // ----- the frame -----
 
@@ -334,15 +332,15 @@ public sealed class GameHost
 
     private void RunList(CallbackKind kind)
     {
-        if (_hierarchyDirty) RebuildLists();
+        Lists.EnsureCurrent();
         // Iterate a copy: components added or removed during the pass do not disturb it.
         List<Component> list;
         ref Component[] snapshot = ref _updateSnapshot;
         switch (kind)
         {
-            case CallbackKind.FixedUpdate: list = _fixedList; snapshot = ref _fixedSnapshot; break;
-            case CallbackKind.Update: list = _updateList; break;
-            default: list = _lateList; snapshot = ref _lateSnapshot; break;
+            case CallbackKind.FixedUpdate: list = Lists.Fixed; snapshot = ref _fixedSnapshot; break;
+            case CallbackKind.Update: list = Lists.Update; break;
+            default: list = Lists.Late; snapshot = ref _lateSnapshot; break;
         }
         int count = list.Count;
         if (count == 0) return;

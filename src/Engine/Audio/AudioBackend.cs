@@ -22,16 +22,28 @@ public interface IAudioBackend
     float MasterVolume { get; set; }
 }
 
+/// <summary>
+/// The backend without a device (headless runs, tests): it plays nothing and records the names of the last
+/// <see cref="PlayedLimit"/> clips asked for, oldest first, so that a long run does not grow the record for ever.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>How many of the latest clip names <see cref="Played"/> keeps.</summary>
+    public const int PlayedLimit = 1024;
+
     private int _next;
     private readonly HashSet<int> _looping = new();
-    public List<string> Played { get; } = new();
+
+    /// <summary>The latest clips asked for (at most <see cref="PlayedLimit"/>), oldest first.</summary>
+    public List<string> Played { get; } = new(PlayedLimit);
+
     public bool IsAvailable => false;
     public float MasterVolume { get; set; } = 1f;
 
     public int Play(string clip, float volume, float pitch, bool loop)
     {
+        // Past the limit the older half goes, in place: the list never grows beyond its first array.
+        if (Played.Count == PlayedLimit) Played.RemoveRange(0, PlayedLimit / 2);
         Played.Add(clip);
         int h = ++_next;
         if (loop) _looping.Add(h);

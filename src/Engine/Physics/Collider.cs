@@ -31,13 +31,25 @@ public abstract class Collider : Scenes.Component
     internal Vector3 Min => _min;
     internal Vector3 Max => _max;
 
+    // The transform's world version the shape was last computed from (-1: never).
+    private int _shapeWorldVersion = -1;
+
     /// <summary>The physics world takes the collider into a step (or a query) at <paramref name="rank"/> in hierarchy order: it brings its shape up to date.</summary>
     internal void PlaceInStep(int rank, PhysicsWorld world)
     {
         if (_physicsId == 0) _physicsId = world.NextColliderId();
         _rank = rank;
+        // Most volumes stand still: the shape is recomputed only when the object moved or the shape's own values changed.
+        int version = transform.WorldVersion;
+        if (version == _shapeWorldVersion && !ShapeValuesChanged()) return;
         UpdateShape();
+        _shapeWorldVersion = version;
     }
+
+    /// <summary>True when the shape's own values (centre, size, radius) differ from those of the last <see cref="UpdateShape"/>.</summary>
+    private protected abstract bool ShapeValuesChanged();
+
+    private protected override void EnabledStateChanged() => Host.Physics.CollidersChanged();
 
     /// <summary>The world-space box that holds the volume, from the transform as it is now.</summary>
     public Bounds bounds
@@ -115,8 +127,14 @@ public sealed class BoxCollider : Collider
     internal Vector3 _ax, _ay, _az;
     internal Vector3 _e;
 
+    private Vector3 _shapeCenter, _shapeSize;
+
+    private protected override bool ShapeValuesChanged() => center != _shapeCenter || size != _shapeSize;
+
     internal override void UpdateShape()
     {
+        _shapeCenter = center;
+        _shapeSize = size;
         // One world matrix: its rows are the object's axes scaled by the world scale.
         var m = transform.localToWorldMatrix;
         _c = Vector3.Transform(center, m);
@@ -193,8 +211,15 @@ public sealed class SphereCollider : Collider
     internal Vector3 _c;
     internal float _r;
 
+    private Vector3 _shapeCenter;
+    private float _shapeRadius;
+
+    private protected override bool ShapeValuesChanged() => center != _shapeCenter || radius != _shapeRadius;
+
     internal override void UpdateShape()
     {
+        _shapeCenter = center;
+        _shapeRadius = radius;
         var m = transform.localToWorldMatrix;
         _c = Vector3.Transform(center, m);
         float s2 = MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(),

@@ -91,17 +91,25 @@ public sealed class PhysicsWorld
         _pairKeys.Clear();
     }
 
-    // The live colliders stay collected while nothing in the hierarchy changes (most steps): only their shapes move.
-    private int _liveVersion = -1;
-    private int _queryVersion = -1;
+    // The live colliders stay collected while no collider is switched on or off and no object moves in the hierarchy
+    // (most steps): only their shapes move.
+    private int _colliderVersion;
+    private int _liveVersion = -1, _liveOrder = -1;
+    private int _queryVersion = -1, _queryOrder = -1;
+
+    /// <summary>A collider's enabled state changed (the enable rule tells): the next step collects them again.</summary>
+    internal void CollidersChanged() => _colliderVersion++;
 
     private void Gather(List<Collider> into)
     {
-        ref int version = ref into == _live ? ref _liveVersion : ref _queryVersion;
-        if (version != _host.StateVersion)
+        bool live = into == _live;
+        ref int version = ref live ? ref _liveVersion : ref _queryVersion;
+        ref int order = ref live ? ref _liveOrder : ref _queryOrder;
+        if (version != _colliderVersion || order != _host.OrderVersion)
         {
             LiveHierarchy.Collect(_host, into);
-            version = _host.StateVersion;
+            version = _colliderVersion;
+            order = _host.OrderVersion;
         }
         for (int i = 0; i < into.Count; i++) into[i].PlaceInStep(i, this);
     }

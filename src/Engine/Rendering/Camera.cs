@@ -51,6 +51,7 @@ public sealed class Camera : Component
                 _viewRotation = rot;
                 _viewKnown = true;
                 _billboardKnown = false;
+                _matrixVersion++;
             }
             return _view;
         }
@@ -74,6 +75,7 @@ public sealed class Camera : Component
                 _projNear = nearClipPlane;
                 _projFar = farClipPlane;
                 _projectionKnown = true;
+                _matrixVersion++;
             }
             return _projection;
         }
@@ -91,6 +93,18 @@ public sealed class Camera : Component
     private Matrix4x4 _projection;
     private bool _billboardKnown;
     private Quaternion _billboard;
+    private int _matrixVersion;
+
+    /// <summary>Moves on whenever the view or the projection changes (pose, lens or screen): caches of projected points compare it.</summary>
+    internal int MatrixVersion
+    {
+        get
+        {
+            _ = ViewMatrix;
+            _ = ProjectionMatrix;
+            return _matrixVersion;
+        }
+    }
 
     /// <summary>A rotation derived from the view matrix alone, kept with it (the UI's billboard turn).</summary>
     internal Quaternion CachedFromView(Func<Matrix4x4, Quaternion> compute)

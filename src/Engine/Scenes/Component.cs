@@ -119,7 +119,16 @@ public abstract class Component
     internal bool IsRunning => _enabledState && _started;
 
     /// <summary>Called once by the object that takes this component in, before any callback.</summary>
-    internal void AttachTo(GameObject owner) => _gameObject = owner;
+    internal void AttachTo(GameObject owner, int seq)
+    {
+        _gameObject = owner;
+        _seq = seq;
+    }
+
+    private int _seq;
+
+    /// <summary>The component's place among its object's components (the order they were added).</summary>
+    internal int Seq => _seq;
 
     /// <summary>
     /// The one rule for the effective enabled state: own flag on, awake, not destroyed, the object active in the
@@ -134,6 +143,8 @@ public abstract class Component
         if (should == _enabledState) return;
         _enabledState = should;
         Host.MarkStateChanged();
+        _gameObject.transform.ContentChanged();
+        EnabledStateChanged();
         if (!lifecycle) return;
         if (should)
         {
@@ -145,6 +156,9 @@ public abstract class Component
             Invoke(CallbackKind.OnDisable);
         }
     }
+
+    /// <summary>Engine kinds that the host keeps in lists of their own (colliders) hear of every real change of the enabled state here, before OnEnable / OnDisable.</summary>
+    private protected virtual void EnabledStateChanged() { }
 
     /// <summary>Marks the component destroyed (it disables at once through the enable rule). False when it already was.</summary>
     internal bool MarkDestroyed()

@@ -34,7 +34,7 @@ public sealed class GameObject
         _scene = scene;
         _isTemplate = isTemplate;
         transform = transformComponent;
-        transform.AttachTo(this);
+        transform.AttachTo(this, _nextSeq++);
         _components.Add(transform);
         if (parent is not null)
         {
@@ -49,6 +49,7 @@ public sealed class GameObject
         }
         _activeInHierarchy = ComputeActiveInHierarchy();
         transform.SetEnabledFromHierarchy();
+        host.Lists.Created(this);
         host.MarkHierarchyChanged();
     }
 
@@ -68,6 +69,19 @@ public sealed class GameObject
     internal bool Suspended => _constructing || (_scene is not null && _scene.Building);
 
     private bool _constructing;
+    private int _nextSeq;
+    private GameObject? _spawnedFrom;
+
+    /// <summary>The template <see cref="GameHost.Spawn"/> made this copy of (null for anything else).</summary>
+    internal GameObject? SpawnedFrom => _spawnedFrom;
+
+    internal void SetSpawnedFrom(GameObject template) => _spawnedFrom = template;
+    private long _orderKey;
+
+    /// <summary>The object's place in hierarchy order as a number (see <see cref="CallbackLists"/>).</summary>
+    internal long OrderKey => _orderKey;
+
+    internal void SetOrderKey(long key) => _orderKey = key;
 
     /// <summary>While a copy is being put together no callback of it may run (see <see cref="Suspended"/>).</summary>
     internal void SetConstructing(bool value) => _constructing = value;
@@ -104,8 +118,9 @@ public sealed class GameObject
 
     internal void AttachComponent(Component c)
     {
-        c.AttachTo(this);
+        c.AttachTo(this, _nextSeq++);
         _components.Add(c);
+        Host.Lists.Attached(c);
         Host.MarkHierarchyChanged();
         if (_activeInHierarchy && !Suspended)
         {
@@ -117,6 +132,7 @@ public sealed class GameObject
     /// <summary>End of the frame a component was destroyed in: it leaves the object after its OnDestroy.</summary>
     internal void RemoveDestroyedComponent(Component c)
     {
+        Host.Lists.Detached(c);
         _components.Remove(c);
         Host.MarkHierarchyChanged();
     }
@@ -270,8 +286,12 @@ public sealed class GameObject
         Vector3 worldPos = t.position;
         Quaternion worldRot = t.rotation;
         Vector3 worldScale = t.lossyScale;
+        t.ContentChanged();
+        Host.Lists.Moving(this);
         if (!t.Unlink()) Host.Scenes.RemoveRoot(this);
         t.LinkUnder(newParent);
+        t.ParentChanged();
+        Host.MarkOrderChanged();
         if (newParent is not null)
         {
             SetOwnerRecursive(newParent.gameObject._scene, newParent.gameObject._persistent, newParent.gameObject._isTemplate);
@@ -280,6 +300,7 @@ public sealed class GameObject
         {
             Host.Scenes.AddRoot(this);
         }
+        Host.Lists.Moved(this);
         if (worldPositionStays)
         {
             t.position = worldPos;
@@ -308,8 +329,11 @@ public sealed class GameObject
     {
         var p = transform.parent;
         if (p is null) { Host.Scenes.SetRootIndex(this, index); return; }
+        Host.Lists.Moving(this);
         p.MoveChild(transform, index);
-        Host.MarkHierarchyChanged();
+        Host.Lists.Moved(this);
+        transform.ContentChanged();
+        Host.MarkOrderChanged();
     }
 
     /// <summary>
@@ -360,6 +384,7 @@ public sealed class GameObject
         pool.Give(comps, count);
         host.Routines.StopAllOnObject(this);
         host.Tweens.ObjectDestroyed(this);
+        host.Lists.Destroyed(this);
         bool hadParent = transform.parent is not null;
         transform.DetachForGood();
         if (!hadParent) host.Scenes.RemoveRoot(this);

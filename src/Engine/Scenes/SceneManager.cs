@@ -60,10 +60,12 @@ public sealed class SceneManager
 
     internal void SetRootIndex(GameObject go, int index)
     {
+        if (!go.IsPersistent && go.scene is null) return;
+        _host.Lists.Moving(go);
         if (go.IsPersistent) MoveIn(_survivors, go, index);
-        else if (go.scene is Scene scene) scene.MoveRoot(go, index);
-        else return;
-        _host.MarkHierarchyChanged();
+        else go.scene!.MoveRoot(go, index);
+        _host.Lists.Moved(go);
+        _host.MarkOrderChanged();
     }
 
     internal static void MoveIn(List<GameObject> list, GameObject go, int index)
@@ -79,7 +81,8 @@ public sealed class SceneManager
         RemoveRoot(root);
         root.SetOwnerRecursive(null, true, false);
         _survivors.Add(root);
-        _host.MarkHierarchyChanged();
+        _host.Lists.Invalidate();
+        _host.MarkOrderChanged();
     }
 
     /// <summary>The first enabled camera of the live hierarchy; see <see cref="Rendering.Camera.MainOf"/>.</summary>
@@ -165,6 +168,7 @@ public sealed class SceneManager
         _pendingIndex = null;
         var def = _buildList[index];
 
+        _host.Lists.Invalidate();
         var old = ActiveScene;
         if (old is not null)
         {
@@ -175,7 +179,7 @@ public sealed class SceneManager
 
         var scene = new Scene(_host, def.Name, index) { Building = true };
         ActiveScene = scene;
-        _host.MarkStateChanged();
+        _host.MarkOrderChanged();
         try
         {
             def.Build(scene);

@@ -25,6 +25,7 @@ public class Transform : Component
     private Matrix4x4 _worldInverse;
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
+    private int _worldVersion;
 
     // Set when the object is destroyed: it has left its parent's child list, so no change up the chain reaches
     // it any more, and its world values are computed afresh at every read.
@@ -44,6 +45,7 @@ public class Transform : Component
             {
                 _localPosition = value;
                 InvalidateWorld();
+                ContentChanged();
             }
             LocalPositionWritten();
         }
@@ -51,6 +53,15 @@ public class Transform : Component
 
     /// <summary>Called after every write of the local or world position (a UI rectangle re-derives its anchored position).</summary>
     internal virtual void LocalPositionWritten() { }
+
+    /// <summary>
+    /// Something drawn from this object changed: its local pose, its activity or a component's enabled state (the
+    /// enable rule calls it). A UI element marks the canvas it is laid out on; other objects have nothing to mark.
+    /// </summary>
+    internal virtual void ContentChanged() { }
+
+    /// <summary>The object moved to another parent (a UI element may now lie under another canvas).</summary>
+    internal virtual void ParentChanged() { }
     public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
     public Vector3 localScale
     {
@@ -60,6 +71,7 @@ public class Transform : Component
             if (Same(value, _localScale)) return;
             _localScale = value;
             InvalidateWorld();
+            ContentChanged();
         }
     }
 
@@ -74,6 +86,7 @@ public class Transform : Component
         if (Same(q, _localRotation)) return;
         _localRotation = q;
         InvalidateWorld();
+        ContentChanged();
     }
 
     /// <summary>Local-to-world matrix (scale, then rotation, then translation, then the parent's).</summary>
@@ -136,6 +149,21 @@ public class Transform : Component
         }
         _worldStale = false;
         _inverseStale = true;
+        _worldVersion++;
+    }
+
+    /// <summary>
+    /// Moves on whenever the world pose is recomputed after a change of a local value up the chain. Equal answers
+    /// mean the world pose has not changed in between, so caches of world shapes (colliders, placed canvases) can
+    /// compare it instead of the matrices.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (_worldStale || _detached) RefreshWorld();
+            return _worldVersion;
+        }
     }
 
     private Matrix4x4 WorldInverse

@@ -25,14 +25,16 @@ public enum TweenSpace
 }
 
 /// <summary>
-/// One running tween, made by the factories of <see cref="TweenRunner"/> and set up with its fluent setters in the
+/// The state of one tween, kept by the runner and reused for a later tween once this one has ended (so making
+/// tweens allocates nothing in the steady state). Code outside the runner holds a <see cref="Tween"/> handle.
+/// One running tween is made by the factories of <see cref="TweenRunner"/> and set up with its fluent setters in the
 /// frame it is made. It starts advancing in the host's next tween step: a tween made during a frame's update takes
 /// its first step one frame later, so a tween of d seconds ends in the first frame in which d seconds of scene time
 /// have passed since it was made. Values are computed from the tween's accumulated time, never stepped
 /// incrementally, so any moment can be read exactly. In its last frame the exact end value is applied and reported
 /// to the update callbacks first; then the completion callback runs, once. A stopped tween runs no further callback.
 /// </summary>
-public sealed class Tween
+internal sealed class TweenState
 {
     internal enum Kind { Move, MoveAnchored, Rotate, Scale, PunchScale, PunchRotation, Float, Vector }
 
@@ -40,9 +42,9 @@ public sealed class Tween
 
     private const double TimeEpsilon = 1e-5;
 
-    private readonly TweenRunner? _runner;
-    private readonly Kind _kind;
-    private readonly GameObject? _target;
+    private TweenRunner? _runner;
+    private Kind _kind;
+    private GameObject? _target;
     private State _state;
 
     private float _duration;
@@ -75,14 +77,50 @@ public sealed class Tween
 
     internal const int AxisX = 1, AxisY = 2, AxisZ = 4, AllAxes = 7;
 
-    internal Tween(TweenRunner? runner, Kind kind, GameObject? target, float seconds)
+    internal TweenState(TweenRunner? runner, Kind kind, GameObject? target, float seconds) => Init(runner, kind, target, seconds);
+
+    /// <summary>Counts the tweens this state has served; a handle answers only while its count matches.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Whether the tween served before the current one completed (a handle one generation behind still answers that).</summary>
+    internal bool PreviousCompleted { get; private set; }
+
+    /// <summary>Takes the state back for a new tween: every value starts as a new tween's would.</summary>
+    internal void Reuse(TweenRunner runner, Kind kind, GameObject? target, float seconds)
+    {
+        PreviousCompleted = _state == State.Completed;
+        Generation++;
+        Init(runner, kind, target, seconds);
+    }
+
+    private void Init(TweenRunner? runner, Kind kind, GameObject? target, float seconds)
     {
         _runner = runner;
         _kind = kind;
         _target = target;
+        _state = runner is null ? State.Stopped : State.Waiting;
         _duration = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
-        if (kind is Kind.PunchScale or Kind.PunchRotation) _ease = Ease.Linear;
-        if (runner is null) _state = State.Stopped;
+        _delay = 0f;
+        _elapsed = 0;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+        _ease = kind is Kind.PunchScale or Kind.PunchRotation ? Ease.Linear : Ease.OutExpo;
+        _name = null;
+        _local = false;
+        _isFrom = false;
+        _captured = false;
+        _axes = AllAxes;
+        _space = TweenSpace.Self;
+        _vibrato = 0;
+        _elasticity = 0f;
+        _fromV = _toV = _currentV = default;
+        _fromQ = _toQ = default;
+        _fromF = _toF = _currentF = _progress = 0f;
+        _onUpdateF = null;
+        _onUpdateV = null;
+        _onUpdate = null;
+        _onComplete = null;
+        _createdFrame = 0;
     }
 
     /// <summary>The object the tween drives or is bound to; null for an unbound value tween.</summary>
@@ -117,14 +155,14 @@ public sealed class Tween
     // ----- set-up -----
 
     /// <summary>The easing curve (default: <see cref="Ease.OutExpo"/>; punches: <see cref="Ease.Linear"/> over their own shake).</summary>
-    public Tween SetEase(Ease ease)
+    public TweenState SetEase(Ease ease)
     {
         _ease = ease;
         return this;
     }
 
     /// <summary>Plays the tween <paramref name="loops"/> times (1, the default, plays once; -1 forever).</summary>
-    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    public TweenState SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
         _loops = loops < 0 ? -1 : Math.Max(1, loops);
         _loopType = loopType;
@@ -132,21 +170,21 @@ public sealed class Tween
     }
 
     /// <summary>Waits this many seconds before the first loop; start values are read when the wait ends.</summary>
-    public Tween SetDelay(float seconds)
+    public TweenState SetDelay(float seconds)
     {
         _delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
         return this;
     }
 
     /// <summary>Names the tween, for <see cref="TweenRunner.StopByName"/> and <see cref="TweenRunner.IsTweening(string)"/>.</summary>
-    public Tween SetName(string? name)
+    public TweenState SetName(string? name)
     {
         _name = name;
         return this;
     }
 
     /// <summary>Moves and rotations work on the local position / rotation (relative to the parent) instead of the world ones.</summary>
-    public Tween SetLocal(bool local = true)
+    public TweenState SetLocal(bool local = true)
     {
         if (local == _local) return this;
         if (_isFrom && IsActive)
@@ -168,21 +206,21 @@ public sealed class Tween
     /// Called after every update with the current value of a float value tween, or the eased progress (0..1, beyond
     /// for overshooting curves) of any other tween. Replaces an earlier float callback.
     /// </summary>
-    public Tween OnUpdate(Action<float>? onUpdate)
+    public TweenState OnUpdate(Action<float>? onUpdate)
     {
         _onUpdateF = onUpdate;
         return this;
     }
 
     /// <summary>Called after every update, after the float callback. Replaces an earlier one.</summary>
-    public Tween OnUpdate(Action? onUpdate)
+    public TweenState OnUpdate(Action? onUpdate)
     {
         _onUpdate = onUpdate;
         return this;
     }
 
     /// <summary>Called once, in the frame the tween ends, after the end value has been applied and reported.</summary>
-    public Tween OnComplete(Action? onComplete)
+    public TweenState OnComplete(Action? onComplete)
     {
         _onComplete = onComplete;
         return this;
@@ -201,7 +239,7 @@ public sealed class Tween
 
     // ----- set-up by the factories -----
 
-    internal Tween InitVector(Vector3 from, Vector3 to, bool captured)
+    internal TweenState InitVector(Vector3 from, Vector3 to, bool captured)
     {
         _fromV = from;
         _toV = to;
@@ -210,13 +248,13 @@ public sealed class Tween
         return this;
     }
 
-    internal Tween InitRotation(Quaternion to)
+    internal TweenState InitRotation(Quaternion to)
     {
         _toQ = to;
         return this;
     }
 
-    internal Tween InitFloat(float from, float to, Action<float> onUpdate)
+    internal TweenState InitFloat(float from, float to, Action<float> onUpdate)
     {
         _fromF = from;
         _toF = to;
@@ -226,20 +264,20 @@ public sealed class Tween
         return this;
     }
 
-    internal Tween InitVectorValue(Vector3 from, Vector3 to, Action<Vector3> onUpdate)
+    internal TweenState InitVectorValue(Vector3 from, Vector3 to, Action<Vector3> onUpdate)
     {
         _onUpdateV = onUpdate;
         return InitVector(from, to, captured: true);
     }
 
-    internal Tween InitAxes(int axes, bool local)
+    internal TweenState InitAxes(int axes, bool local)
     {
         _axes = axes;
         _local = local;
         return this;
     }
 
-    internal Tween InitMoveFrom(Vector3 from, bool local)
+    internal TweenState InitMoveFrom(Vector3 from, bool local)
     {
         _isFrom = true;
         _local = local;
@@ -250,7 +288,7 @@ public sealed class Tween
         return this;
     }
 
-    internal Tween InitPunch(Vector3 amount, int vibrato, float elasticity, TweenSpace space)
+    internal TweenState InitPunch(Vector3 amount, int vibrato, float elasticity, TweenSpace space)
     {
         _toV = amount;
         _vibrato = Math.Max(1, vibrato);
@@ -424,4 +462,100 @@ public sealed class Tween
         float wb = MathF.Sin(t * theta) / sin;
         return Quaternion.Normalize(a * wa + b * wb);
     }
+}
+
+/// <summary>
+/// A handle to one tween, answered by the factories of <see cref="TweenRunner"/> for fluent set-up in the frame it is
+/// made (<c>Host.Tweens.Move(go, target, 0.5f).SetEase(Ease.InOutSine).OnComplete(Done)</c>). Timing: a tween takes
+/// its first step one frame after it was made, so a tween of d seconds ends in the first frame in which d seconds of
+/// scene time have passed; values come from its accumulated time, so any moment can be read exactly; in its last
+/// frame the exact end value is applied and reported to the update callbacks first, then the completion callback
+/// runs, once. A stopped tween runs no further callback.
+/// <para>
+/// The runner reuses a tween's state for later tweens once it has ended. A handle keeps answering for its own
+/// tween: after the end it reports it inactive (and, until the state has been reused twice, whether it completed);
+/// its setters and <see cref="Stop"/> then do nothing, so a kept handle can never reach another tween.
+/// </para>
+/// </summary>
+public readonly struct Tween
+{
+    private readonly TweenState? _state;
+    private readonly int _generation;
+
+    internal Tween(TweenState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
+
+    private TweenState? Live => _state is not null && _state.Generation == _generation ? _state : null;
+
+    /// <summary>The object the tween drives or is bound to; null for an unbound value tween (or once its state serves another tween).</summary>
+    public GameObject? Target => Live?.Target;
+
+    public string? Name => Live?.Name;
+
+    /// <summary>True until the tween has completed or been stopped.</summary>
+    public bool IsActive => Live?.IsActive ?? false;
+
+    /// <summary>True once the tween ran to its end (its completion callback has been called).</summary>
+    public bool IsComplete
+    {
+        get
+        {
+            if (_state is null) return false;
+            if (_state.Generation == _generation) return _state.IsComplete;
+            return _state.Generation == _generation + 1 && _state.PreviousCompleted;
+        }
+    }
+
+    /// <summary>Length of one loop in seconds.</summary>
+    public float Duration => Live?.Duration ?? 0f;
+
+    public float Delay => Live?.Delay ?? 0f;
+
+    /// <summary>Seconds the tween has advanced since it was made, its delay included.</summary>
+    public float Elapsed => Live?.Elapsed ?? 0f;
+
+    /// <summary>Loops to play; -1 plays forever.</summary>
+    public int Loops => Live?.Loops ?? 0;
+
+    public LoopType LoopType => Live?.LoopType ?? LoopType.Restart;
+
+    public Ease Ease => Live?.Ease ?? Ease.OutExpo;
+
+    /// <summary>The current value of a float value tween.</summary>
+    public float FloatValue => Live?.FloatValue ?? 0f;
+
+    /// <summary>The easing curve (default: <see cref="Ease.OutExpo"/>; punches: <see cref="Ease.Linear"/> over their own shake).</summary>
+    public Tween SetEase(Ease ease) { Live?.SetEase(ease); return this; }
+
+    /// <summary>Plays the tween <paramref name="loops"/> times (1, the default, plays once; -1 forever).</summary>
+    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart) { Live?.SetLoops(loops, loopType); return this; }
+
+    /// <summary>Waits this many seconds before the first loop; start values are read when the wait ends.</summary>
+    public Tween SetDelay(float seconds) { Live?.SetDelay(seconds); return this; }
+
+    /// <summary>Names the tween, for <see cref="TweenRunner.StopByName(string?, bool)"/> and <see cref="TweenRunner.IsTweening(string?)"/>.</summary>
+    public Tween SetName(string? name) { Live?.SetName(name); return this; }
+
+    /// <summary>Moves and rotations work on the local position / rotation (relative to the parent) instead of the world ones.</summary>
+    public Tween SetLocal(bool local = true) { Live?.SetLocal(local); return this; }
+
+    /// <summary>
+    /// Called after every update with the current value of a float value tween, or the eased progress (0..1, beyond
+    /// for overshooting curves) of any other tween. Replaces an earlier float callback.
+    /// </summary>
+    public Tween OnUpdate(Action<float>? onUpdate) { Live?.OnUpdate(onUpdate); return this; }
+
+    /// <summary>Called after every update, after the float callback. Replaces an earlier one.</summary>
+    public Tween OnUpdate(Action? onUpdate) { Live?.OnUpdate(onUpdate); return this; }
+
+    /// <summary>Called once, in the frame the tween ends, after the end value has been applied and reported.</summary>
+    public Tween OnComplete(Action? onComplete) { Live?.OnComplete(onComplete); return this; }
+
+    /// <summary>Stops the tween where it is; with <paramref name="complete"/> it jumps to its end and completes first.</summary>
+    public void Stop(bool complete = false) => Live?.Stop(complete);
+
+    public override string ToString() => Live?.ToString() ?? "ended tween";
 }

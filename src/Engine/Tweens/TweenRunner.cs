@@ -16,8 +16,9 @@ namespace BistroBloom.Engine.Tweens;
 public sealed class TweenRunner
 {
     private readonly GameHost _host;
-    private readonly List<Tween> _tweens = new();
-    private static readonly Predicate<Tween> s_isDead = static t => t.IsDead;
+    private readonly List<TweenState> _tweens = new();
+    // Ended tweens' states, reused by the next tweens made.
+    private readonly Stack<TweenState> _free = new();
 
     internal TweenRunner(GameHost host) => _host = host;
 
@@ -36,39 +37,39 @@ public sealed class TweenRunner
 
     /// <summary>Moves the object's position to <paramref name="target"/> (world; local after <see cref="Tween.SetLocal"/>).</summary>
     public Tween Move(GameObject go, Vector3 target, float seconds) =>
-        Make(Tween.Kind.Move, go, seconds, "move", out var t) ? t.InitVector(default, target, false) : t;
+        H(Make(TweenState.Kind.Move, go, seconds, "move", out var t) ? t.InitVector(default, target, false) : t);
 
     /// <summary>Moves the object's local position to <paramref name="target"/>.</summary>
     public Tween MoveLocal(GameObject go, Vector3 target, float seconds) => Move(go, target, seconds).SetLocal();
 
     /// <summary>Moves only the x of the position; the other axes stay free.</summary>
-    public Tween MoveX(GameObject go, float x, float seconds) => MoveAxis(go, new Vector3(x, 0f, 0f), Tween.AxisX, seconds);
+    public Tween MoveX(GameObject go, float x, float seconds) => MoveAxis(go, new Vector3(x, 0f, 0f), TweenState.AxisX, seconds);
 
     /// <summary>Moves only the y of the position; the other axes stay free.</summary>
-    public Tween MoveY(GameObject go, float y, float seconds) => MoveAxis(go, new Vector3(0f, y, 0f), Tween.AxisY, seconds);
+    public Tween MoveY(GameObject go, float y, float seconds) => MoveAxis(go, new Vector3(0f, y, 0f), TweenState.AxisY, seconds);
 
     /// <summary>Moves only the z of the position; the other axes stay free.</summary>
-    public Tween MoveZ(GameObject go, float z, float seconds) => MoveAxis(go, new Vector3(0f, 0f, z), Tween.AxisZ, seconds);
+    public Tween MoveZ(GameObject go, float z, float seconds) => MoveAxis(go, new Vector3(0f, 0f, z), TweenState.AxisZ, seconds);
 
     private Tween MoveAxis(GameObject go, Vector3 target, int axes, float seconds) =>
-        Make(Tween.Kind.Move, go, seconds, "move", out var t) ? t.InitAxes(axes, false).InitVector(default, target, false) : t;
+        H(Make(TweenState.Kind.Move, go, seconds, "move", out var t) ? t.InitAxes(axes, false).InitVector(default, target, false) : t);
 
     /// <summary>
     /// Places the object at <paramref name="from"/> at once and moves it back to where it is now
     /// (world positions; <see cref="Tween.SetLocal"/> switches both to local ones).
     /// </summary>
     public Tween MoveFrom(GameObject go, Vector3 from, float seconds) =>
-        Make(Tween.Kind.Move, go, seconds, "move-from", out var t) ? t.InitMoveFrom(from, local: false) : t;
+        H(Make(TweenState.Kind.Move, go, seconds, "move-from", out var t) ? t.InitMoveFrom(from, local: false) : t);
 
     /// <summary><see cref="MoveFrom"/> with local positions.</summary>
     public Tween MoveLocalFrom(GameObject go, Vector3 from, float seconds) =>
-        Make(Tween.Kind.Move, go, seconds, "move-from", out var t) ? t.InitMoveFrom(from, local: true) : t;
+        H(Make(TweenState.Kind.Move, go, seconds, "move-from", out var t) ? t.InitMoveFrom(from, local: true) : t);
 
     /// <summary>Moves a UI element's anchored position to <paramref name="target"/>.</summary>
     public Tween MoveAnchored(RectTransform? rect, Vector2 target, float seconds)
     {
-        if (!Make(Tween.Kind.MoveAnchored, rect?.gameObject, seconds, "anchored move", out var t)) return t;
-        return t.InitVector(default, new Vector3(target.X, target.Y, 0f), false);
+        if (!Make(TweenState.Kind.MoveAnchored, rect?.gameObject, seconds, "anchored move", out var t)) return H(t);
+        return H(t.InitVector(default, new Vector3(target.X, target.Y, 0f), false));
     }
 
     // ----- rotations and scales -----
@@ -79,11 +80,11 @@ public sealed class TweenRunner
 
     /// <summary>Turns the object to <paramref name="target"/>, the shortest way (world; local after <see cref="Tween.SetLocal"/>).</summary>
     public Tween Rotate(GameObject go, Quaternion target, float seconds) =>
-        Make(Tween.Kind.Rotate, go, seconds, "rotate", out var t) ? t.InitRotation(Quaternion.Normalize(target)) : t;
+        H(Make(TweenState.Kind.Rotate, go, seconds, "rotate", out var t) ? t.InitRotation(Quaternion.Normalize(target)) : t);
 
     /// <summary>Scales the object's local scale to <paramref name="target"/>.</summary>
     public Tween Scale(GameObject go, Vector3 target, float seconds) =>
-        Make(Tween.Kind.Scale, go, seconds, "scale", out var t) ? t.InitVector(default, target, false) : t;
+        H(Make(TweenState.Kind.Scale, go, seconds, "scale", out var t) ? t.InitVector(default, target, false) : t);
 
     /// <summary>Scales the object's local scale to <paramref name="uniform"/> on every axis.</summary>
     public Tween Scale(GameObject go, float uniform, float seconds) => Scale(go, new Vector3(uniform), seconds);
@@ -96,7 +97,7 @@ public sealed class TweenRunner
     /// <paramref name="elasticity"/> (0..1) is how far the swings go past the rest value to the other side.
     /// </summary>
     public Tween PunchScale(GameObject go, Vector3 amount, float seconds, int vibrato = 5, float elasticity = 1f) =>
-        Make(Tween.Kind.PunchScale, go, seconds, "punch-scale", out var t) ? t.InitPunch(amount, vibrato, elasticity, TweenSpace.Self) : t;
+        H(Make(TweenState.Kind.PunchScale, go, seconds, "punch-scale", out var t) ? t.InitPunch(amount, vibrato, elasticity, TweenSpace.Self) : t);
 
     /// <summary>
     /// Shakes the rotation by up to <paramref name="degrees"/> (Euler angles) about the object's own axes or the
@@ -104,7 +105,7 @@ public sealed class TweenRunner
     /// </summary>
     public Tween PunchRotation(GameObject go, Vector3 degrees, float seconds, int vibrato = 5, float elasticity = 1f,
         TweenSpace space = TweenSpace.Self) =>
-        Make(Tween.Kind.PunchRotation, go, seconds, "punch-rotation", out var t) ? t.InitPunch(degrees, vibrato, elasticity, space) : t;
+        H(Make(TweenState.Kind.PunchRotation, go, seconds, "punch-rotation", out var t) ? t.InitPunch(degrees, vibrato, elasticity, space) : t);
 
     // ----- values -----
 
@@ -115,8 +116,8 @@ public sealed class TweenRunner
     /// </summary>
     public Tween Value(GameObject? owner, float from, float to, float seconds, Action<float> onUpdate)
     {
-        if (!MakeValue(owner, seconds, Tween.Kind.Float, out var t)) return t;
-        return t.InitFloat(from, to, onUpdate);
+        if (!MakeValue(owner, seconds, TweenState.Kind.Float, out var t)) return H(t);
+        return H(t.InitFloat(from, to, onUpdate));
     }
 
     /// <summary>A float value tween bound to no object: only stopping it (or by name) ends it early.</summary>
@@ -125,8 +126,8 @@ public sealed class TweenRunner
     /// <summary>Runs a vector from <paramref name="from"/> to <paramref name="to"/>; see the float form.</summary>
     public Tween Value(GameObject? owner, Vector3 from, Vector3 to, float seconds, Action<Vector3> onUpdate)
     {
-        if (!MakeValue(owner, seconds, Tween.Kind.Vector, out var t)) return t;
-        return t.InitVectorValue(from, to, onUpdate);
+        if (!MakeValue(owner, seconds, TweenState.Kind.Vector, out var t)) return H(t);
+        return H(t.InitVectorValue(from, to, onUpdate));
     }
 
     // ----- stopping and queries -----
@@ -147,6 +148,17 @@ public sealed class TweenRunner
             n++;
         }
         return n;
+    }
+
+    /// <summary>Stops, without completing, every tween bound to <paramref name="root"/> or to an object below it (a copy given back for reuse).</summary>
+    public void StopUnder(GameObject root)
+    {
+        for (int i = 0, count = _tweens.Count; i < count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsDead || t.Target is null) continue;
+            if (t.Target == root || t.Target.transform.IsChildOf(root.transform)) t.Stop();
+        }
     }
 
     /// <summary>Stops every tween with the given name, on any object. Answers how many were stopped.</summary>
@@ -218,7 +230,20 @@ public sealed class TweenRunner
             t.Advance(dt);
             if (t.IsDead) anyDead = true;
         }
-        if (anyDead) _tweens.RemoveAll(s_isDead);
+        if (anyDead) RemoveDead();
+    }
+
+    /// <summary>Drops the ended tweens, keeping the order of the others; their states wait for reuse.</summary>
+    private void RemoveDead()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsDead) _free.Push(t);
+            else _tweens[kept++] = t;
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     /// <summary>Stops every tween bound to the given object (called when it is destroyed).</summary>
@@ -231,13 +256,13 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Invoke(Tween tween, Action callback, string what)
+    internal void Invoke(TweenState tween, Action callback, string what)
     {
         try { callback(); }
         catch (Exception ex) { _host.Log.Exception(ex, $"{tween} {what} callback"); }
     }
 
-    internal void Invoke<T>(Tween tween, Action<T> callback, T value)
+    internal void Invoke<T>(TweenState tween, Action<T> callback, T value)
     {
         try { callback(value); }
         catch (Exception ex) { _host.Log.Exception(ex, $"{tween} update callback"); }
@@ -245,22 +270,24 @@ public sealed class TweenRunner
 
     // ----- making tweens -----
 
-    private bool Make(Tween.Kind kind, GameObject? go, float seconds, string what, out Tween tween)
+    private static Tween H(TweenState state) => new(state);
+
+    private bool Make(TweenState.Kind kind, GameObject? go, float seconds, string what, out TweenState tween)
     {
         if (go is null)
         {
             _host.Log.Error($"{what} tween not started: it has no target object");
-            tween = new Tween(null, kind, null, seconds);
+            tween = new TweenState(null, kind, null, seconds);
             return false;
         }
         if (IsGone(go))
         {
             _host.Log.Warning($"{what} tween not started: '{go.name}' is destroyed");
-            tween = new Tween(null, kind, go, seconds);
+            tween = new TweenState(null, kind, go, seconds);
             return false;
         }
-        if (kind is Tween.Kind.PunchScale or Tween.Kind.PunchRotation) SettlePunches(go, kind);
-        tween = Add(new Tween(this, kind, go, seconds));
+        if (kind is TweenState.Kind.PunchScale or TweenState.Kind.PunchRotation) SettlePunches(go, kind);
+        tween = Add(kind, go, seconds);
         return true;
     }
 
@@ -268,7 +295,7 @@ public sealed class TweenRunner
     /// A punch reads its rest value when it starts; one started during another would take a shaken value for the
     /// rest and leave the object off for good. So the running punch of the same kind comes to rest (and completes) first.
     /// </summary>
-    private void SettlePunches(GameObject go, Tween.Kind kind)
+    private void SettlePunches(GameObject go, TweenState.Kind kind)
     {
         for (int i = 0, count = _tweens.Count; i < count; i++)
         {
@@ -277,20 +304,30 @@ public sealed class TweenRunner
         }
     }
 
-    private bool MakeValue(GameObject? owner, float seconds, Tween.Kind kind, out Tween tween)
+    private bool MakeValue(GameObject? owner, float seconds, TweenState.Kind kind, out TweenState tween)
     {
         if (owner is not null && IsGone(owner))
         {
             _host.Log.Warning($"value tween not started: '{owner.name}' is destroyed");
-            tween = new Tween(null, kind, owner, seconds);
+            tween = new TweenState(null, kind, owner, seconds);
             return false;
         }
-        tween = Add(new Tween(this, kind, owner, seconds));
+        tween = Add(kind, owner, seconds);
         return true;
     }
 
-    private Tween Add(Tween t)
+    private TweenState Add(TweenState.Kind kind, GameObject? target, float seconds)
     {
+        TweenState t;
+        if (_free.TryPop(out var reused))
+        {
+            reused.Reuse(this, kind, target, seconds);
+            t = reused;
+        }
+        else
+        {
+            t = new TweenState(this, kind, target, seconds);
+        }
         t._createdFrame = _host.Time.FrameCount;
         _tweens.Add(t);
         return t;

@@ -44,6 +44,111 @@ public sealed class Canvas : Component
     private Camera? _projectedBy;
     private Vector3 _projected;
 
+    // ----- what the last layout pass made of this canvas (a root's; run time only) -----
+
+    private readonly List<UiEntry> _laidOut = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<GroupValues> _groups = new();
+    private bool _layoutDirty = true;
+    private bool _sizesToContent;
+
+    private readonly record struct GroupValues(CanvasGroup Group, float Alpha, bool Blocks, bool Ignore);
+
+    /// <summary>The graphics laid out by the last pass, in draw order (bottom first).</summary>
+    internal List<UiEntry> LaidOut => _laidOut;
+
+    /// <summary>
+    /// Something this canvas shows changed (an element's rectangle, pose, activity or components): it is laid out
+    /// again at the next pass. Elements call it through <see cref="RectTransform"/>; code that changes what the layout
+    /// reads in some other way can call it too.
+    /// </summary>
+    public void MarkLayoutDirty() => _layoutDirty = true;
+
+    /// <summary>True when the next pass must lay the canvas out again (see <see cref="UiEventSystem.UpdateLayout"/>).</summary>
+    internal bool NeedsLayout
+    {
+        get
+        {
+            if (_layoutDirty || _sizesToContent) return true;
+            for (int i = 0; i < _groups.Count; i++)
+            {
+                var g = _groups[i];
+                var cg = g.Group;
+                if (cg.IsDestroyed || cg.alpha != g.Alpha || cg.blocksRaycasts != g.Blocks || cg.ignoreParentGroups != g.Ignore) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The pass starts laying this canvas out: what the last one made is dropped.</summary>
+    internal void BeginLayout()
+    {
+        _laidOut.Clear();
+        _selectables.Clear();
+        _groups.Clear();
+        _sizesToContent = false;
+        _layoutDirty = false;
+    }
+
+    /// <summary>The pass met a content size fitter or a layout group: their sizes follow content, so every pass lays the canvas out.</summary>
+    internal void SizesToContent() => _sizesToContent = true;
+
+    /// <summary>The pass applied a canvas group; a change of its values lays the canvas out again.</summary>
+    internal void NoteGroup(CanvasGroup group) => _groups.Add(new GroupValues(group, group.alpha, group.blocksRaycasts, group.ignoreParentGroups));
+
+    /// <summary>The pass tinted a selectable; passes that keep the layout still refresh its tint.</summary>
+    internal void NoteSelectable(Selectable selectable) => _selectables.Add(selectable);
+
+    /// <summary>A pass that keeps the layout: the selectables' tints follow their state (interactable, hover, press).</summary>
+    internal void RefreshTints()
+    {
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s.isActiveAndEnabled) s.RefreshTint();
+        }
+    }
+
+    // Where the canvas was placed by its last placing, to tell whether it must be placed again.
+    private bool _placedOnce;
+    private RenderMode _placedMode;
+    private Vector2 _placedScreen;
+    private float _placedScale;
+    private int _placedWorldVersion;
+    private Camera? _placedCamera;
+    private int _placedCameraVersion;
+
+    /// <summary>
+    /// True when a root's placing has changed since it was last placed: the screen size or scale of an overlay (or
+    /// its parent's pose), or a world-space canvas's world pose, its camera or the camera's view.
+    /// </summary>
+    internal bool PlacementChanged()
+    {
+        if (!_placedOnce || _placedMode != renderMode || _placedScreen != Host.Input.ScreenSize) return true;
+        if (renderMode == RenderMode.ScreenSpaceOverlay)
+            return scaleFactor != _placedScale || (transform.parent?.WorldVersion ?? 0) != _placedWorldVersion;
+        var cam = Host.UI.CameraFor(this);
+        if (cam != _placedCamera || (cam is null ? 0 : Host.UI.MatrixVersionOf(cam)) != _placedCameraVersion) return true;
+        return transform.WorldVersion != _placedWorldVersion;
+    }
+
+    /// <summary>Notes the placing just made (after the root's transform was driven), for <see cref="PlacementChanged"/>.</summary>
+    private void NotePlacing(Camera? cam)
+    {
+        _placedOnce = true;
+        _placedMode = renderMode;
+        _placedScreen = Host.Input.ScreenSize;
+        if (renderMode == RenderMode.ScreenSpaceOverlay)
+        {
+            _placedScale = scaleFactor;
+            _placedWorldVersion = transform.parent?.WorldVersion ?? 0;
+            return;
+        }
+        _placedCamera = cam;
+        _placedCameraVersion = cam is null ? 0 : Host.UI.MatrixVersionOf(cam);
+        _placedWorldVersion = transform.WorldVersion;
+    }
+
     /// <summary>The order the canvas was first enabled in (ties of the draw order).</summary>
     internal long Sequence => _sequence;
 
@@ -82,16 +187,18 @@ public sealed class Canvas : Component
             var pivotOnScreen = rt.pivot * screen;
             rt.DriveRoot(new Vector3(pivotOnScreen, 0f), Quaternion.Identity, local, screen / s);
             _depth = 0f;
+            NotePlacing(null);
             return;
         }
         var cam = Host.UI.CameraFor(this);
-        if (cam is null) { _depth = float.PositiveInfinity; return; }
+        if (cam is null) { _depth = float.PositiveInfinity; NotePlacing(null); return; }
         var projected = cam.WorldToScreenPoint(rt.position);
         _depth = projected.Z;
         _projected = projected;
         _projectedBy = cam;
         _projectedPass = pass;
         rt.DriveRoot(null, UiLayout.BillboardRotation(cam), null, null);
+        NotePlacing(cam);
     }
 
     private static float NonZero(float v) => MathF.Abs(v) < 1e-9f ? 1f : v;
@@ -164,6 +271,21 @@ public sealed class Canvas : Component
     }
 }
 
+/// <summary>One graphic as the last layout pass placed it: its screen matrix, rectangle, clip and the canvas groups' alpha and raycast blocking.</summary>
+internal struct UiEntry
+{
+    public Graphic Graphic;
+    public Canvas Canvas;
+    public Matrix3x2 ToScreen;
+    public bool Invertible;
+    public Matrix3x2 FromScreen;
+    public UiRect Local;
+    public bool Clipped;
+    public UiRect Clip;
+    public float Alpha;
+    public bool Blocks;
+}
+
 /// <summary>How a <see cref="CanvasScaler"/> picks the scale.</summary>
 public enum ScaleMode
 {
@@ -189,14 +311,24 @@ public sealed class CanvasScaler : Component
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor = 1f;
 
+    // The last answer and what it was computed from (asked for by every layout pass).
+    private Vector2 _lastScreen, _lastReference;
+    private float _lastMatch = float.NaN, _lastScale;
+
+    /// <summary>The scale for a screen of <paramref name="screenSize"/> pixels.</summary>
     public float ComputeScaleFactor(Vector2 screenSize)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenSize.X <= 0f || screenSize.Y <= 0f) return 1f;
+        if (screenSize == _lastScreen && referenceResolution == _lastReference && matchWidthOrHeight == _lastMatch) return _lastScale;
         float logW = MathF.Log2(screenSize.X / referenceResolution.X);
         float logH = MathF.Log2(screenSize.Y / referenceResolution.Y);
         float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-        return MathF.Pow(2f, logW + (logH - logW) * match);
+        _lastScreen = screenSize;
+        _lastReference = referenceResolution;
+        _lastMatch = matchWidthOrHeight;
+        _lastScale = MathF.Pow(2f, logW + (logH - logW) * match);
+        return _lastScale;
     }
 }
 

@@ -182,6 +182,21 @@ public class RectTransform : Transform
 
     // ----- keeping the transform's position in step -----
 
+    /// <summary>Marks every enabled canvas above (or on) this element for layout; writes of the layout pass itself do not count.</summary>
+    internal override void ContentChanged()
+    {
+        if (_gameObject is null || _gameObject.Host.UI.InLayout) return;
+        for (Transform? t = this; t is not null; t = t.parent)
+            if (t is RectTransform { _canvas: { } c }) c.MarkLayoutDirty();
+    }
+
+    internal override void ParentChanged()
+    {
+        if (_gameObject is null) return;
+        _gameObject.Host.UI.UiStructureChanged();
+        ContentChanged();
+    }
+
     internal override void LocalPositionWritten()
     {
         if (_pushing) return;
@@ -196,6 +211,7 @@ public class RectTransform : Transform
     /// <summary>Writes the local position from the anchored values.</summary>
     internal void PushToTransform()
     {
+        ContentChanged();
         if (_gameObject is null || _gameObject.Host.Copying) { _pushPending = true; return; }
         var xy = RefPointInParent() + _anchoredPosition;
         WriteLocalXY(xy);
@@ -269,5 +285,6 @@ public class RectTransform : Transform
     {
         if (_sizeDelta == size) return;
         _sizeDelta = size;
+        ContentChanged();
     }
 }

@@ -23,7 +23,6 @@ public sealed class UiEventSystem
     private readonly GameHost _host;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<GraphicEntry> _entries = new();
     private readonly List<Component> _handlers = new();
     private readonly PointerEventData _eventData;
     private static readonly CanvasOrder s_canvasOrder = new();
@@ -87,9 +86,31 @@ public sealed class UiEventSystem
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        _structureVersion++;
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _structureVersion++;
+    }
+
+    // The camera whose matrices were last checked, in which pass, and their version then.
+    private Camera? _checkedCamera;
+    private long _checkedPass = -1;
+    private int _checkedVersion;
+
+    /// <summary>The camera's <see cref="Camera.MatrixVersion"/>, checked once per layout pass for all the canvases it shows.</summary>
+    internal int MatrixVersionOf(Camera cam)
+    {
+        if (cam != _checkedCamera || _checkedPass != _layoutPass)
+        {
+            _checkedCamera = cam;
+            _checkedPass = _layoutPass;
+            _checkedVersion = cam.MatrixVersion;
+        }
+        return _checkedVersion;
+    }
 
     /// <summary>The camera a world-space canvas is seen through: its own, or the main camera.</summary>
     internal Camera? CameraFor(Canvas canvas)
@@ -101,18 +122,6 @@ public sealed class UiEventSystem
     }
 
     // ----- layout -----
-
-    private struct GraphicEntry
-    {
-        public Graphic Graphic;
-        public Canvas Canvas;
-        public Matrix3x2 ToScreen;
-        public UiRect Local;
-        public bool Clipped;
-        public UiRect Clip;
-        public float Alpha;
-        public bool Blocks;
-    }
 
     private sealed class CanvasOrder : IComparer<Canvas>
     {
@@ -128,45 +137,92 @@ public sealed class UiEventSystem
     }
 
     /// <summary>
-    /// Lays every enabled root canvas out now: sizes fitted to content, layout groups applied, world-space canvases
-    /// turned to the camera, local positions refreshed from the anchored values. Runs at every dispatch and before drawing.
+    /// Brings the layout of every enabled root canvas up to date: sizes fitted to content, layout groups applied,
+    /// world-space canvases turned to the camera, local positions refreshed from the anchored values. Runs at every
+    /// dispatch and before drawing. A canvas is laid out again only when something it shows changed: its elements
+    /// (rectangles, activity, components: they mark it, see <see cref="Canvas.MarkLayoutDirty"/>), its placement
+    /// (screen size and scale; a world-space canvas's position, scale and camera) or its canvas groups' values; a
+    /// canvas that sizes content to fit (content size fitters, layout groups) is laid out at every pass. Otherwise
+    /// the last pass's result stands and only its selectables' tints are refreshed.
     /// </summary>
     public void UpdateLayout()
     {
-        _entries.Clear();
-        _roots.Clear();
         long pass = ++_layoutPass;
-        for (int i = 0; i < _canvases.Count; i++)
+        if (_rootsVersion != _structureVersion)
         {
-            var c = _canvases[i];
-            if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
-            c.JoinPass(pass);
-            _roots.Add(c);
+            // Which canvases are roots changes only when canvases are enabled, disabled or moved.
+            _rootsVersion = _structureVersion;
+            _roots.Clear();
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                var c = _canvases[i];
+                if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
+                _roots.Add(c);
+            }
         }
-        for (int i = 0; i < _roots.Count; i++) _roots[i].PlaceForLayout(pass);
+        bool outer = _inLayout;
+        _inLayout = true;
+        try
+        {
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                var c = _roots[i];
+                c.JoinPass(pass);
+                // A canvas laid out again is placed again too (its own rectangle may have changed).
+                if (c.PlacementChanged() | c.NeedsLayout)
+                {
+                    c.PlaceForLayout(pass);
+                    c.MarkLayoutDirty();
+                }
+            }
 
-        // The draw order rarely changes between frames, so last frame's order is sorted again (one sweep when
-        // nothing moved). The order is total, so it comes out the same whichever order the sort starts from.
-        int kept = 0;
-        for (int i = 0; i < _sorted.Count; i++)
-        {
-            var c = _sorted[i];
-            if (!c.KeepPlaceInPass(pass)) continue;
-            _sorted[kept++] = c;
+            // The draw order rarely changes between frames, so last frame's order is sorted again (one sweep when
+            // nothing moved). The order is total, so it comes out the same whichever order the sort starts from.
+            int kept = 0;
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                var c = _sorted[i];
+                if (!c.KeepPlaceInPass(pass)) continue;
+                _sorted[kept++] = c;
+            }
+            _sorted.RemoveRange(kept, _sorted.Count - kept);
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                if (!_roots[i].IsNewInPass(pass)) continue;
+                _sorted.Add(_roots[i]);
+                _roots[i].MarkLayoutDirty();
+            }
+            if (!SortRoots(_sorted))
+            {
+                // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
+                // they were registered decides between them.
+                _sorted.Clear();
+                _sorted.AddRange(_roots);
+                SortRoots(_sorted);
+            }
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                var c = _sorted[i];
+                if (c.NeedsLayout) LayoutRoot(c);
+                else c.RefreshTints();
+            }
         }
-        _sorted.RemoveRange(kept, _sorted.Count - kept);
-        for (int i = 0; i < _roots.Count; i++)
-            if (_roots[i].IsNewInPass(pass)) _sorted.Add(_roots[i]);
-        if (!SortRoots(_sorted))
+        finally
         {
-            // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
-            // they were registered decides between them.
-            _sorted.Clear();
-            _sorted.AddRange(_roots);
-            SortRoots(_sorted);
+            _inLayout = outer;
         }
-        for (int i = 0; i < _sorted.Count; i++) LayoutRoot(_sorted[i]);
     }
+
+    // Counts canvases enabled and disabled and UI objects moved to another parent: the set of root canvases follows it.
+    private int _structureVersion;
+    private int _rootsVersion = -1;
+    private bool _inLayout;
+
+    /// <summary>True while a layout pass writes the elements' own values (those writes do not mark their canvas again).</summary>
+    internal bool InLayout => _inLayout;
+
+    /// <summary>A UI object moved to another parent (it may now lie under another canvas).</summary>
+    internal void UiStructureChanged() => _structureVersion++;
 
     // This pass's root canvases in registration order; a pass number marks them.
     private readonly List<Canvas> _roots = new();
@@ -194,6 +250,7 @@ public sealed class UiEventSystem
 
     private void LayoutRoot(Canvas c)
     {
+        c.BeginLayout();
         // A world-space root was projected when it was placed in this pass; nothing has moved it or the camera since.
         var projectedBy = c.ProjectionIn(_layoutPass, out var projected);
         if (!UiLayout.RootGeometry(c, out var size, out var m, out _, projectedBy, projected)) return;
@@ -204,10 +261,19 @@ public sealed class UiEventSystem
     internal void CanvasEnabled(Canvas c)
     {
         if (!c.IsRootCanvas) return;
-        c.PlaceForLayout(_layoutPass);
-        int count = _entries.Count;
-        LayoutRoot(c);
-        _entries.RemoveRange(count, _entries.Count - count);
+        bool outer = _inLayout;
+        _inLayout = true;
+        try
+        {
+            c.PlaceForLayout(_layoutPass);
+            LayoutRoot(c);
+        }
+        finally
+        {
+            _inLayout = outer;
+        }
+        // Laid out again by the next pass, in its place in the draw order.
+        c.MarkLayoutDirty();
     }
 
     /// <summary>The components of a node that the layout reads.</summary>
@@ -266,8 +332,10 @@ public sealed class UiEventSystem
     {
         var go = rt.gameObject;
         var local = new UiRect(-rt.pivot.X * size.X, -rt.pivot.Y * size.Y, size.X, size.Y);
+        if (parts.Fitter is not null || parts.Layout is not null) canvas.SizesToContent();
         if (parts.Fade is CanvasGroup canvasGroup)
         {
+            canvas.NoteGroup(canvasGroup);
             alpha = canvasGroup.ignoreParentGroups ? canvasGroup.alpha : alpha * canvasGroup.alpha;
             blocks = canvasGroup.ignoreParentGroups ? canvasGroup.blocksRaycasts : blocks && canvasGroup.blocksRaycasts;
         }
@@ -281,15 +349,22 @@ public sealed class UiEventSystem
 
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Selectable { isActiveAndEnabled: true } sel) sel.RefreshTint();
+            if (comps[i] is Selectable { isActiveAndEnabled: true } sel)
+            {
+                sel.RefreshTint();
+                canvas.NoteSelectable(sel);
+            }
+        var entries = canvas.LaidOut;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { isActiveAndEnabled: true } g) continue;
-            _entries.Add(new GraphicEntry
+            entries.Add(new UiEntry
             {
                 Graphic = g,
                 Canvas = canvas,
                 ToScreen = m,
+                Invertible = Matrix3x2.Invert(m, out var fromScreen),
+                FromScreen = fromScreen,
                 Local = local,
                 Clipped = clipped,
                 Clip = clip,
@@ -311,15 +386,19 @@ public sealed class UiEventSystem
     /// <summary>The topmost raycast-target graphic under a screen point, as laid out by the last layout pass.</summary>
     public UiRaycastResult Raycast(Vector2 screenPoint)
     {
-        for (int i = _entries.Count - 1; i >= 0; i--)
+        for (int k = _sorted.Count - 1; k >= 0; k--)
         {
-            var e = _entries[i];
-            if (!e.Blocks || !e.Graphic.raycastTarget || e.Graphic.IsDestroyed || !e.Graphic.isActiveAndEnabled) continue;
-            if (e.Clipped && !e.Clip.Contains(screenPoint)) continue;
-            if (!Matrix3x2.Invert(e.ToScreen, out var inv)) continue;
-            var p = Vector2.Transform(screenPoint, inv);
-            if (!e.Local.Contains(p)) continue;
-            return new UiRaycastResult(e.Graphic.gameObject, e.Graphic);
+            var entries = _sorted[k].LaidOut;
+            for (int i = entries.Count - 1; i >= 0; i--)
+            {
+                var e = entries[i];
+                if (!e.Blocks || !e.Graphic.raycastTarget || e.Graphic.IsDestroyed || !e.Graphic.isActiveAndEnabled) continue;
+                if (e.Clipped && !e.Clip.Contains(screenPoint)) continue;
+                if (!e.Invertible) continue;
+                var p = Vector2.Transform(screenPoint, e.FromScreen);
+                if (!e.Local.Contains(p)) continue;
+                return new UiRaycastResult(e.Graphic.gameObject, e.Graphic);
+            }
         }
         return default;
     }
@@ -334,18 +413,25 @@ public sealed class UiEventSystem
     {
         items.Clear();
         UpdateLayout();
-        for (int i = 0; i < _entries.Count; i++)
+        for (int k = 0; k < _sorted.Count; k++)
         {
-            var e = _entries[i];
+            var entries = _sorted[k].LaidOut;
+            for (int i = 0; i < entries.Count; i++) AddDrawItem(items, entries[i]);
+        }
+    }
+
+    private static void AddDrawItem(List<UiDrawItem> items, in UiEntry e)
+    {
+        {
             var color = UiColors.ScaleAlpha(e.Graphic.tintedColor, e.Alpha);
-            if (color.A == 0) continue;
+            if (color.A == 0) return;
             var m = e.ToScreen;
             var scale = new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
-            if (scale.X <= 0f || scale.Y <= 0f) continue;
+            if (scale.X <= 0f || scale.Y <= 0f) return;
             var painted = e.Graphic.PaintedRect(e.Local);
             var center = Vector2.Transform(painted.Center, m);
             var rect = UiRect.FromCenter(center, painted.Size * scale);
-            if (e.Clipped && !e.Clip.Overlaps(UiLayout.Bounds(painted, m))) continue;
+            if (e.Clipped && !e.Clip.Overlaps(UiLayout.Bounds(painted, m))) return;
             float rotation = MathF.Atan2(m.M12, m.M11) * MathUtil.Rad2Deg;
             if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
             var item = new UiDrawItem
@@ -363,13 +449,13 @@ public sealed class UiEventSystem
             if (e.Graphic is Image img)
             {
                 if (img.type == ImageType.Filled && img.fillMethod != FillMethod.Radial360) item.FillRect = img.FillPart(rect);
-                else if (img.type == ImageType.Filled && img.EffectiveFill <= 0f) continue;
-                if (item.FillRect.Width <= 0f || item.FillRect.Height <= 0f) continue;
+                else if (img.type == ImageType.Filled && img.EffectiveFill <= 0f) return;
+                if (item.FillRect.Width <= 0f || item.FillRect.Height <= 0f) return;
             }
             else if (e.Graphic is Text txt)
             {
                 item.TextLayout = txt.GetLayout(e.Local.Size);
-                if (item.TextLayout.Lines.Count == 0) continue;
+                if (item.TextLayout.Lines.Count == 0) return;
             }
             items.Add(item);
         }

@@ -30,7 +30,13 @@ public static class NumberFormatting
     /// <paramref name="value"/> in the short notation, the decimal separator following the current culture.
     /// Allocates only the result.
     /// </summary>
-    public static string FormatNumber(float value)
+    public static string FormatNumber(float value) => FormatNumber(value, null);
+
+    /// <summary>
+    /// <see cref="FormatNumber(float)"/>, answering <paramref name="current"/> itself when it already reads so: a
+    /// label refreshed with an amount whose short form did not change allocates nothing.
+    /// </summary>
+    public static string FormatNumber(float value, string? current)
     {
         // Written so that NaN, like every amount below one coin, shows as 0.
         if (!(value >= 1f)) return "0";
@@ -58,7 +64,8 @@ public static class NumberFormatting
             text[written++] = (char)(charA + k / 26);
             text[written++] = (char)(charA + k % 26);
         }
-        return new string(text[..written]);
+        var result = text[..written];
+        return current is not null && result.SequenceEqual(current) ? current : new string(result);
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public class Interactor : Component
         ArrangeItems();
     }
 
-    /// <summary>Empties the hands: plates are emptied first, then each item goes back to its pool (or is destroyed when it has none).</summary>
+    /// <summary>Empties the hands: plates are emptied first, then each item goes back to its pool (or is recycled: spawned copies are reused, anything else is destroyed).</summary>
     public void RemoveAllItems()
     {
         if (_itemsList.Count == 0) return;
@@ -114,7 +114,7 @@ public class Interactor : Component
         {
             var pooled = item.GetComponent<PooledSceneObject>();
             if (pooled is not null) pooled.ReturnObjectToPool();
-            else Destroy(item);
+            else Host.Recycle(item);
         }
         _itemsList.Clear();
     }

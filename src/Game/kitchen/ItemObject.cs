@@ -24,6 +24,6 @@ public class ItemObject : Component
     public void PopulateReward(float rewardCost)
     {
         if (itemPriceText is null) return;
-        itemPriceText.text = NumberFormatting.FormatNumber(rewardCost);
+        itemPriceText.text = NumberFormatting.FormatNumber(rewardCost, itemPriceText.text);
     }
 }

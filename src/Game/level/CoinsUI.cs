@@ -33,7 +33,7 @@ public class CoinsUI : Component
         // While the balance counts up most frames change nothing visible; skip formatting them.
         if (whole.Equals(_shownCoins)) return;
         _shownCoins = whole;
-        DisplayedText = NumberFormatting.FormatNumber(whole);
+        DisplayedText = NumberFormatting.FormatNumber(whole, DisplayedText);
         if (_coinsText is not null) _coinsText.text = DisplayedText;
         else if (!_warnedNoLabel)
         {

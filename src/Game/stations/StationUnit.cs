@@ -57,16 +57,21 @@ public class StationUnit : Unit
         AnnounceWorking();
     }
 
+    // The list SpawnItems answers, reused by every call.
+    private readonly List<GameObject> _spawned = new();
+
     /// <summary>
     /// Makes the order's items on the counter top, in order, each showing the station's reward. None when the
-    /// order has no items.
+    /// order has no items. Items are spawned copies of their templates (handed back with Recycle once served); the
+    /// list is reused by the next call.
     /// </summary>
     public List<GameObject>? SpawnItems()
     {
         if (_itemToSpawn is null || _itemToSpawn.Count == 0) return null;
         var counterTop = _counterTop ?? transform;
         float reward = _station?.ItemReward ?? 0f;
-        var items = new List<GameObject>(_itemToSpawn.Count);
+        var items = _spawned;
+        items.Clear();
         foreach (var itemSO in _itemToSpawn)
         {
             if (itemSO?.itemPrefab is null)
@@ -74,7 +79,7 @@ public class StationUnit : Unit
                 Log.Warning($"Unit '{name}': item '{itemSO}' has no template; it is not produced");
                 continue;
             }
-            var item = Instantiate(itemSO.itemPrefab, counterTop.position, counterTop.rotation, counterTop);
+            var item = Host.Spawn(itemSO.itemPrefab, counterTop, counterTop.position, counterTop.rotation);
             item.GetComponent<ItemObject>()?.PopulateReward(reward);
             items.Add(item);
         }

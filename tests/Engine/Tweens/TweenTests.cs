@@ -541,4 +541,28 @@ public class TweenTests
         Assert.Equal(Vector3.Zero, go.transform.localScale);
         Assert.Equal(1, completions);
     }
+
+    // Ended tweens' states serve later tweens; a handle kept from before must not reach the new tween.
+    [Fact]
+    public void A_kept_handle_of_an_ended_tween_cannot_touch_the_tween_that_reuses_its_state()
+    {
+        using var t = new TestHost();
+        var go = Scene(t);
+        var first = t.Host.Tweens.Move(go, new Vector3(1, 0, 0), 0.1f);
+        Advance(t, 0.3f);
+        Assert.True(first.IsComplete);
+        var second = t.Host.Tweens.Move(go, new Vector3(5, 0, 0), 1f).SetName("second");
+        Assert.True(second.IsActive);
+        Assert.False(first.IsActive);
+        Assert.True(first.IsComplete);
+        Assert.Null(first.Name);
+        first.Stop();
+        first.SetEase(Ease.Linear).OnComplete(() => throw new InvalidOperationException("reached the wrong tween"));
+        Advance(t, 0.5f);
+        Assert.True(second.IsActive);
+        Assert.Equal(Ease.OutExpo, second.Ease);
+        Advance(t, 0.6f);
+        Assert.True(second.IsComplete);
+        Assert.Equal(5f, go.transform.position.X, Tolerance);
+    }
 }

@@ -1,0 +1,48 @@
+using BistroBloom.Engine.Settings;
+
+namespace BistroBloom.Bench;
+
+/// <summary>
+/// The full-restaurant figures. The headless run itself makes the save: "Golden Whisk" played by the scripted buyer
+/// until every station is at its top level and every kitchen upgrade is bought (all staff hired, every table out),
+/// then quit (which saves). A second game starts from that save with the buyer's hands off and runs a minute to
+/// fill the tables; then the step is measured in the steady state of idle play.
+/// </summary>
+public static class FullRestaurant
+{
+    public const string Scene = "Golden Whisk";
+    private const double MaxBuildSeconds = 4 * 3600;
+    private const double WarmupSeconds = 60;
+
+    public static int Run(double measuredSeconds)
+    {
+        var save = new MemorySettingsBackend();
+        var builder = new IdleSimulation(Scene, settings: save);
+        while (!builder.EverythingBought && builder.SimulatedSeconds < MaxBuildSeconds) builder.Run(60);
+        bool full = builder.EverythingBought;
+        double builtAt = builder.SimulatedSeconds;
+        builder.Host.Quit();
+
+        var sim = new IdleSimulation(Scene, settings: save) { BuyThings = false };
+        sim.Run(WarmupSeconds);
+        sim.ReserveFrames(measuredSeconds);
+        GC.Collect();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int ordersBefore = sim.OrdersServed;
+        sim.Run(measuredSeconds, measure: true);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        wall.Stop();
+        int frames = sim.FrameMicros.Count;
+        var figures = StepFigures.Of(sim, 0);
+
+        Console.WriteLine($"full restaurant:           {Scene}, {(full ? "everything bought" : "NOT everything bought")} after {builtAt:F0} simulated s, {sim.StaffAtWork} staff");
+        Console.WriteLine($"measured:                  {measuredSeconds:F0} simulated s after a {WarmupSeconds:F0} s warm-up, {frames} frames");
+        Console.WriteLine($"realtime factor:           {measuredSeconds / wall.Elapsed.TotalSeconds:F0}");
+        Console.WriteLine($"step mean us:              {figures.Mean:F2}");
+        Console.WriteLine($"step p99 us:               {figures.P99:F2}   (the scripted player's {figures.PlayerFrames} frames left out)");
+        Console.WriteLine($"managed bytes per frame:   {(frames == 0 ? 0 : (after - before) / (double)frames):F2}");
+        Console.WriteLine($"orders served:             {sim.OrdersServed - ordersBefore}");
+        return full ? 0 : 1;
+    }
+}
