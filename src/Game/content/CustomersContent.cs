@@ -32,23 +32,56 @@ internal static class CustomersContent
     /// <summary>Builds the reception; answers the point where the chef stands to take orders at the desk.</summary>
     public static Transform Create(RestaurantScene.Context ctx)
     {
-        var c = ctx.Channels;
+        var cat = ctx.Catalogue;
         var scene = ctx.Scene;
+        ctx.OrderGeneration = OrderGenerator(cat, scene, ctx.Plan.SceneName + " Dishes", ctx.Stations.Dishes);
 
-        // The order generator, with the dishes of this restaurant's stations and the kitchen's recipes.
+        // The reception: queue, pools, manager, counter and desk share one object at the reception counter.
+        var reception = Build.Object(scene, "Reception", Layout.ReceptionDesk);
+        // The desk faces its queue, so that a guest who turns to it at the desk faces the chef behind it.
+        Build.Rotate(reception, 180f);
+        var start = Build.Object(scene, "Customer Start", Layout.CustomerStart).transform;
+        var exit = Build.Object(scene, "Customer Exit", Layout.CustomerExit).transform;
+        var spots = new List<Transform>();
+        foreach (var p in Layout.QueuePositions) spots.Add(Build.Object(scene, "Queue Spot", p).transform);
+        Queue(reception, start, exit, spots);
+        Pools(cat, reception, Build.Object(scene, "Customers", Vector3.Zero), Balance.PassiveCustomerPool, Balance.InteractiveCustomerPool);
+        Manager(cat, reception, Build.Object(scene, "Kitchen Point", Layout.KitchenCenter).transform);
+        var counter = Counter(cat, reception, Build.Object(scene, "Player Order Point", Layout.PlayerOrderPoint).transform);
+        // Guests come once the doors are open. The counter keeps hearing about free tables meanwhile (its listeners
+        // are components of their own), it only does not send anybody in.
+        counter.enabled = false;
+        var opening = reception.AddComponent<StartWhenOpen>();
+        opening.restaurant = ctx.Restaurant;
+        opening.targets.Add(counter);
+
+        // The desk's volume covers the front queue position only.
+        var front = Layout.QueuePositions[0] - Layout.ReceptionDesk;
+        // The desk is turned to face its queue: its local offsets point the other way.
+        Desk(cat, reception, new Vector3(-front.X, 0f, -front.Z) + Layout.DeskVolumeLift, ctx.Shell.ReceptionCounter.transform.Find("Desk")?.gameObject);
+        return counter._playerInteractionPointTF!;
+    }
+
+    /// <summary>
+    /// The order generator: its noted-orders pool, the <paramref name="dishes"/> of the restaurant's stations, the
+    /// kitchen's recipes and ingredients, its channels and listeners.
+    /// </summary>
+    public static OrderGeneration OrderGenerator(ContentCatalogue cat, Scene scene, string listName, List<OrderSO> dishes)
+    {
+        var c = cat.Channels;
         var genGo = Build.Object(scene, "Order Generation", Vector3.Zero);
         var notedPool = genGo.AddComponent<OrderPoolManager>();
         notedPool._poolSize = Balance.NotedOrderPool;
-        var gen = ctx.OrderGeneration = genGo.AddComponent<OrderGeneration>();
-        gen.gameSettings = ctx.Catalogue.GameSettings;
-        gen.tutorialConfig = ctx.Catalogue.TutorialConfig;
-        gen._allStandardOrders = new OrderListSO { name = ctx.Plan.SceneName + " Dishes" };
-        gen._allStandardOrders._orderSOs.AddRange(ctx.Stations.Dishes);
-        gen._defaultStandardOrder = ctx.Stations.Dishes.Count > 0 ? ctx.Stations.Dishes[0] : null;
-        var recipes = ctx.Catalogue.Recipes;
+        var gen = genGo.AddComponent<OrderGeneration>();
+        gen.gameSettings = cat.GameSettings;
+        gen.tutorialConfig = cat.TutorialConfig;
+        gen._allStandardOrders = new OrderListSO { name = listName };
+        gen._allStandardOrders._orderSOs.AddRange(dishes);
+        gen._defaultStandardOrder = dishes.Count > 0 ? dishes[0] : null;
+        var recipes = cat.Recipes;
         gen._allSpecialOrders = recipes.All;
         gen._pattyBurgerOrderSO = recipes.PattyBurger;
-        gen._rawPattySO = ctx.Catalogue.Food.RawPatty;
+        gen._rawPattySO = cat.Food.RawPatty;
         gen._defaultSpecialIngredients.AddRange(recipes.DefaultIngredients);
         gen._allSpecialIngredients.AddRange(recipes.AllIngredients);
         gen._specialPlayerNotedOrdersPool = notedPool;
@@ -67,74 +100,92 @@ internal static class CustomersContent
         Bind.Void(genGo, c.OrderBurgerWithoutUnlockingEvent, gen, g => g.OrderBurgerWithoutUnlocking());
         Bind.Void(genGo, c.PopulateOrderUIEvent, gen, g => g.PopulateOrderUI());
         Bind.Void(genGo, c.RenovateEvent, gen, g => g.ClearIngredientsData());
+        return gen;
+    }
 
-        // The reception: queue, pools, manager, counter and desk share one object at the reception counter.
-        var reception = Build.Object(scene, "Reception", Layout.ReceptionDesk);
-        // The desk faces its queue, so that a guest who turns to it at the desk faces the chef behind it.
-        Build.Rotate(reception, 180f);
+    /// <summary>The reception's queue: where guests appear and leave, and the spots they wait on, front first.</summary>
+    public static CustomerQueue Queue(GameObject reception, Transform start, Transform exit, List<Transform> spots)
+    {
         var queue = reception.AddComponent<CustomerQueue>();
-        queue._startPointTF = Build.Object(scene, "Customer Start", Layout.CustomerStart).transform;
-        queue._endPointTF = Build.Object(scene, "Customer Exit", Layout.CustomerExit).transform;
-        foreach (var p in Layout.QueuePositions) queue._queuePositions.Add(Build.Object(scene, "Queue Spot", p).transform);
+        queue._startPointTF = start;
+        queue._endPointTF = exit;
+        queue._queuePositions.AddRange(spots);
+        return queue;
+    }
 
-        var poolsRoot = Build.Object(scene, "Customers", Vector3.Zero);
-        var passivePool = Build.Child(poolsRoot, "Passive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
-        passivePool._poolSize = Balance.PassiveCustomerPool;
+    /// <summary>The two customer pools under <paramref name="root"/> (passive and interactive guests, of the run's templates) and their holder on the reception.</summary>
+    public static CustomerObjectPools Pools(ContentCatalogue cat, GameObject reception, GameObject root, int passive, int interactive)
+    {
+        var passivePool = Build.Child(root, "Passive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
+        passivePool._poolSize = passive;
         passivePool._poolParent = passivePool.transform;
-        var interactivePool = Build.Child(poolsRoot, "Interactive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
-        interactivePool._poolSize = Balance.InteractiveCustomerPool;
+        var interactivePool = Build.Child(root, "Interactive Customers", Vector3.Zero).AddComponent<CustomerPoolManager>();
+        interactivePool._poolSize = interactive;
         interactivePool._poolParent = interactivePool.transform;
         var pools = reception.AddComponent<CustomerObjectPools>();
-        pools._passiveCustomerPrefab = ctx.Catalogue.Prefabs.Customer(passive: true);
-        pools._interactiveCustomerPrefab = ctx.Catalogue.Prefabs.Customer(passive: false);
+        pools._passiveCustomerPrefab = cat.Prefabs.Customer(passive: true);
+        pools._interactiveCustomerPrefab = cat.Prefabs.Customer(passive: false);
         pools._passiveCustomersPool = passivePool;
         pools._interactiveCustomersPool = interactivePool;
+        return pools;
+    }
 
+    /// <summary>The customer manager on the reception: the arcade round's hand-over to the order menu and the kitchen, and the queue's updates.</summary>
+    public static CustomerManager Manager(ContentCatalogue cat, GameObject reception, Transform kitchenPoint)
+    {
+        var c = cat.Channels;
         var manager = reception.AddComponent<CustomerManager>();
         manager.CameraToArcadeEvent = c.CameraToArcadeEvent;
         manager.PopulateOrderUIEvent = c.PopulateOrderUIEvent;
         manager.DisableOrderTakingMenuEvent = c.DisableOrderTakingMenuEvent;
         manager.EnableOrderTakingMenuEvent = c.EnableOrderTakingMenuEvent;
         manager.MovePlayerToKitchenEvent = c.MovePlayerToKitchenEvent;
-        manager._kitchenPointTF = Build.Object(scene, "Kitchen Point", Layout.KitchenCenter).transform;
+        manager._kitchenPointTF = kitchenPoint;
+        Bind.SceneObject(reception, c.UpdateCustomerQueueEvent, manager, (m, g) => m.UpdateCustomerQueue(g));
+        return manager;
+    }
 
+    /// <summary>
+    /// The order counter on the reception: sends guests in while tables are free, seats them and hands their
+    /// orders on; it hears the free tables, the order generator, the arcade round's start and the noted orders.
+    /// </summary>
+    public static OrderCounter Counter(ContentCatalogue cat, GameObject reception, Transform playerPoint)
+    {
+        var c = cat.Channels;
         var counter = reception.AddComponent<OrderCounter>();
         counter._spawnRate = Balance.CustomerSpawnRate;
         counter.ManageFreeEmployeesEvent = c.ManageFreeEmployeesEvent;
         counter.SetCustomerOrderUIEvent = c.SetCustomerOrderUIEvent;
         counter.PlaySFX = c.PlaySFX;
         counter.MovePlayerToInteractionPointEvent = c.MovePlayerToInteractionPointEvent;
-        counter._playerInteractionPointTF = Build.Object(scene, "Player Order Point", Layout.PlayerOrderPoint).transform;
+        counter._playerInteractionPointTF = playerPoint;
         counter._interactiveCustomersToSpawn = Balance.InteractiveCustomersPerRound;
-        // Guests come once the doors are open. The counter keeps hearing about free tables meanwhile (its listeners
-        // are components of their own), it only does not send anybody in.
-        counter.enabled = false;
-        var opening = reception.AddComponent<StartWhenOpen>();
-        opening.restaurant = ctx.Restaurant;
-        opening.targets.Add(counter);
+        Bind.Object(reception, c.FreeTableUnitEvent, counter, (k, o) => k.StandardTableUnitFree(o));
+        Bind.Object(reception, c.FreeSpecialTableUnitEvent, counter, (k, o) => k.SpecialTableUnitFree(o));
+        Bind.Object(reception, c.SetOrderGeneratorEvent, counter, (k, o) => k.SetOrderGenerator(o));
+        Bind.Void(reception, c.ArcadeLevelStartEvent, counter, k => k.StartArcadeLevel());
+        Bind.Object(reception, c.OrderTakingDoneEvent, counter, (k, o) => k.OrderTakingDone(o));
+        return counter;
+    }
 
-        // The desk's volume covers the front queue position only.
+    /// <summary>
+    /// The reception desk where guests give their order: its volume (centred at <paramref name="volumeCenter"/>,
+    /// local to the reception), the desk and its look (<paramref name="body"/> punches, a timer fills over it).
+    /// </summary>
+    public static ReceptionDesk Desk(ContentCatalogue cat, GameObject reception, Vector3 volumeCenter, GameObject? body)
+    {
         var volume = reception.AddComponent<BoxCollider>();
-        var front = Layout.QueuePositions[0] - Layout.ReceptionDesk;
-        // The desk is turned to face its queue: its local offsets point the other way.
-        volume.center = new Vector3(-front.X, 0f, -front.Z) + Layout.DeskVolumeLift;
+        volume.center = volumeCenter;
         volume.size = Layout.DeskVolumeSize;
         var desk = reception.AddComponent<ReceptionDesk>();
         desk._timeRequiredToInteract = Balance.ReceptionOrderTime;
-        desk.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
+        desk.EnableDoorColliderEvent = cat.Channels.EnableDoorColliderEvent;
         var deskVisual = reception.AddComponent<InteractableVisual>();
         var (timerCanvas, timerImage) = Prefabs.TimerCanvas(reception, new Vector3(0, 2.2f, 0));
         deskVisual._timerCanvasGO = timerCanvas;
         deskVisual._timerImage = timerImage;
-        deskVisual._bodyGO = ctx.Shell.ReceptionCounter.transform.Find("Desk")?.gameObject;
-
-        Bind.Object(reception, c.FreeTableUnitEvent, counter, (k, o) => k.StandardTableUnitFree(o));
-        Bind.Object(reception, c.FreeSpecialTableUnitEvent, counter, (k, o) => k.SpecialTableUnitFree(o));
-        Bind.Object(reception, c.SetOrderGeneratorEvent, counter, (k, o) => k.SetOrderGenerator(o));
-        Bind.SceneObject(reception, c.UpdateCustomerQueueEvent, manager, (m, g) => m.UpdateCustomerQueue(g));
-        Bind.Void(reception, c.ArcadeLevelStartEvent, counter, k => k.StartArcadeLevel());
-        Bind.Object(reception, c.OrderTakingDoneEvent, counter, (k, o) => k.OrderTakingDone(o));
-        return counter._playerInteractionPointTF;
+        deskVisual._bodyGO = body;
+        return desk;
     }
 
     /// <summary>A customer: two bodies (one shown per visit), varied hair, clothes and skin, and an order bubble.</summary>

@@ -22,21 +22,31 @@ internal static class EmployeesContent
 
     public static EmployeeManagement Create(RestaurantScene.Context ctx, UpgradesContent.Shop shop)
     {
-        var c = ctx.Channels;
         var go = Build.Object(ctx.Scene, "Staff", Vector3.Zero);
+        var homes = new List<Transform>();
+        for (int i = 0; i < Balance.MaxEmployees; i++)
+            homes.Add(Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * Layout.EmployeeSpawnSpacing, 0, 0)).transform);
+        var special = Build.Object(ctx.Scene, "Special Delivery Point", Layout.SpecialDeliveryPoint).transform;
+        return Staff(ctx.Catalogue, go, shop, homes, special);
+    }
+
+    /// <summary>
+    /// The staff room on <paramref name="go"/>: the waiters' pool, the delivery coordinator and the management
+    /// with the restaurant's waiter, their <paramref name="homes"/> and the special orders' hand-over point;
+    /// it hears the order generator, free staff, the stations and counters to serve from, and the shop's cards.
+    /// </summary>
+    public static EmployeeManagement Staff(ContentCatalogue cat, GameObject go, UpgradesContent.Shop shop, List<Transform> homes, Transform specialDeliveryPoint)
+    {
+        var c = cat.Channels;
         var pool = go.AddComponent<EmployeePoolManager>();
         pool._poolSize = Balance.MaxEmployees;
         pool._poolParent = go.transform;
         var coordinator = go.AddComponent<DeliveryCoordinator>();
         var management = go.AddComponent<EmployeeManagement>();
         management._maxEmployees = Balance.MaxEmployees;
-        management._employeePrefab = ctx.Catalogue.Prefabs.Waiter(shop);
-        for (int i = 0; i < Balance.MaxEmployees; i++)
-        {
-            var home = Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * Layout.EmployeeSpawnSpacing, 0, 0));
-            management._startPoints.Add(home.transform);
-        }
-        management._specialDeliveryPointTF = Build.Object(ctx.Scene, "Special Delivery Point", Layout.SpecialDeliveryPoint).transform;
+        management._employeePrefab = cat.Prefabs.Waiter(shop);
+        management._startPoints.AddRange(homes);
+        management._specialDeliveryPointTF = specialDeliveryPoint;
         Bind.Object(go, c.SetOrderGeneratorEvent, management, (m, o) => m.SetOrderGenerator(o));
         Bind.Void(go, c.ManageFreeEmployeesEvent, management, m => m.ManageFreeEmployees());
         Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));

@@ -4,6 +4,7 @@ using BistroBloom.Engine.Navigation;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Customers;
 using BistroBloom.Game.Data;
@@ -22,9 +23,10 @@ public sealed class FakeDesk : Component, IReceptionDesk
 }
 
 /// <summary>
-/// The reception area of a restaurant, built as the game's content builds it: one object with the order counter,
-/// the customer manager, the pools, the queue and a desk; customer templates with every part; tables on their
-/// free-table channels; the order generator with a few orders. Channels record what they carry.
+/// The reception area of a restaurant, built by the content's own functions: one object with the order counter,
+/// the customer manager, the pools, the queue and a desk; the content's customer templates; the content's tables on
+/// their free-table channels; the order generator with a few orders. Only data is set here (positions, pool sizes,
+/// timings, the orders); the run's channels record what they carry under short names.
 /// </summary>
 public sealed class FrontOfHouse
 {
@@ -32,6 +34,7 @@ public sealed class FrontOfHouse
     public static readonly Vector3 ExitPos = new(2, 0, -10);
 
     public readonly TestHost T;
+    public readonly ContentCatalogue Cat;
     public GameObject Reception = null!;
     public OrderCounter Counter = null!;
     public CustomerManager Manager = null!;
@@ -49,21 +52,22 @@ public sealed class FrontOfHouse
     public Transform KitchenPoint = null!;
     public Transform PlayerPoint = null!;
 
-    // Channels
-    public readonly ObjectEvent StandardFree = new() { name = "StandardFree" };
-    public readonly ObjectEvent SpecialFree = new() { name = "SpecialFree" };
-    public readonly SceneObjectEvent UpdateQueue = new() { name = "UpdateQueue" };
-    public readonly FloatEvent AddCoins = new() { name = "AddCoins" };
-    public readonly VoidEvent ManageFreeEmployees = new() { name = "ManageFreeEmployees" };
-    public readonly ObjectEvent SetCustomerOrderUI = new() { name = "SetCustomerOrderUI" };
-    public readonly StringEvent PlaySfx = new() { name = "PlaySFX" };
-    public readonly TransformEvent MovePlayerToInteractionPoint = new() { name = "MovePlayerToInteractionPoint" };
-    public readonly VoidEvent CameraToArcade = new() { name = "CameraToArcade" };
-    public readonly VoidEvent PopulateOrderUI = new() { name = "PopulateOrderUI" };
-    public readonly VoidEvent DisableMenu = new() { name = "DisableMenu" };
-    public readonly VoidEvent EnableMenu = new() { name = "EnableMenu" };
-    public readonly TransformEvent MovePlayerToKitchen = new() { name = "MovePlayerToKitchen" };
-    public readonly VoidEvent ArcadeStart = new() { name = "ArcadeStart" };
+    // The run's channels, by the short names the tests use.
+    public Channels C => Cat.Channels;
+    public ObjectEvent StandardFree => C.FreeTableUnitEvent;
+    public ObjectEvent SpecialFree => C.FreeSpecialTableUnitEvent;
+    public SceneObjectEvent UpdateQueue => C.UpdateCustomerQueueEvent;
+    public FloatEvent AddCoins => C.AddCoinsEvent;
+    public VoidEvent ManageFreeEmployees => C.ManageFreeEmployeesEvent;
+    public ObjectEvent SetCustomerOrderUI => C.SetCustomerOrderUIEvent;
+    public StringEvent PlaySfx => C.PlaySFX;
+    public TransformEvent MovePlayerToInteractionPoint => C.MovePlayerToInteractionPointEvent;
+    public VoidEvent CameraToArcade => C.CameraToArcadeEvent;
+    public VoidEvent PopulateOrderUI => C.PopulateOrderUIEvent;
+    public VoidEvent DisableMenu => C.DisableOrderTakingMenuEvent;
+    public VoidEvent EnableMenu => C.EnableOrderTakingMenuEvent;
+    public TransformEvent MovePlayerToKitchen => C.MovePlayerToKitchenEvent;
+    public VoidEvent ArcadeStart => C.ArcadeLevelStartEvent;
 
     /// <summary>Every raise of the recorded channels, in order, as "Channel" or "Channel:payload".</summary>
     public readonly List<string> Raised = new();
@@ -82,7 +86,7 @@ public sealed class FrontOfHouse
         int passivePool = 4, int interactivePool = 4, float spawnRate = 1f, bool realDesk = false)
     {
         T = t;
-        foreach (var layer in new[] { "Interactor", "Player", "Employee", "Customer" }) t.Host.Physics.Layers.Add(layer);
+        Cat = new ContentCatalogue(t.Host);
         CoffeeOrder = new OrderSO { name = "CoffeeOrder", _orderItemSOList = { Coffee }, _currReward = 7 };
         CakeOrder = new OrderSO { name = "CakeOrder", _orderItemSOList = { Cake }, _currReward = 9 };
         Burger = new OrderSO { name = "Burger", _orderItemSOList = { Bun, Patty } };
@@ -101,8 +105,13 @@ public sealed class FrontOfHouse
         Record(SpecialFree, o => "SpecialFree:" + ((Component)o).name);
         AddCoins.AddListener(c => { Coins.Add(c); Raised.Add("AddCoins:" + c); });
 
-        var passiveTemplate = CustomerTemplate<PassiveCustomer>("Passive");
-        var interactiveTemplate = CustomerTemplate<InteractiveCustomer>("Interactive");
+        // The content's customers; they walk and turn quickly, so that the tests stay short.
+        foreach (var template in new[] { Cat.Prefabs.Customer(passive: true), Cat.Prefabs.Customer(passive: false) })
+        {
+            var agent = template.GetComponent<NavAgent>()!;
+            agent.speed = 5f;
+            agent.angularSpeed = 3600f;
+        }
 
         t.LoadScene(s =>
         {
@@ -113,67 +122,34 @@ public sealed class FrontOfHouse
             KitchenPoint = s.CreateObject("KitchenPoint").transform;
             PlayerPoint = s.CreateObject("PlayerPoint").transform;
 
-            var genGO = s.CreateObject("OrderGeneration");
-            var notedPool = genGO.AddComponent<OrderPoolManager>();
-            notedPool._poolSize = 6;
-            Generator = genGO.AddComponent<OrderGeneration>();
-            Generator._allStandardOrders = new OrderListSO { _orderSOs = { CoffeeOrder, CakeOrder } };
-            Generator._defaultStandardOrder = CoffeeOrder;
+            Generator = CustomersContent.OrderGenerator(Cat, s, "Test Dishes", new List<OrderSO> { CoffeeOrder, CakeOrder });
+            // The test's own kitchen: one burger of two ingredients.
+            Generator._specialPlayerNotedOrdersPool!._poolSize = 6;
             Generator._allSpecialOrders = new OrderListSO { _orderSOs = { Burger } };
             Generator._allSpecialIngredients = new List<ItemSO> { Bun, Patty };
             Generator._defaultSpecialIngredients = new List<ItemSO> { Bun, Patty };
-            Generator._specialPlayerNotedOrdersPool = notedPool;
 
             Reception = s.CreateObject("Reception");
             Reception.transform.position = new Vector3(0, 0, 0);
-            Queue = Reception.AddComponent<CustomerQueue>();
-            Queue._startPointTF = start;
-            Queue._endPointTF = exit;
             for (int i = 0; i < queuePositions; i++)
             {
                 var p = s.CreateObject("Queue" + i).transform;
                 p.position = new Vector3(0, 0, -1 - i);
                 QueuePositions.Add(p);
             }
-            Queue._queuePositions = new List<Transform>(QueuePositions);
-
-            var poolsGO = s.CreateObject("CustomerPools");
-            PassivePool = poolsGO.AddComponent<CustomerPoolManager>();
-            PassivePool._poolSize = passivePool;
-            PassivePool._poolParent = poolsGO.transform;
-            var interactiveGO = s.CreateObject("InteractivePools");
-            InteractivePool = interactiveGO.AddComponent<CustomerPoolManager>();
-            InteractivePool._poolSize = interactivePool;
-            InteractivePool._poolParent = interactiveGO.transform;
-
-            Pools = Reception.AddComponent<CustomerObjectPools>();
-            Pools._passiveCustomerPrefab = passiveTemplate;
-            Pools._interactiveCustomerPrefab = interactiveTemplate;
-            Pools._passiveCustomersPool = PassivePool;
-            Pools._interactiveCustomersPool = InteractivePool;
-
-            Manager = Reception.AddComponent<CustomerManager>();
-            Manager.CameraToArcadeEvent = CameraToArcade;
-            Manager.PopulateOrderUIEvent = PopulateOrderUI;
-            Manager.DisableOrderTakingMenuEvent = DisableMenu;
-            Manager.EnableOrderTakingMenuEvent = EnableMenu;
-            Manager.MovePlayerToKitchenEvent = MovePlayerToKitchen;
-            Manager._kitchenPointTF = KitchenPoint;
-
-            Counter = Reception.AddComponent<OrderCounter>();
+            Queue = CustomersContent.Queue(Reception, start, exit, QueuePositions);
+            Pools = CustomersContent.Pools(Cat, Reception, s.CreateObject("Customers"), passivePool, interactivePool);
+            PassivePool = Pools._passiveCustomersPool!;
+            InteractivePool = Pools._interactiveCustomersPool!;
+            Manager = CustomersContent.Manager(Cat, Reception, KitchenPoint);
+            Counter = CustomersContent.Counter(Cat, Reception, PlayerPoint);
             Counter._spawnRate = spawnRate;
-            Counter.ManageFreeEmployeesEvent = ManageFreeEmployees;
-            Counter.SetCustomerOrderUIEvent = SetCustomerOrderUI;
-            Counter.PlaySFX = PlaySfx;
-            Counter.MovePlayerToInteractionPointEvent = MovePlayerToInteractionPoint;
-            Counter._playerInteractionPointTF = PlayerPoint;
+            Counter._interactiveCustomersToSpawn = 0;
             if (realDesk)
             {
                 // The desk's volume covers the front queue position only.
-                var volume = Reception.AddComponent<BistroBloom.Engine.Physics.BoxCollider>();
-                volume.center = new Vector3(0, 0, -1);
-                volume.size = new Vector3(1.5f, 2f, 1f);
-                RealDesk = Reception.AddComponent<ReceptionDesk>();
+                RealDesk = CustomersContent.Desk(Cat, Reception, new Vector3(0, 0, -1), null);
+                Reception.GetComponent<BistroBloom.Engine.Physics.BoxCollider>()!.size = new Vector3(1.5f, 2f, 1f);
                 RealDesk._timeRequiredToInteract = 1f;
             }
             else
@@ -181,80 +157,17 @@ public sealed class FrontOfHouse
                 Desk = Reception.AddComponent<FakeDesk>();
             }
 
-            // The scene's bindings.
-            var l1 = Reception.AddComponent<ObjectListener>();
-            l1.GameEvent = StandardFree;
-            l1.response.Add(Counter, (c, o) => c.StandardTableUnitFree(o));
-            var l2 = Reception.AddComponent<ObjectListener>();
-            l2.GameEvent = SpecialFree;
-            l2.response.Add(Counter, (c, o) => c.SpecialTableUnitFree(o));
-            var l3 = Reception.AddComponent<SceneObjectListener>();
-            l3.GameEvent = UpdateQueue;
-            l3.response.Add(Manager, (m, g) => m.UpdateCustomerQueue(g));
-            var l4 = Reception.AddComponent<VoidListener>();
-            l4.GameEvent = ArcadeStart;
-            l4.response.Add(Counter, c => c.StartArcadeLevel());
-            Generator.SetOrderGeneratorEvent = new ObjectEvent();
-            var l5 = genGO.AddComponent<ObjectListener>();
-            l5.GameEvent = Generator.SetOrderGeneratorEvent;
-            l5.response.Add(Counter, (c, o) => c.SetOrderGenerator(o));
-
-            for (int i = 0; i < standardTables; i++) StandardTables.Add(Table(s, "Table" + i, new Vector3(4 + i * 2, 0, 2), StandardFree));
-            for (int i = 0; i < specialTables; i++) SpecialTables.Add(Table(s, "Special" + i, new Vector3(-4 - i * 2, 0, 2), SpecialFree));
+            for (int i = 0; i < standardTables; i++) StandardTables.Add(Table("Table" + i, new Vector3(4 + i * 2, 0, 2), special: false));
+            for (int i = 0; i < specialTables; i++) SpecialTables.Add(Table("Special" + i, new Vector3(-4 - i * 2, 0, 2), special: true));
         });
     }
 
-    private static TableUnit Table(Scene s, string name, Vector3 at, ObjectEvent free)
+    // A copy of the content's table template (as the tables' station spawns them) at a spot of the scene.
+    private TableUnit Table(string name, Vector3 at, bool special)
     {
-        var go = s.CreateObject(name);
-        go.transform.position = at;
-        var table = go.AddComponent<TableUnit>();
-        table.FreeTableUnitEvent = free;
-        var point = s.CreateObject(name + " Seat", go.transform);
-        point.transform.position = at + new Vector3(0, 0, -1);
-        table._interactionPoint = point.transform;
-        return table;
-    }
-
-    private GameObject CustomerTemplate<TController>(string name) where TController : CustomerController, new()
-    {
-        var go = T.Host.CreateTemplate(name);
-        go.layer = T.Host.Physics.NameToLayer("Customer");
-        go.AddComponent<PooledSceneObject>();
-        go.AddComponent<BistroBloom.Engine.Physics.SphereCollider>().radius = 0.3f;
-        var agent = go.AddComponent<NavAgent>();
-        agent.speed = 5f;
-        agent.angularSpeed = 3600f;
-        go.AddComponent<NavmeshAgentManager>()._agent = agent;
-        go.AddComponent<Interactor>();
-        go.AddComponent<CustomerMovement>();
-        var animator = go.AddComponent<CustomerAnimator>();
-        var randomizer = go.AddComponent<AppearanceRandomizer>();
-        var boy = go.CreateChild("Boy");
-        var girl = go.CreateChild("Girl");
-        randomizer._boyGO = boy;
-        randomizer._girlGO = girl;
-        for (int i = 0; i < 2; i++) randomizer._boyHairGOs.Add(boy.CreateChild("Hair" + i));
-        for (int i = 0; i < 3; i++) randomizer._girlHairGOs.Add(girl.CreateChild("Hair" + i));
-        animator._boyAnimator = boy.AddComponent<Animator>();
-        animator._girlAnimator = girl.AddComponent<Animator>();
-        animator._skinRendererBoy = boy.AddComponent<ShapeRenderer>();
-        animator._skinRendererGirl = girl.AddComponent<ShapeRenderer>();
-        var controller = go.AddComponent<TController>();
-        controller.UpdateCustomerQueueEvent = UpdateQueue;
-        if (controller is PassiveCustomer passive)
-        {
-            passive.AddCoinsEvent = AddCoins;
-            var ui = go.AddComponent<CustomerUI>();
-            var bubble = go.CreateChild("Bubble");
-            ui._generatedOrderUI = bubble;
-            var icon = bubble.CreateChild("Icon");
-            ui._orderIconImage = icon.AddComponent<Image>();
-            var listener = go.AddComponent<VoidListener>();
-            listener.GameEvent = ArcadeStart;
-            listener.response.Add(passive, p => p.ArcadeLevelStart());
-        }
-        return go;
+        var go = T.Host.Instantiate(Cat.Prefabs.Table(RestaurantTheme.Cafe, special), null, at, Quaternion.Identity);
+        go.name = name;
+        return go.GetComponent<TableUnit>()!;
     }
 
     private void Record<TPayload>(BaseGameEvent<TPayload> channel, Func<TPayload, string> text) =>

@@ -3,6 +3,7 @@ using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Navigation;
 using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Customers;
 using BistroBloom.Game.Data;
@@ -25,13 +26,15 @@ public sealed class WaitingCounter : Interactable, IDeliveryCounter
 
 /// <summary>
 /// A restaurant to serve in: the front of house (reception, queue, customers, two tables, the order generation)
-/// with the real reception desk and table interactables, food stations with their units, and the employees' office
-/// (management, coordinator and pool) with home positions. Everything walks in straight lines (no floor).
-/// Channels added here record into <see cref="FrontOfHouse.Raised"/> as well.
+/// with the real reception desk and tables, food stations with their units and the staff room (management,
+/// coordinator and pool) with home positions, all built by the content's functions; only data is set here.
+/// Everything walks in straight lines (no floor). Channels recorded here record into
+/// <see cref="FrontOfHouse.Raised"/> as well.
 /// </summary>
 public sealed class Bistro
 {
-    public const float HandOverSeconds = 0.5f;
+    // Long enough for a guest who walks off to leave the table's volume while a hand-over runs.
+    public const float HandOverSeconds = 3f;
     public const float DeskSeconds = 0.5f;
     public const float EmployeeSpeed = 8f;
 
@@ -47,38 +50,40 @@ public sealed class Bistro
     public readonly List<Transform> Homes = new();
     public Transform SpecialPoint = null!;
     public SceneObjectPoolManager PlatePool = null!;
-    public readonly GameSettings Settings = new() { name = "Game Settings" };
+    internal readonly UpgradesContent.Shop Shop;
 
-    public readonly BoolEvent DoorCollider = new() { name = "DoorCollider" };
-    public readonly ObjectEvent UpdateOrderList = new() { name = "UpdateOrderList" };
-    public readonly ObjectEvent StationAnnounced = new() { name = "StationAnnounced" };
-    public readonly ObjectEvent PlateWaiting = new() { name = "PlateWaiting" };
-    public readonly FloatEvent HireUpgrade = new() { name = "HireUpgrade" };
-    public readonly FloatEvent SpeedUpgrade = new() { name = "SpeedUpgrade" };
+    public GameSettings Settings => F.Cat.GameSettings;
+    public BoolEvent DoorCollider => F.C.EnableDoorColliderEvent;
+    public ObjectEvent UpdateOrderList => F.C.UpdateOrderListEvent;
+    public ObjectEvent StationAnnounced => F.C.StoreStandardDeliveryCounterEvent;
+    public ObjectEvent PlateWaiting => F.C.AddDeliveryCounter;
+    public FloatEvent HireUpgrade => Shop.Hire;
+    public FloatEvent SpeedUpgrade => Shop.Speed;
 
-    private GameObject _employeeTemplate = null!;
     private int _stationCount;
 
     public Bistro(TestHost t, int maxEmployees = 3, int employeePool = 3, float spawnRate = 1000f, int specialTables = 0)
     {
         T = t;
         LevelManager._gamePhase = GamePhase.IDLE_PHASE;
-        F = new FrontOfHouse(t, standardTables: 2, specialTables: specialTables, spawnRate: spawnRate);
+        F = new FrontOfHouse(t, standardTables: 2, specialTables: specialTables, spawnRate: spawnRate, realDesk: true);
+        Shop = UpgradesContent.ShopFor(F.Cat, Restaurants.Cafe(F.Cat));
         F.Coffee.itemPrefab = ItemTemplate("Coffee Cup", F.Coffee);
         F.Cake.itemPrefab = ItemTemplate("Cake Slice", F.Cake);
         DoorCollider.AddListener(b => F.Raised.Add("DoorCollider:" + b));
         UpdateOrderList.AddListener(o => F.Raised.Add("UpdateOrderList:" + ((Component)o).name));
 
         var host = t.Host;
-        var reception = F.Reception;
-        var deskVolume = reception.AddComponent<BoxCollider>();
-        deskVolume.center = new Vector3(0, 0, -1);
-        deskVolume.size = new Vector3(1, 2, 0.8f);
-        Desk = reception.AddComponent<ReceptionDesk>();
+        Desk = F.RealDesk!;
         Desk._timeRequiredToInteract = DeskSeconds;
-        Desk.EnableDoorColliderEvent = DoorCollider;
+        F.Reception.GetComponent<BoxCollider>()!.size = new Vector3(1, 2, 0.8f);
 
-        foreach (var table in F.StandardTables.Concat(F.SpecialTables)) Tables.Add(TableInteractable(table));
+        foreach (var table in F.StandardTables.Concat(F.SpecialTables))
+        {
+            var side = TableSide(table);
+            side._timeRequiredToInteract = HandOverSeconds;
+            Tables.Add(side);
+        }
 
         var platePoolGO = Inactive("Plates");
         PlatePool = platePoolGO.AddComponent<SceneObjectPoolManager>();
@@ -90,7 +95,11 @@ public sealed class Bistro
         plate.AddComponent<PlateObject>()._validItemSO = new List<ItemSO> { F.Bun, F.Patty };
         PlatePool.SetPoolObject(plate);
 
-        _employeeTemplate = EmployeeTemplate();
+        // The content's waiter, quicker on its feet.
+        var waiter = F.Cat.Prefabs.Waiter(Shop);
+        waiter.GetComponent<EmployeeMovement>()!._baseWalkSpeed = EmployeeSpeed;
+        waiter.GetComponent<NavAgent>()!.speed = EmployeeSpeed;
+        waiter.GetComponent<NavAgent>()!.angularSpeed = 3600f;
         SpecialPoint = host.CreateObject("Special Delivery Point").transform;
         SpecialPoint.position = new Vector3(2, 0, 6);
         for (int i = 0; i < 3; i++)
@@ -102,31 +111,11 @@ public sealed class Bistro
         }
 
         var office = Inactive("Employees");
-        EmployeePool = office.AddComponent<EmployeePoolManager>();
-        EmployeePool._poolSize = employeePool;
-        EmployeePool._poolParent = office.transform;
-        Coordinator = office.AddComponent<DeliveryCoordinator>();
-        Management = office.AddComponent<EmployeeManagement>();
+        Management = EmployeesContent.Staff(F.Cat, office, Shop, Homes, SpecialPoint);
         Management._maxEmployees = maxEmployees;
-        Management._employeePrefab = _employeeTemplate;
-        Management._startPoints = new List<Transform>(Homes);
-        Management._specialDeliveryPointTF = SpecialPoint;
-        // The scene's bindings.
-        var generatorListener = office.AddComponent<ObjectListener>();
-        generatorListener.GameEvent = F.Generator.SetOrderGeneratorEvent;
-        generatorListener.response.Add(Management, (m, o) => m.SetOrderGenerator(o));
-        var manage = office.AddComponent<VoidListener>();
-        manage.GameEvent = F.ManageFreeEmployees;
-        manage.response.Add(Management, m => m.ManageFreeEmployees());
-        var stations = office.AddComponent<ObjectListener>();
-        stations.GameEvent = StationAnnounced;
-        stations.response.Add(Coordinator, (c, o) => c.StoreStandardDeliveryCounters(o));
-        var plates = office.AddComponent<ObjectListener>();
-        plates.GameEvent = PlateWaiting;
-        plates.response.Add(Coordinator, (c, o) => c.StoreSpecialDeliveryCounters(o));
-        var hire = office.AddComponent<FloatListener>();
-        hire.GameEvent = HireUpgrade;
-        hire.response.Add(Management, (m, x) => m.HireEmployee(x));
+        EmployeePool = office.GetComponent<EmployeePoolManager>()!;
+        EmployeePool._poolSize = employeePool;
+        Coordinator = office.GetComponent<DeliveryCoordinator>()!;
         office.SetActive(true);
     }
 
@@ -134,10 +123,6 @@ public sealed class Bistro
     public Bistro Open()
     {
         T.RunFrames(2);
-        // The customers of the front of house walk into trigger volumes.
-        foreach (var pool in new[] { F.PassivePool, F.InteractivePool })
-            foreach (var customer in pool.GetAllPooledObjects())
-                customer.AddComponent<SphereCollider>().radius = 0.3f;
         return this;
     }
 
@@ -168,29 +153,16 @@ public sealed class Bistro
                 new StationStats("UpgradeCost", 50, 1.5f),
             },
         });
-        var origin = new Vector3(-6 - index * 6, 0, 4);
-        var go = Inactive(name);
-        go.transform.position = origin;
-        var pool = go.AddComponent<SceneObjectPoolManager>();
-        pool._poolSize = Math.Max(units, 1);
-        pool._poolParent = go.transform;
-        var spawns = new List<Transform>();
-        for (int i = 0; i < Math.Max(units, 1); i++)
-        {
-            var p = T.Host.CreateObject(name + " Spawn" + i).transform;
-            p.position = origin + new Vector3(-2 * i, 0, 0);
-            spawns.Add(p);
-        }
-        var handler = go.AddComponent<StationHandler>();
-        handler._unitSpawnPositionsList = spawns;
-        handler._stationConfig = new StationConfig
-        {
-            _stationName = name,
-            _orderSO = order,
-            _unitPrefab = UnitTemplate(name),
-            _levelToUnlockUnits = new List<int> { 1, 5, 9 },
-        };
-        go.SetActive(true);
+        // Built inactive, so that the station wakes up once it is complete, as in a scene being loaded.
+        var root = Inactive(name + " Root");
+        var spots = new List<Vector3>();
+        for (int i = 0; i < Math.Max(units, 1); i++) spots.Add(new Vector3(-2 * i, 0, 0));
+        var dish = order._orderItemSOList.Count > 0 ? order._orderItemSOList[0] : new ItemSO { name = order.name, itemName = order.name };
+        var numbers = new Balance.StationNumbers(UnlockCost: 0, RewardGrowth: 1.25f, UpgradeCost: 50, UpgradeCostGrowth: 1.5f, ProdRate: prodRate,
+            UnitLevels: new[] { 1, 5, 9 });
+        var handler = StationsContent.Station(F.Cat, root, name, new Vector3(-6 - index * 6, 0, 4), order, F.Cat.Prefabs.FoodUnit(dish, RestaurantTheme.Cafe),
+            numbers, 1f, spots, isTable: false);
+        root.SetActive(true);
         Stations.Add(handler);
         StationAnnounced.Raise(handler);
         return handler;
@@ -266,7 +238,15 @@ public sealed class Bistro
     }
 
     public Animator Animator(Employee employee) => employee.GetComponent<EmployeeAnimator>()!._baristaAnimator!;
-    public GameObject Part(Employee employee, string child) => employee.transform.Find(child)!.gameObject;
+    /// <summary>A part of the waiter by what it is: "Crate", "Model", "Idle FX" or "Cloud Burst".</summary>
+    public GameObject Part(Employee employee, string part) => part switch
+    {
+        "Crate" => employee._crateGO!,
+        "Model" => employee._modelGO!,
+        "Idle FX" => employee._idleFXGO!,
+        "Cloud Burst" => employee._cloudBurstFXGO!,
+        _ => throw new ArgumentException("no such part of a waiter: " + part),
+    };
 
     // ----- templates -----
 
@@ -274,81 +254,6 @@ public sealed class Bistro
     {
         var go = T.Host.CreateTemplate(name);
         go.AddComponent<ItemObject>().itemSO = itemSO;
-        return go;
-    }
-
-    private GameObject UnitTemplate(string name)
-    {
-        var t = T.Host.CreateTemplate(name + " Unit");
-        t.AddComponent<PooledSceneObject>();
-        var body = t.CreateChild("Body");
-        var crate = t.CreateChild("Crate");
-        var point = t.CreateChild("Interaction Point");
-        point.transform.localPosition = new Vector3(0, 0, -1);
-        var counterTop = t.CreateChild("Counter Top");
-        var volume = t.AddComponent<BoxCollider>();
-        volume.center = new Vector3(0, 0, -1);
-        volume.size = new Vector3(1, 2, 1);
-        var unit = t.AddComponent<StationUnit>();
-        unit._bodyGO = body;
-        unit._crateGO = crate;
-        unit._interactionPoint = point.transform;
-        unit._counterTop = counterTop.transform;
-        unit.ManageFreeEmployeesEvent = F.ManageFreeEmployees;
-        var side = t.AddComponent<StationUnitInteractable>();
-        side.ManageFreeEmployeesEvent = F.ManageFreeEmployees;
-        return t;
-    }
-
-    private TableUnitInteractable TableInteractable(TableUnit table)
-    {
-        var delivery = T.Host.CreateObject(table.name + " Delivery", table.transform);
-        delivery.transform.localPosition = new Vector3(0, 0, 0.8f);
-        table._deliveryPoint = delivery.transform;
-        var volume = table.gameObject.AddComponent<BoxCollider>();
-        volume.size = new Vector3(1.2f, 2, 3);
-        var side = table.gameObject.AddComponent<TableUnitInteractable>();
-        side._timeRequiredToInteract = HandOverSeconds;
-        side.UpdateOrderListEvent = UpdateOrderList;
-        side.PlaySFX = F.PlaySfx;
-        var burst = T.Host.CreateObject("Coin Burst", table.transform);
-        burst.SetActive(false);
-        side._coinBurstFXGO = burst;
-        return side;
-    }
-
-    private GameObject EmployeeTemplate()
-    {
-        var host = T.Host;
-        var go = host.CreateTemplate("Employee");
-        go.layer = host.Physics.NameToLayer("Employee");
-        go.AddComponent<PooledSceneObject>();
-        go.AddComponent<SphereCollider>().radius = 0.3f;
-        var agent = go.AddComponent<NavAgent>();
-        agent.angularSpeed = 3600f;
-        agent.stoppingDistance = 0.05f;
-        go.AddComponent<NavmeshAgentManager>()._agent = agent;
-        var carry = go.CreateChild("Carry Point");
-        var interactor = go.AddComponent<Interactor>();
-        interactor._itemPlaceHolderTF = carry.transform;
-        go.AddComponent<EmployeeMovement>()._baseWalkSpeed = EmployeeSpeed;
-        var model = go.CreateChild("Model");
-        go.AddComponent<EmployeeAnimator>()._baristaAnimator = model.AddComponent<Animator>();
-        var crate = go.CreateChild("Crate");
-        crate.AddComponent<CrateAnimator>();
-        var idle = go.CreateChild("Idle FX");
-        var puff = go.CreateChild("Cloud Burst");
-        puff.SetActive(false);
-        var employee = go.AddComponent<Employee>();
-        employee._crateGO = crate;
-        employee._modelGO = model;
-        employee._idleFXGO = idle;
-        employee._cloudBurstFXGO = puff;
-        employee.PlaySFX = F.PlaySfx;
-        employee.gameSettings = Settings;
-        var speed = go.AddComponent<FloatListener>();
-        speed.GameEvent = SpeedUpgrade;
-        speed.response.Add(go.GetComponent<EmployeeMovement>()!, (m, x) => m.IncreaseSpeed(x));
         return go;
     }
 

@@ -35,8 +35,9 @@ public class EmployeeTests
 
         Assert.Equal(expected, movement.WalkSpeed, 4);
         Assert.Equal(expected, Agent(employee).speed, 4);
+        // The staff room keeps the bought bonus: a later set-up (a new hire, a restart) walks as fast.
         movement.SetupMovement(b.Homes[0]);
-        Assert.Equal(2f, movement.WalkSpeed);
+        Assert.Equal(expected, movement.WalkSpeed, 4);
     }
 
     [Theory]
