@@ -154,7 +154,28 @@ internal sealed unsafe class DesktopApp : IDisposable
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         input.KeyAxis = new Vector2(x, y);
         input.Wheel = Raylib.GetMouseWheelMove();
-        input.ConfirmKeyPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        TakeKeyPresses(input);
+    }
+
+    /// <summary>
+    /// The keys that went down since the last frame, from raylib's queue of presses: a press released again before
+    /// the frame ends (a quick tap) is in the queue too, where the key's state already says "up".
+    /// </summary>
+    private static void TakeKeyPresses(Engine.Input.PointerInput input)
+    {
+        bool confirm = false;
+        int sideways = 0;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: confirm = true; break;
+                case KeyboardKey.Left or KeyboardKey.A: sideways = -1; break;
+                case KeyboardKey.Right or KeyboardKey.D: sideways = 1; break;
+            }
+        }
+        input.ConfirmKeyPressed = confirm;
+        input.SidewaysKeyPressed = sideways;
     }
 
     private readonly TapCatcher _taps = new();

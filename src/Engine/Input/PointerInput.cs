@@ -19,6 +19,9 @@ public sealed class PointerInput
     /// <summary>The confirm key (Enter) went down this frame.</summary>
     public bool ConfirmKeyPressed { get; set; }
 
+    /// <summary>A sideways key went down this frame: -1 for Left (or A), 1 for Right (or D), 0 for neither.</summary>
+    public int SidewaysKeyPressed { get; set; }
+
     /// <summary>Vertical wheel movement this frame.</summary>
     public float Wheel { get; set; }
 
@@ -38,6 +41,7 @@ public sealed class PointerInput
     public void Reset()
     {
         Held = PressedThisFrame = ReleasedThisFrame = ConfirmKeyPressed = false;
+        SidewaysKeyPressed = 0;
         KeyAxis = Vector2.Zero;
     }
 }

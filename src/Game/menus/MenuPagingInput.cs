@@ -13,10 +13,6 @@ public class MenuPagingInput : Component, IScrollHandler
 {
     [SerializeField] internal MenuManager? _menu;
 
-    private float _lastKeyX;
-
-    protected override void OnEnable() => _lastKeyX = Host.Input.KeyAxis.X;
-
     public void OnScroll(PointerEventData eventData)
     {
         if (_menu is null) return;
@@ -30,10 +26,8 @@ public class MenuPagingInput : Component, IScrollHandler
         if (_menu is null) return;
         var input = Host.Input;
         // One page per key press, however long the key is held.
-        float x = input.KeyAxis.X;
-        if (x > 0f && _lastKeyX <= 0f) _menu.SwipeRight();
-        else if (x < 0f && _lastKeyX >= 0f) _menu.SwipeLeft();
-        _lastKeyX = x;
+        if (input.SidewaysKeyPressed > 0) _menu.SwipeRight();
+        else if (input.SidewaysKeyPressed < 0) _menu.SwipeLeft();
         if (!input.ConfirmKeyPressed) return;
         var confirm = _menu.View?.ConfirmButton;
         if (confirm is not null && confirm.gameObject.activeInHierarchy && confirm.IsInteractable()) confirm.Press();

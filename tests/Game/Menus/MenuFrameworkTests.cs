@@ -285,15 +285,18 @@ public class MenuFrameworkTests
         f.T.RunSeconds(0.3f);
         Assert.Equal(-f.Pages.PageStep, f.Pages.ContentX, 3);
 
-        // Held for many frames, the key pages once.
+        // A press of Right pages once, however long the key stays down after it.
+        input.SidewaysKeyPressed = 1;
         input.KeyAxis = new Vector2(1, 0);
+        f.T.RunFrames(1);
+        input.SidewaysKeyPressed = 0;
         f.T.RunSeconds(0.5f);
         input.KeyAxis = Vector2.Zero;
-        f.T.RunFrames(1);
         Assert.Equal(-2 * f.Pages.PageStep, f.Pages.ContentX, 3);
-        input.KeyAxis = new Vector2(-1, 0);
+        input.SidewaysKeyPressed = -1;
+        f.T.RunFrames(1);
+        input.SidewaysKeyPressed = 0;
         f.T.RunSeconds(0.3f);
-        input.KeyAxis = Vector2.Zero;
         Assert.Equal(-f.Pages.PageStep, f.Pages.ContentX, 3);
 
         input.ConfirmKeyPressed = true;
