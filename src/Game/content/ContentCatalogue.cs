@@ -23,6 +23,9 @@ public sealed class ContentCatalogue
         foreach (var layer in PhysicsLayers.All) host.Physics.Layers.Add(layer);
         int wall = host.Physics.NameToLayer(PhysicsLayers.Wall);
         for (int other = 0; other < Engine.Physics.LayerTable.Count; other++) host.Physics.Layers.IgnoreLayerCollision(wall, other);
+        int card = host.Physics.NameToLayer(PhysicsLayers.OrderCard);
+        for (int other = 0; other < Engine.Physics.LayerTable.Count; other++)
+            if (other != card) host.Physics.Layers.IgnoreLayerCollision(card, other);
     }
 
     public GameHost Host { get; }

@@ -150,7 +150,8 @@ internal static class MenusContent
         return menu;
     }
 
-    private static Button PageButton(GameObject card, string name, Place place, bool pointLeft)
+    /// <summary>A page button: an accent button with an arrow pointing left (previous) or right (next).</summary>
+    internal static Button PageButton(GameObject card, string name, Place place, bool pointLeft)
     {
         var button = card.Button(name, place, UiKit.Accent);
         var arrow = button.gameObject.Icon("Arrow", Place.Center(34), UiKit.ArrowSprite, Color.White);

@@ -15,5 +15,8 @@ public static class PhysicsLayers
     /// </summary>
     public const string Wall = "Wall";
 
-    public static readonly string[] All = { Interactor, Player, Employee, Customer, Interactable, Wall };
+    /// <summary>The order panel's cards and the regions that light or dim them; they meet nothing else.</summary>
+    public const string OrderCard = "Order Card";
+
+    public static readonly string[] All = { Interactor, Player, Employee, Customer, Interactable, Wall, OrderCard };
 }

@@ -70,6 +70,7 @@ internal static class RestaurantScene
         BuildScreens(ctx);
         EmployeesContent.Create(ctx, UpgradesContent.ShopFor(ctx.Catalogue, ctx.Plan));
         OfflineContent.Create(ctx);
+        RoundContent.Create(ctx);
         BuildOpeningScreen(ctx);
     }
 

@@ -18,6 +18,9 @@ public class LoadingScreenUI : Component
     [SerializeField] internal GameObject? _loadingPanel;
     [SerializeField] internal Transform? _loadingBarParent;
 
+    /// <summary>Shows the screen before the first frame (a screen that covers its own scene's start).</summary>
+    [SerializeField] internal bool _showAtStart;
+
     /// <summary>Whether the bar animation should go on.</summary>
     [SerializeField] internal bool _playAnim;
 
@@ -25,6 +28,11 @@ public class LoadingScreenUI : Component
     private Routine? _animation;
 
     public bool IsPlaying => _playAnim;
+
+    protected override void Start()
+    {
+        if (_showAtStart) EnableLoadingScrren();
+    }
 
     /// <summary>Shows the loading screen with all bars dark and starts the bar animation.</summary>
     public void EnableLoadingScrren()

@@ -261,6 +261,15 @@ public class ScrollHandler : Component
         CalculateWidth();
     }
 
+    /// <summary>The strip back to its first page, sized again, and the page counter with it (a page of the strip was taken out).</summary>
+    public void ResetToFirstPage()
+    {
+        ResetContent();
+        _currPageNumber = 0;
+        diff = 0;
+        automateSwipes = false;
+    }
+
     /// <summary>Both page buttons non-interactable (while a snap runs).</summary>
     public virtual void DisablePageButtons()
     {

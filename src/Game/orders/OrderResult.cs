@@ -14,9 +14,16 @@ public class OrderResult
     /// <summary>The order's reward when the result was opened; a later redraw of the same recipe does not change it.</summary>
     public readonly float _orderPrice;
 
+    /// <summary>
+    /// The order's name ("Order #" and its number) when the result was opened. The name lives on the recipe asset,
+    /// so a later customer who asks for the same recipe renames it; the receipt lists each result under its own.
+    /// </summary>
+    public readonly string _orderName;
+
     public OrderResult(OrderSO orderSO)
     {
         _orderSO = orderSO;
         _orderPrice = orderSO is null ? 0f : orderSO._currReward;
+        _orderName = orderSO?._orderName ?? "";
     }
 }

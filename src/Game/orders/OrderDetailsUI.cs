@@ -1,0 +1,151 @@
+using System.Globalization;
+using System.Numerics;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Presentation;
+
+namespace BistroBloom.Game.Orders;
+
+/// <summary>
+/// One card of the order panel: "Order #" and its number, one icon per item the player noted (its border tells
+/// whether the customer asked for that item at all), and a background that turns green or red once the dish is
+/// judged. The touch regions of the panel highlight the card in the middle and dim its neighbours.
+/// Lifecycle: Awake sets up the card's own icon pool.
+/// </summary>
+public class OrderDetailsUI : Component, IOrderCard
+{
+    private const string ORDER_NAME_PREFIX = "Order #";
+    private const float DIMMED_ALPHA = 0.5f;
+    private const float DIMMED_HEIGHT = 0.7f;
+
+    [SerializeField] internal Text? _orderNameText;
+
+    /// <summary>One item icon (carries an <see cref="ItemIconUI"/>).</summary>
+    [SerializeField] internal GameObject? _orderItemImage;
+
+    [SerializeField] internal SceneObjectPoolManager? _orderItemPoolManager;
+    [SerializeField] internal Image? _orderDetailBGImage;
+    [SerializeField] internal Color _defaultOrderDetailBGColor = Color.White;
+    [SerializeField] internal Color _correctOrderDetailBGColor = Color.Hex(0xCDEFC4);
+    [SerializeField] internal Color _incorrectOrderDetailBGColor = Color.Hex(0xF6C9C2);
+
+    /// <summary>The images that dim with the card: its background and the icons of the items shown.</summary>
+    public List<Image> _orderItemImages = new();
+
+    // The card's own images (the background), kept while item icons come and go.
+    [SerializeField] internal List<Image> _cardImages = new();
+
+    // The icons handed out by the pool for the items shown.
+    private readonly List<GameObject> _icons = new();
+
+    [NonSerialized] private OrderSO? _orderSO;
+    [NonSerialized] private float _alpha = 1f;
+    private bool _poolReady;
+
+    /// <summary>The player-noted order the card shows.</summary>
+    public OrderSO? GetOrderSO => _orderSO;
+
+    protected override void Awake() => EnsurePool();
+
+    private void EnsurePool()
+    {
+        if (_poolReady) return;
+        _poolReady = true;
+        if (_orderItemPoolManager is null || _orderItemImage is null)
+        {
+            Log.Error($"{nameof(OrderDetailsUI)} on '{name}' has no item icon pool or template; the noted items are not shown");
+            return;
+        }
+        _orderItemPoolManager.SetPoolObject(_orderItemImage);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="playerNotedOrder"/> as card <paramref name="orderNumber"/>: one icon per noted item, in
+    /// the order noted, each marked as asked for when <paramref name="customerOrder"/> holds that item at all.
+    /// </summary>
+    public void SetOrderDetails(OrderSO playerNotedOrder, OrderSO customerOrder, int orderNumber)
+    {
+        EnsurePool();
+        _orderSO = playerNotedOrder;
+        if (_orderNameText is not null) _orderNameText.text = ORDER_NAME_PREFIX + orderNumber.ToString(CultureInfo.InvariantCulture);
+        if (_orderDetailBGImage is not null) _orderDetailBGImage.color = WithAlpha(_defaultOrderDetailBGColor, _alpha);
+        ResetOrderItems();
+        var noted = playerNotedOrder?._orderItemSOList;
+        if (noted is null) return;
+        var asked = customerOrder?._orderItemSOList;
+        for (int i = 0; i < noted.Count; i++)
+        {
+            var item = noted[i];
+            var iconGo = _orderItemPoolManager?.GetObjectFromPool();
+            if (iconGo is null)
+            {
+                Log.Warning($"{nameof(OrderDetailsUI)} on '{name}': {noted.Count} noted items but no free icon for item {i + 1}; the rest are not shown");
+                return;
+            }
+            // The pool hands the icon out where it lies: at the end of the card's icon row.
+            iconGo.transform.SetAsLastSibling();
+            var icon = iconGo.GetComponent<ItemIconUI>();
+            icon?.SetIcon(item?.itemIcon, asked is not null && item is not null && Contains(asked, item));
+            _icons.Add(iconGo);
+            CollectImages(iconGo);
+        }
+        SetAllAlpha(_alpha);
+    }
+
+    /// <summary>The background takes the colour of the judgement.</summary>
+    public void SetOrderResult(bool result)
+    {
+        if (_orderDetailBGImage is null) return;
+        _orderDetailBGImage.color = WithAlpha(result ? _correctOrderDetailBGColor : _incorrectOrderDetailBGColor, _alpha);
+    }
+
+    /// <summary>Gives every item icon back to the card's pool.</summary>
+    public void ResetOrderItems()
+    {
+        _orderItemImages.Clear();
+        _orderItemImages.AddRange(_cardImages);
+        foreach (var icon in _icons) _orderItemPoolManager?.ReturnObjectToPool(icon);
+        _icons.Clear();
+    }
+
+    /// <summary>The card in the middle of the panel: full height, fully opaque.</summary>
+    public void Activate()
+    {
+        transform.localScale = Vector3.One;
+        SetAllAlpha(1f);
+    }
+
+    /// <summary>A card beside the middle: squeezed and see-through.</summary>
+    public void Deactivate()
+    {
+        transform.localScale = new Vector3(1f, DIMMED_HEIGHT, 1f);
+        SetAllAlpha(DIMMED_ALPHA);
+    }
+
+    /// <summary>Keeps each image's colour and gives it <paramref name="alpha"/> (0..1).</summary>
+    public void SetAllAlpha(float alpha)
+    {
+        _alpha = alpha;
+        foreach (var image in _orderItemImages)
+            if (image is not null) image.color = WithAlpha(image.color, alpha);
+    }
+
+    private void CollectImages(GameObject icon)
+    {
+        var images = icon.GetComponentsInChildren<Image>(includeInactive: true);
+        _orderItemImages.AddRange(images);
+    }
+
+    private static Color WithAlpha(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f));
+
+    private static bool Contains(List<ItemSO> items, ItemSO item)
+    {
+        foreach (var other in items)
+            if (ReferenceEquals(other, item)) return true;
+        return false;
+    }
+}
