@@ -2,7 +2,8 @@ using BistroBloom.Bench;
 using BistroBloom.Game.Content;
 
 // Headless runs of the real game: speed, allocation and economy figures.
-// usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name]
+// usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name] [--data-dir DIR]
+// --data-dir keeps the played restaurant's store in DIR, for the desktop program to open with its own --data-dir.
 // Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
 // --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs).
 if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);
@@ -13,10 +14,14 @@ if (args.Length > 0 && args[0] == "--full")
     return FullRestaurant.Run(measured);
 }
 
-double seconds = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3600;
-string scene = args.Length > 1 ? args[1] : BuildList.CafeScene;
+var positional = new List<string>(args);
+int dirAt = positional.IndexOf("--data-dir");
+string? dataDir = dirAt >= 0 && dirAt + 1 < positional.Count ? positional[dirAt + 1] : null;
+if (dirAt >= 0) positional.RemoveRange(dirAt, Math.Min(2, positional.Count - dirAt));
+double seconds = positional.Count > 0 && double.TryParse(positional[0], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 3600;
+string scene = positional.Count > 1 ? positional[1] : BuildList.CafeScene;
 
-var sim = new IdleSimulation(scene);
+var sim = new IdleSimulation(scene, settings: dataDir is null ? null : new BistroBloom.Engine.Settings.FileSettingsBackend(dataDir));
 sim.ReserveFrames(seconds);
 var wall = System.Diagnostics.Stopwatch.StartNew();
 double warmup = Math.Min(60, seconds);
@@ -26,6 +31,7 @@ int framesBefore = sim.FrameMicros.Count;
 sim.Run(seconds - warmup, measure: true);
 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
 wall.Stop();
+sim.Host.Settings.Save();
 
 int steadyFrames = sim.FrameMicros.Count - framesBefore;
 var figures = StepFigures.Of(sim, 0);
