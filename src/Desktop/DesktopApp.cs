@@ -20,9 +20,6 @@ internal sealed unsafe class DesktopApp : IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    // A stall (a dragged window, a debugger) must not turn into one giant simulation step.
-    private const float MaxFrameDelta = 0.1f;
-
     private readonly Options _options;
     private readonly string _dataDir;
     private readonly Action _draw;
@@ -34,12 +31,15 @@ internal sealed unsafe class DesktopApp : IDisposable
     private bool _captureThisFrame;
     private bool _captured;
     private int _exitCode;
+    private readonly FrameStats? _stats;
+    private int _frameCap = -1;
 
     public DesktopApp(Options options, string dataDir)
     {
         _options = options;
         _dataDir = dataDir;
         _draw = DrawFrame;
+        if (options.Stats) _stats = new FrameStats();
     }
 
     public int Run()
@@ -55,7 +55,6 @@ internal sealed unsafe class DesktopApp : IDisposable
         _windowOpen = true;
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
 
         _audio = new RaylibAudioBackend();
         _host = new GameHost(new HostOptions
@@ -118,11 +117,13 @@ internal sealed unsafe class DesktopApp : IDisposable
             if (focused is bool was && was != nowFocused) host.Pause(!nowFocused);
             focused = nowFocused;
 
+            _stats?.FrameStarted(_renderer!.SceneDraws, _renderer.SceneTriangles);
+            ApplyFrameCap(host);
             FeedInput(host);
             frame++;
             _captureThisFrame = _options.Screenshot is not null && _options.Frames == frame;
-            float delta = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta);
-            host.Step(delta, _draw);
+            // The host clamps a stall (a dragged window, a debugger) to one bounded step.
+            host.Step(Raylib.GetFrameTime(), _draw);
             _audio!.Update();
             if (_options.Frames is int limit && frame >= limit) break;
         }
@@ -139,6 +140,16 @@ internal sealed unsafe class DesktopApp : IDisposable
             if (_exitCode == ExitCodes.Ok) _exitCode = ExitCodes.SaveFailed;
         }
         host.Settings.Close();
+        if (_stats is not null) Console.WriteLine(_stats.Report($"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
+    }
+
+    /// <summary>Frames are paced at the rate the game asks for, unless --uncapped lifts the cap for measuring.</summary>
+    private void ApplyFrameCap(GameHost host)
+    {
+        int cap = _options.Uncapped ? 0 : Math.Max(0, host.Time.TargetFrameRate);
+        if (cap == _frameCap) return;
+        _frameCap = cap;
+        Raylib.SetTargetFPS(cap);
     }
 
     private void FeedInput(GameHost host)

@@ -23,6 +23,10 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Makes the host's UI measure text with the fonts that draw it.</summary>
     public void Attach(GameHost host) => _ui.Attach(host);
 
+    /// <summary>Meshes the scene drew in the last frame (shadow pass included) and their triangles.</summary>
+    public int SceneDraws => _scene.DrawCalls;
+    public int SceneTriangles => _scene.Triangles;
+
     public void Draw(GameHost host, Vector2 screen)
     {
         if (_fonts.BeginFrame()) _ui.FontsRebuilt();

@@ -11,15 +11,19 @@ internal sealed class Options
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Uncapped { get; private set; }
 
     /// <summary>The folder of the settings file: --data-dir, else the user's data directory.</summary>
     public string DataDirectory => DataDir ?? FileSettingsBackend.DefaultDirectory(GameBoot.DataFolderName);
 
     public const string Usage =
-        "usage: BistroBloom [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--help]\n" +
+        "usage: BistroBloom [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--stats] [--uncapped] [--help]\n" +
         "  --data-dir DIR      folder of the settings file (default: $XDG_DATA_HOME/bistro-bloom or ~/.local/share/bistro-bloom)\n" +
         "  --frames N          quit cleanly after N frames\n" +
         "  --screenshot FILE   write the last frame as a PNG before quitting\n" +
+        "  --stats             print frame time figures (mean, 99th percentile, fps) when the program quits\n" +
+        "  --uncapped          draw as fast as possible instead of at the game's frame rate (for measuring)\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; answers null with a one-line reason in <paramref name="error"/> when they are wrong.</summary>
@@ -42,6 +46,12 @@ internal sealed class Options
                 case "--help":
                 case "-h":
                     o.Help = true;
+                    break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inline, a, out var dir, out error)) return null;

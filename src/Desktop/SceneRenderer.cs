@@ -53,6 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears to the camera's background and draws the shapes. Call between BeginDrawing and the UI.</summary>
     public void Draw(Vector2 screen)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         var cam = _walk.Camera;
         var bg = cam?.backgroundColor ?? new EngineColor(120, 180, 220);
         bool shadows = cam is not null && DrawShadowMap();
@@ -219,7 +221,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Material _drawWith;
 
-    private void Draw(Mesh mesh, Matrix4x4 model) => Raylib.DrawMesh(mesh, _drawWith, Matrix4x4.Transpose(model));
+    private void Draw(Mesh mesh, Matrix4x4 model)
+    {
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, _drawWith, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>Meshes drawn in the last frame, shadow pass included, and their triangles.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     private static Vector3 ToVec(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 

@@ -12,8 +12,11 @@ public sealed class FrameTime
     /// <summary>A long frame runs at most this many physics steps; the rest of its time is dropped.</summary>
     public const int MaxFixedStepsPerFrame = 5;
 
-    /// <summary>Longest frame delta accepted from the host (stalls are clamped to this).</summary>
-    public const float MaxDeltaTime = 0.25f;
+    /// <summary>
+    /// Longest frame delta accepted from the host: a stall (a dragged window, a debugger, a slow disk) becomes one
+    /// frame of this length instead of a jump. It is as long as the physics steps one frame may run.
+    /// </summary>
+    public const float MaxDeltaTime = FixedDeltaTime * MaxFixedStepsPerFrame;
 
     private float _frameDelta;
 
@@ -28,12 +31,12 @@ public sealed class FrameTime
 
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Frames per second the desktop loop aims at.</summary>
+    /// <summary>Frames per second the game asks for; the desktop loop paces its frames to it (0: as fast as it can).</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     internal void BeginFrame(float delta)
     {
-        if (delta < 0f) delta = 0f;
+        if (!(delta > 0f)) delta = 0f; // negative or not a number
         if (delta > MaxDeltaTime) delta = MaxDeltaTime;
         _frameDelta = delta;
         Time += delta;
