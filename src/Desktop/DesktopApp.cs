@@ -160,7 +160,10 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.ScreenSize = new Vector2(rw, rh);
         // Mouse positions are in window units; the game works in render pixels (they differ on high-DPI screens).
         var mouse = Raylib.GetMousePosition() * new Vector2(rw / sw, rh / sh);
-        input.Feed(mouse, PointerHeld());
+        _rawEdges.Clear();
+        _rawButtons.Take(_rawEdges);
+        bool onWindow = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+        _buttons.Frame(input, mouse, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow, _rawButtons.Available ? _rawEdges : null);
         float x = Axis(KeyboardKey.Right, KeyboardKey.D) - Axis(KeyboardKey.Left, KeyboardKey.A);
         float y = Axis(KeyboardKey.Up, KeyboardKey.W) - Axis(KeyboardKey.Down, KeyboardKey.S);
         input.KeyAxis = new Vector2(x, y);
@@ -189,32 +192,9 @@ internal sealed unsafe class DesktopApp : IDisposable
         input.SidewaysKeyPressed = sideways;
     }
 
-    private readonly TapCatcher _taps = new();
-    private bool _fedHeld;
-    private bool _releaseNext;
-
-    /// <summary>
-    /// The left button as the touch. A press that came and went between two frames (seen by the tap catcher while
-    /// the pointer is over our focused window) is stretched to one frame down and one frame up, so the UI still
-    /// sees the tap.
-    /// </summary>
-    private bool PointerHeld()
-    {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        int presses = _taps.TakePresses();
-        if (_releaseNext)
-        {
-            _releaseNext = false;
-            down = false;
-        }
-        else if (!down && !_fedHeld && presses > 0 && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen())
-        {
-            down = true;
-            _releaseNext = true;
-        }
-        _fedHeld = down;
-        return down;
-    }
+    private readonly RawButtonEvents _rawButtons = new();
+    private readonly PointerButtons _buttons = new();
+    private readonly List<bool> _rawEdges = new();
 
     private static float Axis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 
@@ -287,7 +267,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     public void Dispose()
     {
         _renderer?.Dispose();
-        _taps.Dispose();
+        _rawButtons.Dispose();
         _audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

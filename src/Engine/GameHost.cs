@@ -28,6 +28,7 @@ public sealed class HostOptions
 /// One running game: its scenes, objects, clock, log, settings and subsystems. The host steps frames with a delta
 /// passed in from outside (real time on the desktop, a fixed 1/60 s in tests and the bench). Frame order:
 /// <list type="number">
+/// <item>the pointer's next press or release;</item>
 /// <item>pending Starts;</item>
 /// <item>physics steps (FixedUpdate, then trigger reports), by an accumulator of frame time;</item>
 /// <item>UI pointer events;</item>
@@ -276,6 +277,7 @@ public sealed class GameHost
     public void Step(float delta, Action? draw = null)
     {
         Time.BeginFrame(delta);
+        Input.BeginFrame();
         RunPendingStarts();
 
         _fixedAccumulator += Time.DeltaTime;

@@ -103,7 +103,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void An_instant_click_is_counted_by_the_tap_catcher()
+    public void An_instant_click_is_seen_as_a_press_then_a_release()
     {
         SkipWithoutDisplay();
         NativeCheck.Run(ClickAndCountTaps);
@@ -114,8 +114,11 @@ public sealed class DesktopWindowTests : IDisposable
     {
         // The click goes to the real screen: only on the virtual one of xvfb-run, never on someone's desktop.
         Skip.IfNot(Environment.GetEnvironmentVariable("XAUTHORITY")?.Contains("xvfb-run", StringComparison.Ordinal) == true, "not on an xvfb-run display");
-        using var taps = new BistroBloom.Desktop.TapCatcher();
-        taps.TakePresses();
+        using var buttons = new BistroBloom.Desktop.RawButtonEvents();
+        var edges = new List<bool>();
+        buttons.Take(edges);
+        Skip.IfNot(buttons.Available, "no XInput 2.2 on this display");
+        edges.Clear();
         try
         {
             // In the far corner of the screen, away from the windows of the other tests.
@@ -127,14 +130,13 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Skip.If(true, "xdotool is not installed");
         }
-        int presses = 0;
         var until = DateTime.UtcNow.AddSeconds(5);
-        while (presses == 0 && DateTime.UtcNow < until)
+        while (edges.Count < 2 && DateTime.UtcNow < until)
         {
-            presses += taps.TakePresses();
-            if (presses == 0) Thread.Sleep(20);
+            buttons.Take(edges);
+            if (edges.Count < 2) Thread.Sleep(20);
         }
-        Assert.True(presses >= 1, "the click was not seen");
+        Assert.Equal(new[] { true, false }, edges);
     }
 
     [Fact]
