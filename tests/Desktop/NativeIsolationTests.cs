@@ -9,7 +9,7 @@ public sealed class NativeIsolationTests
     public static TheoryData<string, Action> NativeCalls => new()
     {
         { "the window library", () => Raylib_cs.Raylib.GetRandomValue(0, 1) },
-        { "the tap catcher", () => new BistroBloom.Desktop.TapCatcher().Dispose() },
+        { "the raw button events", () => { using var raw = new BistroBloom.Desktop.RawButtonEvents(); raw.Take(new List<bool>()); } },
     };
 
     [Theory]
