@@ -31,11 +31,6 @@ internal static class StartupSceneDefinition
     {
         var cam = scene.CreateObject("Main Camera");
         cam.AddComponent<Camera>().backgroundColor = Color.Hex(0xF6E7D2);
-        var sdk = scene.CreateObject("SDK Manager");
-        sdk.AddComponent<BistroBloom.Game.Level.SDKManager>().SceneNameToLoad = BuildList.TutorialScene;
-        var c = catalogue.Channels;
-        var manager = sdk.GetComponent<BistroBloom.Game.Level.SDKManager>()!;
-        Bind.Int(sdk, c.LevelStartProgressionEvent, manager, (m, n) => m.LevelStart(n));
-        Bind.Int(sdk, c.LevelCompleteProgressionEvent, manager, (m, n) => m.LevelComplete(n));
+        LevelContent.Sdk(catalogue, scene, BuildList.TutorialScene);
     }
 }

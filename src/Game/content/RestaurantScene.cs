@@ -76,55 +76,11 @@ internal static class RestaurantScene
 
     private static void BuildLevel(Context ctx)
     {
-        var c = ctx.Channels;
         var m = ctx.Managers;
-
-        var level = m.AddComponent<LevelManager>();
-        level._tutorialSceneIndex = BuildList.TutorialIndex;
-        level._cafeSceneIndex = BuildList.CafeIndex;
-        level.gameSettings = ctx.Catalogue.GameSettings;
-        level.tutorialConfig = ctx.Catalogue.TutorialConfig;
-        level.EnableLobbyUIEvent = c.EnableLobbyUIEvent;
-        level.EnableInputEvent = c.EnableInputEvent;
-        level.EnableLevelCompleteUIEvent = c.EnableLevelCompleteUIEvent;
-        level.EnableResultUIEvent = c.EnableResultUIEvent;
-        level.EnableRenovateButtonEvent = c.EnableRenovateButtonEvent;
-        level.CameraToArcadeOrderTakingEvent = c.CameraToArcadeOrderTakingEvent;
-        level.CheckUpgradesAndUnlocksEvent = c.CheckUpgradesAndUnlocksEvent;
-        level.EnableOrderTakingEvent = c.EnableOrderTakingEvent;
-        level.ShowTakeOrderPromptEvent = c.ShowTakeOrderPromptEvent;
-        level.ShowRenovateButtonEvent = c.ShowRenovateButtonEvent;
-        Bind.Void(m, c.KitchenUnlockedEvent, level, l => l.KitchenUnlocked());
-        Bind.Object(m, c.StationUnitUnlockedEvent, level, (l, o) => l.StationUnitUnlocked(o));
-        Bind.Object(m, c.RegisterStationForRenovationEvent, level, (l, o) => l.RegisterStationForRenovation(o));
-        Bind.Object(m, c.MaxStationLevelReachedEvent, level, (l, o) => l.MaxStationLevelReached(o));
-        Bind.Object(m, c.RegisterKitchenUpgradesForRenovation, level, (l, o) => l.RegisterKitchenUpgradeForRenovation(o));
-        Bind.Object(m, c.UpdateBoughtKitchenUpgrade, level, (l, o) => l.UpdateBoughtKitchenUpgrade(o));
-        Bind.Transform(m, c.AssignPlayerEvent, level, (l, t) => l.AssignPlayer(t));
-        Bind.Void(m, c.VibratePop, level, l => l.Vibrate());
-        Bind.Void(m, c.LevelCompleteEvent, level, l => l.LevelComplete());
-        Bind.Void(m, c.LevelRestartEvent, level, l => l.RestartLevel());
-        Bind.Void(m, c.ArcadeLevelStartEvent, level, l => l.ArcadeLevelStart());
-        Bind.Void(m, c.RenovateEvent, level, l => l.RenovateRestaurant());
-
-        var currency = m.AddComponent<CurrencyManager>();
-        currency._baseCoins = Balance.StartingCoins;
-        currency.CoinsUpdatedEvent = c.CoinsUpdatedEvent;
-        Bind.Float(m, c.AddCoinsEvent, currency, (k, x) => k.AddCoins(x));
-        Bind.Float(m, c.AddCoinsWithProgressionEvent, currency, (k, x) => k.AddCoinsWithProgression(x));
-        Bind.Float(m, c.DeductCoinsEvent, currency, (k, x) => k.DeductCoins(x));
-        Bind.Void(m, c.UpdateCoinsEvent, currency, k => k.UpdateCoins());
-        Bind.Void(m, c.CheckUpgradesAndUnlocksEvent, currency, k => k.UpdateCoins());
-        Bind.Void(m, c.StationPanelCoinsUpdatedEvent, currency, k => k.UpdateCoins());
-
+        LevelContent.Level(ctx.Catalogue, m);
+        LevelContent.Currency(ctx.Catalogue, m);
         var restaurantGo = ctx.Scene.CreateObject("Restaurant Opening");
-        var restaurant = ctx.Restaurant = restaurantGo.AddComponent<Restaurant>();
-        restaurant._hiddenRestaurantGO = ctx.Shell.Interior;
-        restaurant._receptionCounterGO = ctx.Shell.ReceptionCounter;
-        restaurant._confettiFXGO = Confetti(ctx);
-        restaurant.EnableOpenRestaurantUIEvent = c.EnableOpenRestaurantUIEvent;
-        restaurant.CameraToIdleEvent = c.CameraToIdleEvent;
-        restaurant.SetCameraProjectionEvent = c.SetCameraProjectionEvent;
+        ctx.Restaurant = LevelContent.Restaurant(ctx.Catalogue, restaurantGo, ctx.Shell.Interior, ctx.Shell.ReceptionCounter, Confetti(ctx));
     }
 
     private static GameObject Confetti(Context ctx)
@@ -190,7 +146,7 @@ internal static class RestaurantScene
             VibrationChangedEvent = c.VibrationChangedEvent,
         });
         var level = ctx.Managers.GetComponent<LevelManager>()!;
-        Bind.Bool(ctx.Managers, c.VibrationChangedEvent, level, (l, v) => l.EnableVibration(v));
+        LevelContent.Vibration(ctx.Catalogue, ctx.Managers, level);
         var renovate = new Presentation.RenovatePanelOptions
         {
             RenovateCost = MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale),
@@ -214,24 +170,6 @@ internal static class RestaurantScene
         Presentation.RenovatePanelBuilder.Build(screens, renovate);
     }
 
-    private static void BuildOpeningScreen(Context ctx)
-    {
-        var c = ctx.Channels;
-        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Opening Screen", 30).gameObject;
-        var panel = canvas.Fill("Opening Panel").gameObject;
-        panel.AddImage(null, new Color(40, 28, 20, 120), raycast: true);
-        var card = panel.Panel("Card", Place.At(0.5f, 0.62f, 0, 0, 420, 330).WithPivot(0.5f, 0.5f)).gameObject;
-        card.Label("Welcome", Place.TopCenter(26, 380, 34), "Welcome to", new TextStyle(24, UiKit.Ink, TextAnchor.MiddleCenter));
-        card.Label("Title", Place.TopCenter(62, 390, 90), ctx.Plan.Theme.SignName, new TextStyle(34, ctx.Plan.Theme.Accent, TextAnchor.MiddleCenter, Bold: true, Wrap: true));
-        card.Label("Hint", Place.TopCenter(156, 380, 60), "Your new place is ready.\nOpen the doors and greet your first guests!", new TextStyle(19, UiKit.Ink, TextAnchor.MiddleCenter));
-        var open = card.Button("Open Button", Place.BottomCenter(28, 230, 72), UiKit.Green, "OPEN", captionSize: 32);
-
-        var restaurant = ctx.Restaurant;
-        var openUi = canvas.AddComponent<OpenRestaurantUI>();
-        openUi.EnableOpenRestaurantUIEvent = c.EnableOpenRestaurantUIEvent;
-        open.onClick.Add(restaurant, r => r.OpenBtnClicked());
-        open.onClick.Add(openUi, u => u.OpenRestaurant());
-        Bind.Activation(canvas, c.EnableOpenRestaurantUIEvent, panel);
-        panel.SetActive(false);
-    }
+    private static void BuildOpeningScreen(Context ctx) =>
+        LevelContent.OpeningScreen(ctx.Catalogue, ctx.Scene, ctx.Restaurant, ctx.Plan.Theme.SignName, ctx.Plan.Theme.Accent);
 }

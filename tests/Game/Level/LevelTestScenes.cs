@@ -4,10 +4,12 @@ using BistroBloom.Engine.Platform;
 using BistroBloom.Engine.Settings;
 using BistroBloom.Engine.UI;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Level;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Tests.Support;
 
 namespace BistroBloom.Tests.Game.Level;
@@ -17,7 +19,8 @@ public sealed class FakeStation : Component { }
 
 /// <summary>
 /// A small build list like the game's: 0 start-up, 1 tutorial restaurant, 2 cafe (where the sequence starts
-/// again), 3 bistro. The assets are made once and shared by every scene; every raise of the level manager's and
+/// again), 3 bistro, each scene with the content's SDK manager, level manager, restaurant opening and opening
+/// screen. The assets are made once and shared by every scene; every raise of the level manager's and
 /// restaurant's channels is recorded in order as "Channel" or "Channel:value".
 /// </summary>
 public sealed class LevelTestScenes : IDisposable
@@ -34,43 +37,46 @@ public sealed class LevelTestScenes : IDisposable
     public readonly List<string> Raised = new();
 
     // shared assets
-    public readonly GameSettings GameSettings = new() { name = "Game Settings" };
-    public readonly TutorialConfig TutorialConfig = new() { name = "Tutorial Config" };
+    public readonly ContentCatalogue Cat;
+    public GameSettings GameSettings => Cat.GameSettings;
+    public TutorialConfig TutorialConfig => Cat.TutorialConfig;
     public readonly OrderSO StoveSO = new() { name = "Stove", _orderName = "Stove" };
     public readonly OrderSO HotPlateSO = new() { name = "Hot Plate", _orderName = "Hot Plate" };
     public readonly OrderSO CoffeeSO = new() { name = "Coffee", _orderName = "Coffee" };
 
+    public Channels C => Cat.Channels;
+
     // raised by the level manager
-    public readonly BoolEvent EnableLobbyUIEvent = new() { name = "EnableLobbyUIEvent" };
-    public readonly BoolEvent EnableInputEvent = new() { name = "EnableInputEvent" };
-    public readonly BoolEvent EnableLevelCompleteUIEvent = new() { name = "EnableLevelCompleteUIEvent" };
-    public readonly BoolEvent EnableResultUIEvent = new() { name = "EnableResultUIEvent" };
-    public readonly BoolEvent EnableRenovateButtonEvent = new() { name = "EnableRenovateButtonEvent" };
-    public readonly VoidEvent CameraToArcadeOrderTakingEvent = new() { name = "CameraToArcadeOrderTakingEvent" };
-    public readonly VoidEvent CheckUpgradesAndUnlocksEvent = new() { name = "CheckUpgradesAndUnlocksEvent" };
-    public readonly VoidEvent EnableOrderTakingEvent = new() { name = "EnableOrderTakingEvent" };
-    public readonly VoidEvent ShowTakeOrderPromptEvent = new() { name = "ShowTakeOrderPromptEvent" };
-    public readonly VoidEvent ShowRenovateButtonEvent = new() { name = "ShowRenovateButtonEvent" };
+    public BoolEvent EnableLobbyUIEvent => C.EnableLobbyUIEvent;
+    public BoolEvent EnableInputEvent => C.EnableInputEvent;
+    public BoolEvent EnableLevelCompleteUIEvent => C.EnableLevelCompleteUIEvent;
+    public BoolEvent EnableResultUIEvent => C.EnableResultUIEvent;
+    public BoolEvent EnableRenovateButtonEvent => C.EnableRenovateButtonEvent;
+    public VoidEvent CameraToArcadeOrderTakingEvent => C.CameraToArcadeOrderTakingEvent;
+    public VoidEvent CheckUpgradesAndUnlocksEvent => C.CheckUpgradesAndUnlocksEvent;
+    public VoidEvent EnableOrderTakingEvent => C.EnableOrderTakingEvent;
+    public VoidEvent ShowTakeOrderPromptEvent => C.ShowTakeOrderPromptEvent;
+    public VoidEvent ShowRenovateButtonEvent => C.ShowRenovateButtonEvent;
 
     // raised by the restaurant and the opening screen
-    public readonly BoolEvent EnableOpenRestaurantUIEvent = new() { name = "EnableOpenRestaurantUIEvent" };
-    public readonly VoidEvent CameraToIdleEvent = new() { name = "CameraToIdleEvent" };
-    public readonly VoidEvent SetCameraProjectionEvent = new() { name = "SetCameraProjectionEvent" };
+    public BoolEvent EnableOpenRestaurantUIEvent => C.EnableOpenRestaurantUIEvent;
+    public VoidEvent CameraToIdleEvent => C.CameraToIdleEvent;
+    public VoidEvent SetCameraProjectionEvent => C.SetCameraProjectionEvent;
 
     // received by the level manager and the SDK manager
-    public readonly VoidEvent KitchenUnlockedEvent = new() { name = "_kitchenUnlockedEvent" };
-    public readonly ObjectEvent StationUnitUnlockedEvent = new() { name = "StationUnitUnlockedEvent" };
-    public readonly ObjectEvent RegisterStationForRenovationEvent = new() { name = "RegisterStationForRenovationEvent" };
-    public readonly ObjectEvent MaxStationLevelReachedEvent = new() { name = "MaxStationLevelReachedEvent" };
-    public readonly ObjectEvent RegisterKitchenUpgradesForRenovation = new() { name = "RegisterKitchenUpgradesForRenovation" };
-    public readonly ObjectEvent UpdateBoughtKitchenUpgrade = new() { name = "UpdateBoughtKitchenUpgrade" };
-    public readonly TransformEvent AssignPlayerEvent = new() { name = "AssignPlayerEvent" };
-    public readonly VoidEvent VibratePop = new() { name = "VibratePop" };
-    public readonly BoolEvent ChangeFunctionality = new() { name = "ChangeFunctionality" };
-    public readonly VoidEvent LevelCompleteEvent = new() { name = "LevelCompleteEvent" };
-    public readonly VoidEvent LevelRestartEvent = new() { name = "LevelRestartEvent" };
-    public readonly IntEvent LevelStartProgressionEvent = new() { name = "LevelStartProgressionEvent" };
-    public readonly IntEvent LevelCompleteProgressionEvent = new() { name = "LevelCompleteProgressionEvent" };
+    public VoidEvent KitchenUnlockedEvent => C.KitchenUnlockedEvent;
+    public ObjectEvent StationUnitUnlockedEvent => C.StationUnitUnlockedEvent;
+    public ObjectEvent RegisterStationForRenovationEvent => C.RegisterStationForRenovationEvent;
+    public ObjectEvent MaxStationLevelReachedEvent => C.MaxStationLevelReachedEvent;
+    public ObjectEvent RegisterKitchenUpgradesForRenovation => C.RegisterKitchenUpgradesForRenovation;
+    public ObjectEvent UpdateBoughtKitchenUpgrade => C.UpdateBoughtKitchenUpgrade;
+    public TransformEvent AssignPlayerEvent => C.AssignPlayerEvent;
+    public VoidEvent VibratePop => C.VibratePop;
+    public BoolEvent ChangeFunctionality => C.VibrationChangedEvent;
+    public VoidEvent LevelCompleteEvent => C.LevelCompleteEvent;
+    public VoidEvent LevelRestartEvent => C.LevelRestartEvent;
+    public IntEvent LevelStartProgressionEvent => C.LevelStartProgressionEvent;
+    public IntEvent LevelCompleteProgressionEvent => C.LevelCompleteProgressionEvent;
 
     /// <summary>Runs inside every restaurant scene definition after the standard objects, for per-test extras.</summary>
     public Action<Scene>? ExtraRestaurantContent;
@@ -83,6 +89,7 @@ public sealed class LevelTestScenes : IDisposable
             host = T.Host;
         }
         Host = host;
+        Cat = new ContentCatalogue(host);
         foreach (var e in new[] { EnableLobbyUIEvent, EnableInputEvent, EnableLevelCompleteUIEvent, EnableResultUIEvent, EnableRenovateButtonEvent, EnableOpenRestaurantUIEvent })
         {
             var channel = e;
@@ -127,51 +134,16 @@ public sealed class LevelTestScenes : IDisposable
     public void RunSeconds(float s) => Host.RunSeconds(s);
     public IEnumerable<string> Warnings => Host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
 
-    private void BuildStartup(Scene scene)
-    {
-        var go = scene.CreateObject("SDK Manager");
-        var sdk = go.AddComponent<SDKManager>();
-        sdk.SceneNameToLoad = Names[TutorialIndex];
-        var start = go.AddComponent<IntListener>();
-        start.GameEvent = LevelStartProgressionEvent;
-        start.response.Add(sdk, (t, n) => t.LevelStart(n));
-        var complete = go.AddComponent<IntListener>();
-        complete.GameEvent = LevelCompleteProgressionEvent;
-        complete.response.Add(sdk, (t, n) => t.LevelComplete(n));
-    }
+    private void BuildStartup(Scene scene) => LevelContent.Sdk(Cat, scene, Names[TutorialIndex]);
 
     private void BuildRestaurant(Scene scene)
     {
         var levelGo = scene.CreateObject("Level Manager");
-        var level = levelGo.AddComponent<LevelManager>();
-        level._tutorialSceneIndex = TutorialIndex;
-        level._cafeSceneIndex = CafeIndex;
+        var level = LevelContent.Level(Cat, levelGo);
+        LevelContent.Vibration(Cat, levelGo, level);
+        // The kitchen's two processing stations, as the kitchen hands them to the level manager.
         level._stoveSO = StoveSO;
         level._hotPlateSO = HotPlateSO;
-        level.gameSettings = GameSettings;
-        level.tutorialConfig = TutorialConfig;
-        level.EnableLobbyUIEvent = EnableLobbyUIEvent;
-        level.EnableInputEvent = EnableInputEvent;
-        level.EnableLevelCompleteUIEvent = EnableLevelCompleteUIEvent;
-        level.EnableResultUIEvent = EnableResultUIEvent;
-        level.EnableRenovateButtonEvent = EnableRenovateButtonEvent;
-        level.CameraToArcadeOrderTakingEvent = CameraToArcadeOrderTakingEvent;
-        level.CheckUpgradesAndUnlocksEvent = CheckUpgradesAndUnlocksEvent;
-        level.EnableOrderTakingEvent = EnableOrderTakingEvent;
-        level.ShowTakeOrderPromptEvent = ShowTakeOrderPromptEvent;
-        level.ShowRenovateButtonEvent = ShowRenovateButtonEvent;
-
-        Bind<VoidListener>(levelGo, KitchenUnlockedEvent).response.Add(level, t => t.KitchenUnlocked());
-        Bind<ObjectListener>(levelGo, StationUnitUnlockedEvent).response.Add(level, (t, o) => t.StationUnitUnlocked(o));
-        Bind<ObjectListener>(levelGo, RegisterStationForRenovationEvent).response.Add(level, (t, o) => t.RegisterStationForRenovation(o));
-        Bind<ObjectListener>(levelGo, MaxStationLevelReachedEvent).response.Add(level, (t, o) => t.MaxStationLevelReached(o));
-        Bind<ObjectListener>(levelGo, RegisterKitchenUpgradesForRenovation).response.Add(level, (t, o) => t.RegisterKitchenUpgradeForRenovation(o));
-        Bind<ObjectListener>(levelGo, UpdateBoughtKitchenUpgrade).response.Add(level, (t, o) => t.UpdateBoughtKitchenUpgrade(o));
-        Bind<TransformListener>(levelGo, AssignPlayerEvent).response.Add(level, (t, x) => t.AssignPlayer(x));
-        Bind<VoidListener>(levelGo, VibratePop).response.Add(level, t => t.Vibrate());
-        Bind<BoolListener>(levelGo, ChangeFunctionality).response.Add(level, (t, on) => t.EnableVibration(on));
-        Bind<VoidListener>(levelGo, LevelCompleteEvent).response.Add(level, t => t.LevelComplete());
-        Bind<VoidListener>(levelGo, LevelRestartEvent).response.Add(level, t => t.RestartLevel());
 
         var player = scene.CreateObject("Player");
         player.AddComponent<Interactor>();
@@ -183,41 +155,10 @@ public sealed class LevelTestScenes : IDisposable
         counter.SetActive(false);
         var confetti = scene.CreateObject("Confetti", root.transform);
         confetti.SetActive(false);
-        var restaurant = root.AddComponent<Restaurant>();
-        restaurant._hiddenRestaurantGO = interior;
-        restaurant._receptionCounterGO = counter;
-        restaurant._confettiFXGO = confetti;
-        restaurant.EnableOpenRestaurantUIEvent = EnableOpenRestaurantUIEvent;
-        restaurant.CameraToIdleEvent = CameraToIdleEvent;
-        restaurant.SetCameraProjectionEvent = SetCameraProjectionEvent;
-
-        // The opening screen: its panel follows the channel from a parent that stays active.
-        var canvas = scene.CreateUIObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var panel = scene.CreateUIObject("Open Restaurant Panel", canvas.transform);
-        panel.SetActive(false);
-        var ui = panel.AddComponent<OpenRestaurantUI>();
-        ui.EnableOpenRestaurantUIEvent = EnableOpenRestaurantUIEvent;
-        Bind<BoolListener>(canvas, EnableOpenRestaurantUIEvent).response.Add(panel, (p, on) => p.SetActive(on));
-        var open = scene.CreateUIObject("Open Button", panel.transform).AddComponent<Button>();
-        open.onClick.Add(restaurant, r => r.OpenBtnClicked());
-        open.onClick.Add(ui, u => u.OpenRestaurant());
+        var restaurant = LevelContent.Restaurant(Cat, root, interior, counter, confetti);
+        LevelContent.OpeningScreen(Cat, scene, restaurant, Names[scene.buildIndex], UiKit.Accent);
 
         ExtraRestaurantContent?.Invoke(scene);
-    }
-
-    private static L Bind<L>(GameObject go, object channel) where L : Component, new()
-    {
-        var listener = go.AddComponent<L>();
-        switch (listener)
-        {
-            case VoidListener v: v.GameEvent = (VoidEvent)channel; break;
-            case ObjectListener o: o.GameEvent = (ObjectEvent)channel; break;
-            case BoolListener b: b.GameEvent = (BoolEvent)channel; break;
-            case TransformListener t: t.GameEvent = (TransformEvent)channel; break;
-            case IntListener i: i.GameEvent = (IntEvent)channel; break;
-        }
-        return listener;
     }
 
     public void Dispose() => T?.Dispose();

@@ -6,7 +6,7 @@ namespace BistroBloom.Tests.Game.Level;
 
 public class RestaurantTests
 {
-    private static GameObjectState Panel(LevelTestScenes f) => new(f.Active.Find("Canvas/Open Restaurant Panel")!.activeSelf);
+    private static GameObjectState Panel(LevelTestScenes f) => new(f.Active.Find("Opening Screen/Opening Panel")!.activeSelf);
 
     private readonly record struct GameObjectState(bool Active);
 
