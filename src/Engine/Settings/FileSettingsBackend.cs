@@ -95,7 +95,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
             // Not ours to read (written once under sudo, say): the progress in it is fine, so it stays untouched
             // and this run saves nothing rather than start a second, competing save.
             ReadOnlyReason = "the settings file cannot be read";
-            LoadNotice = $"Your saved progress cannot be read, so this game is not saved. Check the file's owner and permissions: {FilePath}";
+            LoadNotice = $"Your save cannot be read: check the owner and permissions of {FilePath}";
             log.Warning($"settings file '{FilePath}' cannot be read ({ex.Message}); it is left untouched and progress " +
                         "will not be saved this run (give the file back to your user, for example with chown, and start again)");
             return values;
@@ -259,13 +259,13 @@ public sealed class FileSettingsBackend : ISettingsBackend
             else
                 File.Move(FilePath, aside);
             SetAsidePath = aside;
-            LoadNotice = $"Your saved progress could not be read, so the game starts fresh. The old file was kept as {aside}";
+            LoadNotice = $"The game starts fresh; the old file was kept as {aside}";
             log.Warning($"settings file '{FilePath}' could not be read ({why}); it was moved to '{aside}' and the game starts from the beginning");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             ReadOnlyReason = "the unreadable settings file could not be moved aside";
-            LoadNotice = $"Your saved progress could not be read, and nothing is saved while it is in the way: {FilePath}";
+            LoadNotice = $"Your save could not be read, and nothing is saved while it is in the way: {FilePath}";
             log.Warning($"settings file '{FilePath}' could not be read ({why}) nor moved aside ({ex.Message}); the game starts " +
                         "from the beginning and saves nothing until the file is moved away");
         }

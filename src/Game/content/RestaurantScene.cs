@@ -112,6 +112,8 @@ internal static class RestaurantScene
         coinsUi._coinsText = text;
         Bind.Float(hud, c.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
 
+        SaveNotice(hud);
+
         // Coins that fly to the label when earnings are collected.
         var flight = hud.Fill("Coin Flight").gameObject;
         var animator = flight.AddComponent<CoinCollectAnimator>();
@@ -124,6 +126,19 @@ internal static class RestaurantScene
             animator._coins.Add(coin.transform);
         }
         Bind.Void(hud, c.CollectCoinsAnimationEvent, animator, a => a.CollectCoins());
+    }
+
+    private static readonly TextStyle NoticeTitle = TextStyle.Caption(21);
+    private static readonly TextStyle NoticeDetail = new(16, Color.White, TextAnchor.MiddleCenter, Wrap: true);
+
+    /// <summary>The banner under the coins that says when progress is not being saved.</summary>
+    private static void SaveNotice(GameObject hud)
+    {
+        var ui = hud.AddComponent<SaveNoticeUI>();
+        var banner = ui._noticeGO = hud.Image("Save Notice", Place.TopCenter(80, 500, 100), UiKit.Rounded, Color.Hex(0xB5483A)).gameObject;
+        ui._titleText = banner.Label("Title", Place.TopCenter(8, 480, 28), SaveNoticeUI.NOT_SAVING_TITLE, NoticeTitle);
+        ui._detailText = banner.Label("Detail", Place.TopCenter(36, 476, 58), "", NoticeDetail);
+        banner.SetActive(false);
     }
 
     /// <summary>Sound and music, the settings panel and the renovation panel.</summary>
