@@ -5,9 +5,11 @@ using BistroBloom.Game.Content;
 // usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name] [--data-dir DIR]
 // --data-dir keeps the played restaurant's store in DIR, for the desktop program to open with its own --data-dir.
 // Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
+// --save-cost [saves] (the frame-thread part of a save, SaveCost.cs),
 // --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs).
 if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--play-saving") return SavingPlay.Run(args[1..]);
+if (args.Length > 0 && args[0] == "--save-cost") return SaveCost.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--full")
 {
     double measured = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var fs) ? fs : 600;
