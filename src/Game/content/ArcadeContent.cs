@@ -158,6 +158,8 @@ internal static class ArcadeContent
         button.gameObject.Icon("Icon", Place.MiddleLeft(16, 52, 52), OrderIcon, Color.White);
         button.gameObject.Label("Caption", Place.MiddleLeft(74, 170, 60), "TAKE ORDERS", TextStyle.Caption(26));
         button.onClick.Add(start, s => s.StartArcadeLevel());
+        // The lobby's own controls (upgrades, renovation) leave with the lobby; they would cover the kitchen's panels.
+        button.onClick.Add(c.EnableLobbyUIEvent, e => e.Raise(false));
         start._startButtonGO = button.gameObject;
         Bind.Void(canvas, c.EnableOrderTakingEvent, start, s => s.EnableOrderTaking());
     }
