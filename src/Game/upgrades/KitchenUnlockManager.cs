@@ -123,9 +123,11 @@ public class KitchenUnlockManager : Component, IPointerEnterHandler, IPointerExi
         _deductCoinsEvent?.Raise(_unlockCost);
         ShowKitchenObjects();
 
-        // In the tutorial the burger tutorial unlocks the hot plate and stove at the next start.
         if (TutorialOn) DisableTutorialIndicatorEvent?.Raise();
-        else UnlockProcessingStations();
+        // The hot plate and the stove open with the kitchen, in the tutorial too: its order taking starts a few
+        // seconds after the purchase, and a round without them could not be cooked; they also count for
+        // renovation, which would stay off until the scene started again.
+        UnlockProcessingStations();
 
         if (_deliveryCounterStation is not null) _deliveryCounterStation.UnlockStation();
         else MissingStation(nameof(_deliveryCounterStation));
@@ -142,7 +144,8 @@ public class KitchenUnlockManager : Component, IPointerEnterHandler, IPointerExi
 
     /// <summary>
     /// Unlocks the hot plate and the stove (each charges its own unlock cost), shows their canvases and unpacks
-    /// their first units, in that order.
+    /// their first units, in that order. A station that is open already (the tutorial's burger routine after a
+    /// purchase that opened them) is left as it is and charges nothing.
     /// </summary>
     public void UnlockProcessingStations()
     {
@@ -150,6 +153,8 @@ public class KitchenUnlockManager : Component, IPointerEnterHandler, IPointerExi
         var stove = _stoveStation;
         if (hotPlate is null) MissingStation(nameof(_hotPlateStation));
         if (stove is null) MissingStation(nameof(_stoveStation));
+        if (hotPlate is { StationLocked: false }) hotPlate = null;
+        if (stove is { StationLocked: false }) stove = null;
 
         hotPlate?.UnlockStation();
         stove?.UnlockStation();

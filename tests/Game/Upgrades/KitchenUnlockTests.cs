@@ -164,32 +164,34 @@ public class KitchenUnlockTests
     }
 
     [Fact]
-    public void In_the_tutorial_the_hot_plate_and_stove_wait_for_the_next_start_which_runs_the_burger_tutorial_once()
+    public void In_the_tutorial_the_hot_plate_and_stove_open_with_the_kitchen_and_the_next_start_runs_the_burger_tutorial_once()
     {
         using var t = new TestHost();
         var r = new Restaurant(t).Start(tutorial: true, coins: 800);
         r.Raised.Clear();
 
         r.Manager.UnlockKitchen();
-        Assert.Equal(new[]
-        {
-            "DeductCoinsEvent:500", "DisableTutorialIndicatorEvent",
-            "DeductCoinsEvent:20", "StationUnlockedEvent:Delivery Counter", "_kitchenUnlockedEvent",
-        }, r.UnlockSteps());
-        Assert.True(r.HotPlate.Handler.StationLocked);
-        Assert.True(r.Stove.Handler.StationLocked);
+        var expected = new List<string> { "DeductCoinsEvent:500", "DisableTutorialIndicatorEvent" };
+        expected.AddRange(ProcessingStationSteps);
+        expected.AddRange(new[] { "DeductCoinsEvent:20", "StationUnlockedEvent:Delivery Counter", "_kitchenUnlockedEvent" });
+        Assert.Equal(expected, r.UnlockSteps());
+        Assert.False(r.HotPlate.Handler.StationLocked);
+        Assert.False(r.Stove.Handler.StationLocked);
         t.RunSeconds(3);
         Assert.DoesNotContain("OrderBurgerWithoutUnlockingEvent", r.Raised);
         Assert.Equal(0, t.Host.Settings.GetInt("BurgerTutorialShown", 0));
 
-        // Next start: the kitchen is open at once; the processing stations unlock at the end of the first frame.
+        // Next start: the kitchen is open at once; the burger tutorial runs at the end of the first frame and finds
+        // the hot plate and stove open already: nothing is unlocked or charged twice.
         var next = new Restaurant(t).Start(tutorial: true);
         Assert.True(next.KitchenObjectsShown);
         Assert.False(next.Canvas.activeSelf);
-        // (The delivery counter, bought with the kitchen, announces itself as any unlocked station does.)
-        Assert.Equal(ProcessingStationSteps, next.UnlockSteps().Where(e => !e.EndsWith("Delivery Counter")));
+        Assert.False(next.HotPlate.Handler.StationLocked);
+        Assert.False(next.Stove.Handler.StationLocked);
+        Assert.DoesNotContain(next.UnlockSteps(), e => e.StartsWith("DeductCoinsEvent"));
         Assert.Equal(1, t.Host.Settings.GetInt("BurgerTutorialShown", 0));
         Assert.True(next.Scene.TutorialConfig._burgerTutorialShown);
+        Assert.DoesNotContain(t.Warnings, w => w.Contains("already unlocked"));
 
         t.RunSeconds(1.4f);
         Assert.DoesNotContain("OrderBurgerWithoutUnlockingEvent", next.Raised);
