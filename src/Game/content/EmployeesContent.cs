@@ -24,8 +24,8 @@ internal static class EmployeesContent
     {
         var go = Build.Object(ctx.Scene, "Staff", Vector3.Zero);
         var homes = new List<Transform>();
-        for (int i = 0; i < Balance.MaxEmployees; i++)
-            homes.Add(Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeSpawn + new Vector3(i * Layout.EmployeeSpawnSpacing, 0, 0)).transform);
+        for (int i = 0; i < Balance.MaxEmployees && i < Layout.EmployeeHomes.Length; i++)
+            homes.Add(Build.Object(ctx.Scene, "Waiter Home", Layout.EmployeeHomes[i]).transform);
         var special = Build.Object(ctx.Scene, "Special Delivery Point", Layout.SpecialDeliveryPoint).transform;
         return Staff(ctx.Catalogue, go, shop, homes, special);
     }
@@ -87,9 +87,10 @@ internal static class EmployeesContent
         movement._baseWalkSpeed = Balance.EmployeeSpeed;
         t.AddComponent<EmployeeAnimator>()._baristaAnimator = animator;
 
-        var crate = Prefabs.Crate(t, height: 1.1f);
-        crate.AddComponent<CrateAnimator>();
-        var unpack = Prefabs.UnpackButton(crate, height: 1.7f, icon: WaiterIcon);
+        // The crate hops to catch the eye; its unpack bubble stays put, so that a tap always lands on it.
+        var crate = Build.Child(t, "Waiter Crate", Vector3.Zero);
+        Prefabs.Crate(crate, height: 1.1f).AddComponent<CrateAnimator>();
+        var unpack = Prefabs.UnpackButton(crate, height: 1.9f, icon: WaiterIcon);
 
         var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));
         var mark = Build.Shape(idle, ShapeKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Color.Hex(0xF5C542));

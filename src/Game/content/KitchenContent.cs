@@ -115,12 +115,13 @@ internal static class KitchenContent
         panelButton.onClick.Add(manager, m => m.EnableKitchenUnlockUI());
 
         var screen = canvasGo.ScreenCanvas("Kitchen Unlock Screen", 16).gameObject;
-        var panelGo = manager._kitchenUnlockPanelGO = screen.Panel("Kitchen Panel", Place.BottomCenter(150, 440, 300)).gameObject;
-        panelGo.Label("Title", Place.TopCenter(46, 400, 50), "Kitchen", new TextStyle(34, UiKit.Ink, Bold: true));
-        panelGo.Label("Info", Place.TopCenter(110, 400, 60), "Cook special orders yourself:\nburgers, pastries and more!", new TextStyle(20, UiKit.SoftInk));
-        var buy = manager._kitchenUnlockButton = panelGo.Button("Unlock Button", Place.BottomCenter(62, 260, 76), UiKit.Green);
-        buy.gameObject.Icon("Coin", Place.At(0.22f, 0.5f, 0, 0, 44, 44), UiKit.CoinSprite, Color.White);
-        manager._unlockCostText = buy.gameObject.Label("Cost", Place.At(0.58f, 0.5f, 0, 0, 150, 60), "", new TextStyle(30, Color.White, Bold: true));
+        // The stations' unlock panel look: title, what it opens, and a button that says UNLOCK beside its price.
+        var panelGo = manager._kitchenUnlockPanelGO = screen.BottomPanel("Kitchen Panel", 300, 150, "Kitchen", out _);
+        panelGo.PitchTile("Cook special orders yourself: burgers, pastries and more!");
+        var close = panelGo.CloseButton("Close", Place.TopRight(-8, -8, 46, 46).WithPivot(0.5f, 0.5f), UiKit.SoftInk, 26);
+        close.GetComponent<Image>()!.sprite = UiKit.Round;
+        close.onClick.Add(panelGo, p => p.SetActive(false));
+        var buy = manager._kitchenUnlockButton = panelGo.PriceButton("Unlock Button", UiKit.Accent, "UNLOCK", out manager._unlockCostText);
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
 

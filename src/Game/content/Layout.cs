@@ -15,6 +15,12 @@ internal static class Layout
     public const float WallThickness = 0.3f;
 
     public static readonly Vector3 Door = new(-2.6f, 0f, FloorMinZ);
+    /// <summary>
+    /// The restaurant's name board, standing on the pavement in front of the terrace, between the lobby buttons
+    /// at the bottom corners of the screen: hung over the entrance it would cover the front tables and their guests.
+    /// </summary>
+    public static readonly Vector3 SignBoard = new(0.6f, 0.6f, -12.4f);
+    public const float SignBoardWidth = 4.0f;
     public static readonly Vector3 KitchenDoor = new(0f, 0f, KitchenWallZ);
 
     /// <summary>The solid block that fills the kitchen's doorway while the chef works there: the gap and a bit.</summary>
@@ -65,8 +71,13 @@ internal static class Layout
     public static readonly Vector3 TableSeat = new(-0.85f, 0f, 0f);
     public static readonly Vector3 TableDeliveryPoint = new(0f, 0f, -1.0f);
 
-    /// <summary>Height of a station's floating panel buttons over it, and the world size of one of their pixels.</summary>
-    public const float StationButtonHeight = 2.3f;
+    /// <summary>
+    /// Height of a station's floating panel buttons over it, and the world size of one of their pixels. High enough
+    /// that the unpack bubbles of its units' crates (<see cref="UnpackBubbleHeight"/>) show whole below them on the
+    /// lobby camera, low enough that the bubbles of the row behind stay clear above them.
+    /// </summary>
+    public const float StationButtonHeight = 3.0f;
+    public const float UnpackBubbleHeight = 1.35f;
     public const float StationButtonWorldUnitsPerPixel = 0.0105f;
 
     // The kitchen behind the back wall.
@@ -88,9 +99,14 @@ internal static class Layout
     public static readonly Vector3 KitchenUnlockButton = new(0f, 2.2f, -2.3f);
 
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.2f);
-    public static readonly Vector3 EmployeeSpawn = new(-0.8f, 0f, -1.8f);
-    /// <summary>The waiters' homes stand side by side from <see cref="EmployeeSpawn"/>, this far apart.</summary>
-    public const float EmployeeSpawnSpacing = 0.9f;
+    /// <summary>
+    /// The waiters' homes, in hiring order: two by two in the aisle between the food stations, where no table or
+    /// counter stands and their crates' bubbles do not cover each other.
+    /// </summary>
+    public static readonly Vector3[] EmployeeHomes =
+    {
+        new(-0.6f, 0f, 2.0f), new(0.6f, 0f, 2.0f), new(-0.6f, 0f, 3.4f), new(0.6f, 0f, 3.4f),
+    };
     /// <summary>Gap between the items a carrier stacks on its tray.</summary>
     public const float CarryGap = 0.22f;
 

@@ -231,10 +231,15 @@ public sealed class Prefabs
         return crate;
     }
 
-    /// <summary>The "unpack" bubble over a crate: a small world-space button.</summary>
-    internal static Button UnpackButton(GameObject t, float height = 1.5f, Sprite? icon = null)
+    /// <summary>
+    /// The "unpack" bubble over a crate: a small world-space button, drawn over (and hit before) the floating
+    /// buttons of the station behind it, so that the whole bubble takes the tap.
+    /// </summary>
+    internal static Button UnpackButton(GameObject t, float height = Layout.UnpackBubbleHeight, Sprite? icon = null)
     {
-        var canvas = t.WorldCanvas("Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f).gameObject;
+        var world = t.WorldCanvas("Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f);
+        world.sortingOrder = 1;
+        var canvas = world.gameObject;
         var go = canvas.Fill("Unpack Button").gameObject;
         var img = go.AddImage(UiKit.Rounded, UiKit.Green, raycast: true);
         var b = go.AddComponent<Button>();

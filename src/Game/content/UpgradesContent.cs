@@ -92,6 +92,10 @@ internal static class UpgradesContent
         return shop;
     }
 
+    // Draw order of the shop's screens: its lobby button with the other lobby buttons, its panel above them all.
+    private const int LobbyButtonsOrder = 20;
+    private const int PanelOrder = 24;
+
     public static KitchenUpgradesManager Create(RestaurantScene.Context ctx)
     {
         var c = ctx.Channels;
@@ -117,7 +121,7 @@ internal static class UpgradesContent
         manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;
         manager._kitchenUpgradeSO = shop.Asset;
 
-        var canvas = go.ScreenCanvas("Upgrades Screen", 20).gameObject;
+        var canvas = go.ScreenCanvas("Upgrades Screen", LobbyButtonsOrder).gameObject;
         // The lobby button that opens the shop.
         var open = canvas.Button("Upgrades Button", Place.BottomLeft(16, 16, 96, 96), UiKit.Accent);
         open.gameObject.Icon("Icon", Place.At(0.5f, 0.4f, 0, 0, 50, 50), UiKit.StarSprite, Color.White);
@@ -127,8 +131,10 @@ internal static class UpgradesContent
         marker.SetActive(false);
         open.gameObject.SetActive(false);
 
-        // The panel: a title, a scrolling column of cards, a close button.
-        var panel = manager._panelGO = canvas.Fill("Upgrades Panel").gameObject;
+        // The panel: a title, a scrolling column of cards, a close button. It has a canvas of its own over every
+        // lobby button (the renovation's among them), so that its backdrop darkens them all.
+        var sheetCanvas = go.ScreenCanvas("Upgrades Panel Screen", PanelOrder).gameObject;
+        var panel = manager._panelGO = sheetCanvas.Fill("Upgrades Panel").gameObject;
         panel.AddImage(null, new Color(40, 28, 20, 140), raycast: true);
         var sheet = panel.Panel("Sheet", Place.Center(480, 720).Moved(0, 20)).gameObject;
         sheet.Label("Title", Place.TopCenter(22, 440, 50), "Kitchen Upgrades", new TextStyle(32, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
@@ -178,14 +184,19 @@ internal static class UpgradesContent
         var card = t.AddComponent<KitchenUpgradeUI>();
         var iconBack = t.Image("Icon Back", Place.MiddleLeft(14, 88, 88), UiKit.Rounded, UiKit.Tile).gameObject;
         card._iconImage = iconBack.Icon("Icon", Place.Center(64), UiKit.StarSprite, Color.White);
-        var title = card._titleText = t.Label("Title", Place.TopLeft(116, 16, 190, 34), "", new TextStyle(24, UiKit.Ink, Bold: true));
+        // The title has the card's whole width; the description and the price button share the row under it.
+        var title = card._titleText = t.Label("Title", Place.TopLeft(116, 12, 310, 32), "", new TextStyle(24, UiKit.Ink, Bold: true));
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 16;
         title.resizeTextMaxSize = 24;
-        card._breifText = t.Label("Brief", Place.TopLeft(116, 54, 190, 58), "", new TextStyle(17, UiKit.SoftInk, Wrap: true));
-        var button = card._upgradeButton = t.Button("Buy", Place.MiddleRight(14, 118, 64), UiKit.Green);
-        button.gameObject.Icon("Coin", Place.MiddleLeft(8, 30, 30), UiKit.CoinSprite, Color.White);
-        card._costText = button.gameObject.Label("Cost", Place.MiddleRight(8, 72, 50), "", new TextStyle(24, Color.White, TextAnchor.MiddleCenter, Bold: true));
+        card._breifText = t.Label("Brief", Place.TopLeft(116, 48, 166, 64), "", new TextStyle(17, UiKit.SoftInk, Wrap: true));
+        var button = card._upgradeButton = t.Button("Buy", Place.BottomRight(14, 14, 140, 58), UiKit.Green);
+        card._coinIconGO = button.gameObject.Icon("Coin", Place.MiddleLeft(10, 30, 30), UiKit.CoinSprite, Color.White).gameObject;
+        // The price starts after the coin and shrinks to fit, so that "13.33K" never runs into it.
+        var cost = card._costText = button.gameObject.Label("Cost", Place.MiddleLeft(46, 86, 46), "", new TextStyle(24, Color.White, Bold: true));
+        cost.resizeTextForBestFit = true;
+        cost.resizeTextMinSize = 16;
+        cost.resizeTextMaxSize = 24;
         card.RemoveUpgradeUIEvent = c.RemoveUpgradeUIEvent;
         card.DeductCoinsEvent = c.DeductCoinsEvent;
         card._upgradableTextColor = Color.White;

@@ -279,16 +279,50 @@ public static class UiKit
         return dot;
     }
 
-    // A panel over the bottom of the screen with its title, level pill and close button; answers the panel.
-    private static GameObject PanelFrame(StationUI ui, GameObject canvas, string name, float height, float bottomMargin, out Text title, out Text level)
+    /// <summary>
+    /// A purchase panel of the station panels' look over the bottom of the screen, <paramref name="bottomMargin"/>
+    /// above its edge: a cream sheet with its title at the top left (long titles shrink to fit). Answers the panel;
+    /// the title label comes out in <paramref name="title"/>.
+    /// </summary>
+    public static GameObject BottomPanel(this GameObject canvas, string name, float height, float bottomMargin, string titleText, out Text title)
     {
         // Centred pivot: the panel grows from and shrinks to its middle.
         var panel = canvas.Panel(name, Place.BottomCenter(bottomMargin + height / 2f, PanelWidth, height).WithPivot(0.5f, 0.5f)).gameObject;
-        title = panel.Label("Station Name", Place.TopLeft(Pad, 18f, 260f, 46f), "", PanelTitle);
-        // Long dish names shrink to fit beside the level.
+        title = panel.Label("Station Name", Place.TopLeft(Pad, 18f, 260f, 46f), titleText, PanelTitle);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 18;
         title.resizeTextMaxSize = 34;
+        return panel;
+    }
+
+    /// <summary>The tile under a purchase panel's title: a padlock and a line or two saying what the purchase opens.</summary>
+    public static Text PitchTile(this GameObject panel, string pitch)
+    {
+        var tile = panel.Image("Pitch", Place.TopLeft(Pad, 80f, Inner, 92f), Rounded, Tile).gameObject;
+        tile.Icon("Lock", Place.MiddleLeft(18f, 56f, 56f), LockSprite, SoftInk);
+        return tile.Label("Pitch Text", Place.MiddleLeft(90f, Inner - 106f, 80f), pitch, new TextStyle(22, Ink, Wrap: true));
+    }
+
+    /// <summary>
+    /// The purchase button along a purchase panel's bottom: what it does on the left (<paramref name="caption"/>),
+    /// the coin and the price on the right, the price starting after the coin so that no price runs into it. It
+    /// starts greyed out until the first balance announcement. Answers the button; the price label comes out in
+    /// <paramref name="cost"/>.
+    /// </summary>
+    public static Button PriceButton(this GameObject panel, string name, Color color, string caption, out Text cost)
+    {
+        var buy = PurchaseButton(panel, name, color);
+        buy.gameObject.Label("Caption", PurchaseCaptionPlace, caption, PurchaseCaption);
+        buy.gameObject.Icon("Coin", CoinPlace, CoinSprite, Color.White);
+        cost = CostLabel(buy.gameObject);
+        return buy;
+    }
+
+    // A panel over the bottom of the screen with its title, level pill and close button; answers the panel.
+    private static GameObject PanelFrame(StationUI ui, GameObject canvas, string name, float height, float bottomMargin, out Text title, out Text level)
+    {
+        // Long dish names shrink to fit beside the level.
+        var panel = canvas.BottomPanel(name, height, bottomMargin, "", out title);
         var pill = panel.Image("Level Pill", Place.TopRight(Pad + 34f, 22f, 128f, 40f), Rounded, Accent).gameObject;
         level = pill.Label("Level", Place.Center(128f, 40f).Moved(0f, -1f), "", TextStyle.Caption(22));
         var close = panel.CloseButton("Close", Place.TopRight(-8f, -8f, 46f, 46f).WithPivot(0.5f, 0.5f), SoftInk, 26f);
@@ -303,14 +337,8 @@ public static class UiKit
         var panel = PanelFrame(ui, canvas, "Unlock Panel", 300f, o.PanelBottomMargin, out ui._stationNameOnUnlockText, out ui._levelNumberOnUnlockText);
         ui._unlockMenuGO = panel;
 
-        var pitch = panel.Image("Pitch", Place.TopLeft(Pad, 80f, Inner, 92f), Rounded, Tile).gameObject;
-        pitch.Icon("Lock", Place.MiddleLeft(18f, 56f, 56f), LockSprite, SoftInk);
-        pitch.Label("Pitch Text", Place.MiddleLeft(90f, Inner - 106f, 80f), o.UnlockPitch, new TextStyle(22, Ink, Wrap: true));
-
-        var buy = ui._unlockButton = PurchaseButton(panel, "Unlock Button", Accent);
-        buy.gameObject.Label("Caption", PurchaseCaptionPlace, "UNLOCK", PurchaseCaption);
-        buy.gameObject.Icon("Coin", CoinPlace, CoinSprite, Color.White);
-        ui._unlockCostText = CostLabel(buy.gameObject);
+        panel.PitchTile(o.UnlockPitch);
+        var buy = ui._unlockButton = panel.PriceButton("Unlock Button", Accent, "UNLOCK", out ui._unlockCostText);
         buy.onClick.Add(handler, h => h.UnlockStation());
     }
 
@@ -375,8 +403,15 @@ public static class UiKit
     }
 
     // The price on a purchase button, starting right after its coin.
-    private static Text CostLabel(GameObject button) =>
-        button.Label("Cost", Place.MiddleRight(20f, CostWidth, 60f), "", PurchaseCaption);
+    private static Text CostLabel(GameObject button)
+    {
+        var cost = button.Label("Cost", Place.MiddleRight(20f, CostWidth, 60f), "", PurchaseCaption);
+        // Long prices ("13.33K") shrink rather than run past the button's edge.
+        cost.resizeTextForBestFit = true;
+        cost.resizeTextMinSize = 20;
+        cost.resizeTextMaxSize = PurchaseCaption.Size;
+        return cost;
+    }
 
     private static GameObject Popup(GameObject panel, string name, string text, Sprite icon, Color iconColor, float top)
     {

@@ -17,12 +17,16 @@ namespace BistroBloom.Game.Upgrades;
 public class KitchenUpgradeUI : Component
 {
     private const float REMOVE_DELAY = 0.1f;
+    private const string BOUGHT_TEXT = "Bought";
 
     [SerializeField] internal Text? _titleText;
     [SerializeField] internal Text? _breifText;
     [SerializeField] internal Text? _costText;
     [SerializeField] internal Image? _iconImage;
     [SerializeField] internal Button? _upgradeButton;
+
+    /// <summary>The coin beside the price; hidden once the card is bought, when the price says so instead.</summary>
+    [SerializeField] internal GameObject? _coinIconGO;
 
     /// <summary>Raised with this card's object 0.1 s after a purchase.</summary>
     public SceneObjectEvent? RemoveUpgradeUIEvent;
@@ -98,6 +102,9 @@ public class KitchenUpgradeUI : Component
         if (_bought || (_manager is not null && !_offered)) return;
         _bought = true;
         if (_upgradeButton is not null) _upgradeButton.interactable = false;
+        // The card keeps its row while the shop stays open: it says what became of it.
+        if (_costText is not null) _costText.text = BOUGHT_TEXT;
+        _coinIconGO?.SetActive(false);
 
         // The delay runs on the manager when there is one, so that closing the shop in that moment (which
         // deactivates this card) cannot lose the removal of a card already paid for.
