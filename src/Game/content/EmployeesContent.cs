@@ -88,8 +88,10 @@ internal static class EmployeesContent
         t.AddComponent<EmployeeAnimator>()._baristaAnimator = animator;
 
         // The crate hops to catch the eye; its unpack bubble stays put, so that a tap always lands on it.
-        var crate = Build.Child(t, "Waiter Crate", Vector3.Zero);
-        Prefabs.Crate(crate, height: 1.1f).AddComponent<CrateAnimator>();
+        var crate = Build.Child(t, "Crate", Vector3.Zero);
+        var hopping = Prefabs.Crate(crate, height: 1.1f);
+        hopping.name = "Hopping Crate";
+        hopping.AddComponent<CrateAnimator>();
         var unpack = Prefabs.UnpackButton(crate, height: 1.9f, icon: WaiterIcon);
 
         var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));

@@ -160,15 +160,20 @@ public class EmployeeTests
         b.HireUpgrade.Raise(1);
         var employee = b.Employee(1);
         var crate = b.Part(employee, "Crate");
-        var rest = crate.transform.localPosition;
+        // The crate's box hops; its unpack bubble, beside the box, keeps still so that a tap lands on it.
+        var box = crate.GetComponentInChildren<CrateAnimator>()!.gameObject;
+        var bubble = crate.GetComponentInChildren<BistroBloom.Engine.UI.Button>()!.transform;
+        var rest = box.transform.localPosition;
+        var bubbleAt = bubble.position;
 
         t.RunSeconds(0.25f);
-        Assert.True(t.Host.Tweens.IsTweening(crate));
-        Assert.True(crate.transform.localPosition.Y > rest.Y + 0.1f);
+        Assert.True(t.Host.Tweens.IsTweening(box));
+        Assert.True(box.transform.localPosition.Y > rest.Y + 0.1f);
+        Assert.Equal(bubbleAt, bubble.position);
 
         employee.UnlockEmployee();
         Assert.False(crate.activeSelf);
-        Assert.False(t.Host.Tweens.IsTweening(crate));
-        Assert.Equal(rest, crate.transform.localPosition);
+        Assert.False(t.Host.Tweens.IsTweening(box));
+        Assert.Equal(rest, box.transform.localPosition);
     }
 }
