@@ -237,15 +237,13 @@ public sealed class CorruptSaveTests : IDisposable
         var log = new Log();
         var store = new SettingsStore(new FileSettingsBackend(_dir, writeInBackground: false), log);
         bool damagedRecordStays = c.Warnings.Contains($"\"{Juice}\"");
-        foreach (var (key, value) in store.Values)
+        var (unreadable, _) = SavedRecords.Check(store, log);
+        if (damagedRecordStays)
         {
-            if (value.Kind != SettingKind.String || key == StoreKeys.EXIT_TIME) continue;
-            if (damagedRecordStays && key == Juice) continue;
-            object? record = key == StoreKeys.UNLOCKED_ITEMS ? Serializer.Load<IngredientsConfig>(store, log, key)
-                : key.EndsWith("Kitchen Upgrades") ? Serializer.Load<BistroBloom.Game.Upgrades.StoredKitchenUprades>(store, log, key)
-                : Serializer.Load<StationStoredData>(store, log, key);
-            Assert.True(record is not null, $"{c.Name}: '{key}' does not read back");
+            Assert.Equal(new[] { Juice }, unreadable);
+            log.Clear();
         }
+        else Assert.True(unreadable.Count == 0, $"{c.Name}: {string.Join(", ", unreadable)} do not read back");
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
         Assert.Empty(Directory.GetFiles(_dir, "settings.json.*.tmp"));
         if (File.Exists(SettingsPath + ".victim")) Assert.Equal("keep me", File.ReadAllText(SettingsPath + ".victim"));

@@ -98,16 +98,8 @@ public sealed class SaveKillTests(ITestOutputHelper output) : IDisposable
         var log = new Log();
         var store = new SettingsStore(new FileSettingsBackend(_dir, writeInBackground: false), log);
         Assert.True(log.Entries.Count == 0, $"run {run}: " + string.Join("\n", log.Entries.Select(e => e.Message)));
-        int records = 0;
-        foreach (var (key, value) in store.Values)
-        {
-            if (value.Kind != SettingKind.String || key == StoreKeys.EXIT_TIME) continue;
-            object? record = key == StoreKeys.UNLOCKED_ITEMS ? Serializer.Load<IngredientsConfig>(store, log, key)
-                : key.EndsWith("Kitchen Upgrades", StringComparison.Ordinal) ? Serializer.Load<StoredKitchenUprades>(store, log, key)
-                : Serializer.Load<StationStoredData>(store, log, key);
-            Assert.True(record is not null, $"run {run}: record '{key}' does not decode: {string.Join("\n", log.Entries.Select(e => e.Message))}");
-            records++;
-        }
+        var (unreadable, records) = SavedRecords.Check(store, log);
+        Assert.True(unreadable.Count == 0, $"run {run}: {string.Join(", ", unreadable)} do not decode: {string.Join("\n", log.Entries.Select(e => e.Message))}");
         Assert.True(records >= 4, $"run {run}: only {records} records saved");
         float coins = store.GetFloat(StoreKeys.COINS, float.NaN);
         Assert.True(float.IsFinite(coins), $"run {run}: coins {coins}");
