@@ -26,14 +26,6 @@ public class CameraPanAndKitchenVisitTests
         game.Test.RunFrames(1);
     }
 
-    private static Vector2 FreePoint(GameSession game)
-    {
-        for (int y = 420; y < 900; y += 30)
-            for (int x = 30; x < 520; x += 30)
-                if (!game.Host.UI.IsPointerOverUI(new Vector2(x, y))) return new Vector2(x, y);
-        throw new Xunit.Sdk.XunitException("no free point on the screen");
-    }
-
     [Fact]
     public void A_drag_on_the_lobby_pans_the_camera_but_not_a_drag_on_the_open_upgrade_shop()
     {
@@ -42,7 +34,7 @@ public class CameraPanAndKitchenVisitTests
         var camera = game.Find<PanCamera>().transform;
 
         float z = camera.position.Z;
-        Drag(game, FreePoint(game), new Vector2(0, 250), 60);
+        Drag(game, game.FreeScreenPoint(), new Vector2(0, 250), 60);
         Assert.True(MathF.Abs(camera.position.Z - z) > 0.5f, $"a drag on the lobby did not pan (z {z} -> {camera.position.Z})");
 
         game.Find<StationsManager>().StandardStations[0].UnlockStation();

@@ -101,6 +101,15 @@ internal sealed class GameSession : IDisposable
         Test.RunFrames(1);
     }
 
+    /// <summary>A point of the lobby with no UI over it (the floor), searched from the middle of the screen down.</summary>
+    public System.Numerics.Vector2 FreeScreenPoint()
+    {
+        for (int y = 420; y < 900; y += 30)
+            for (int x = 30; x < 520; x += 30)
+                if (!Host.UI.IsPointerOverUI(new System.Numerics.Vector2(x, y))) return new System.Numerics.Vector2(x, y);
+        throw new Xunit.Sdk.XunitException("no free point on the screen");
+    }
+
     /// <summary>A tap on the centre of a UI element.</summary>
     public void Tap(GameObject element) => Tap(ScreenCentreOf(element));
 

@@ -110,7 +110,7 @@ public class StationPanelFlowTests
             Assert.True(ui.UpgradePanelShown, $"a tap on {what} closed the panel");
         }
 
-        var floor = FreeScreenPoint(game);
+        var floor = game.FreeScreenPoint();
         game.Tap(floor);
         game.Test.RunSeconds(0.5f);
         Assert.False(ui.UpgradePanelShown, $"a tap on the floor at {floor} left the panel open");
@@ -133,17 +133,8 @@ public class StationPanelFlowTests
         Assert.True(panel.activeSelf, "a tap on the greyed unlock button closed the kitchen panel");
         game.Tap(new System.Numerics.Vector2(rect.X + 6f, rect.Y + rect.Height / 2f));
         Assert.True(panel.activeSelf, "a tap on the kitchen panel's background closed it");
-        game.Tap(FreeScreenPoint(game));
+        game.Tap(game.FreeScreenPoint());
         Assert.False(panel.activeSelf, "a tap on the floor left the kitchen panel open");
-    }
-
-    // A point of the lobby with no UI over it.
-    private static System.Numerics.Vector2 FreeScreenPoint(GameSession game)
-    {
-        for (int y = 300; y < 900; y += 40)
-            for (int x = 40; x < 520; x += 40)
-                if (!game.Host.UI.IsPointerOverUI(new System.Numerics.Vector2(x, y))) return new System.Numerics.Vector2(x, y);
-        throw new Xunit.Sdk.XunitException("no free point on the screen");
     }
 
     private static string Shown(List<StationHandler> stations) =>
