@@ -94,6 +94,7 @@ public sealed class Channels
     public BoolEvent SoundEffectsChangedEvent = null!;
     public BoolEvent VibrationChangedEvent = null!;
     public VoidEvent ShowRenovateUIPromptEvent = null!;
+    public VoidEvent ShowKitchenUpgradesPromptEvent = null!;
 
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;

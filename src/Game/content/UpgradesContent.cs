@@ -98,7 +98,6 @@ internal static class UpgradesContent
 
     public static KitchenUpgradesManager Create(RestaurantScene.Context ctx)
     {
-        var c = ctx.Channels;
         var shop = ShopFor(ctx.Catalogue, ctx.Plan);
         var go = Build.Object(ctx.Scene, "Kitchen Upgrades", Vector3.Zero);
 
@@ -107,19 +106,33 @@ internal static class UpgradesContent
         foreach (var (channel, i) in shop.Reward) Bind.Float(go, channel, ctx.Stations.Food[i], (h, x) => h.UpgradeReward(x));
         Bind.Float(go, shop.Tables, ctx.Stations.Tables, (h, x) => h.UnlockNextUnit(x));
 
-        var manager = go.AddComponent<KitchenUpgradesManager>();
+        var manager = UpgradeShop(ctx.Catalogue, go, shop.Asset);
         foreach (var (card, i) in shop.StationCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Food[i]));
         foreach (var (card, tables) in shop.TableCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Tables, tables));
         foreach (var card in shop.KitchenCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Kitchen.DeliveryCounter));
-        manager.gameSettings = ctx.Catalogue.GameSettings;
-        manager.tutorialConfig = ctx.Catalogue.TutorialConfig;
-        manager._kitchenUpgradeUIPrefab = ctx.Catalogue.Prefabs.UpgradeCard();
+        return manager;
+    }
+
+    /// <summary>
+    /// The kitchen upgrade shop on <paramref name="go"/>, selling the cards of <paramref name="asset"/>: the manager
+    /// with its channels and listeners, the lobby button that opens it (with its availability dot) and the panel
+    /// with the scrolling column of the run's card template, the tutorial's pointer at the first card and the
+    /// "all bought" note.
+    /// </summary>
+    public static KitchenUpgradesManager UpgradeShop(ContentCatalogue cat, GameObject go, KitchenUpgradesSO asset)
+    {
+        var c = cat.Channels;
+        var manager = go.AddComponent<KitchenUpgradesManager>();
+        manager.gameSettings = cat.GameSettings;
+        manager.tutorialConfig = cat.TutorialConfig;
+        manager._kitchenUpgradeUIPrefab = cat.Prefabs.UpgradeCard();
+        manager._showKitchenUpgradesPromptEvent = c.ShowKitchenUpgradesPromptEvent;
         manager.UpdateCoinsEvent = c.UpdateCoinsEvent;
         manager.KitchenUpgradesEnabledEvent = c.KitchenUpgradesEnabledEvent;
         manager.EnableKitchenUpgradesAvailableUIEvent = c.EnableKitchenUpgradesAvailableUIEvent;
         manager.RegisterKitchenUpgradesForRenovation = c.RegisterKitchenUpgradesForRenovation;
         manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;
-        manager._kitchenUpgradeSO = shop.Asset;
+        manager._kitchenUpgradeSO = asset;
 
         var canvas = go.ScreenCanvas("Upgrades Screen", LobbyButtonsOrder).gameObject;
         // The lobby button that opens the shop.
@@ -160,6 +173,10 @@ internal static class UpgradesContent
         var allBought = manager._allUpgradesBoughtTextGO = sheet.Label("All Bought", Place.Center(420, 60), "Everything bought. Well done!",
             new TextStyle(24, UiKit.SoftInk, TextAnchor.MiddleCenter)).gameObject;
         allBought.SetActive(false);
+        // The tutorial's pointer under the first card's price, shown once when the shop first opens in the tutorial.
+        var pointer = manager._kitchenUpgradeUIPromptGO = sheet.Icon("Card Pointer", Place.TopCenter(182, 76, 76).Moved(147, 0), UiKit.PointerSprite, Color.White).gameObject;
+        pointer.AddComponent<TutorialIndicator>()._moveDelta = 22f;
+        pointer.SetActive(false);
         panel.SetActive(false);
 
         open.onClick.Add(manager, m => m.EnableKitchenUpgradesUI());

@@ -67,7 +67,6 @@ public static class RenovatePanelBuilder
 
     public static readonly Sprite AffordableSprite = new("renovate affordable", SpriteShape.RoundedRect, UiKit.Green);
     public static readonly Sprite ShortOfCoinsSprite = new("renovate short", SpriteShape.RoundedRect, Color.Hex(0xA9D3AB));
-    private static readonly Sprite PointerSprite = new("pointer", SpriteShape.Pointer, Color.White, UiKit.Ink);
 
     private static readonly Color Backdrop = new(40, 28, 20, 140);
     private const float SheetWidth = 460f;
@@ -146,7 +145,7 @@ public static class RenovatePanelBuilder
         ui._renovateBtnDeactiveGO = locked.gameObject;
 
         // The tutorial's pointer, under the button with its finger up; it bobs towards the button.
-        var pointer = sheet.Icon("Buy Prompt", Place.TopCenter(BelowButtons + 4f, 76f, 76f).Moved(70f, 0f), PointerSprite, Color.White).gameObject;
+        var pointer = sheet.Icon("Buy Prompt", Place.TopCenter(BelowButtons + 4f, 76f, 76f).Moved(70f, 0f), UiKit.PointerSprite, Color.White).gameObject;
         var indicator = pointer.AddComponent<TutorialIndicator>();
         indicator._moveDelta = 22f;
         ui.ShowRenovateUIBuyPrompt = pointer;

@@ -33,6 +33,8 @@ public static class UiKit
     public static readonly Sprite LockSprite = new("lock", SpriteShape.Lock, Color.White);
     public static readonly Sprite ArrowSprite = new("arrow", SpriteShape.Arrow, Color.White);
     public static readonly Sprite CrossSprite = new("cross", SpriteShape.Cross, Color.White);
+    /// <summary>The tutorial's pointing finger (finger up).</summary>
+    public static readonly Sprite PointerSprite = new("pointer", SpriteShape.Pointer, Color.White, Ink);
 
     // Purchase buttons grey out, fully opaque, while they cannot be pressed.
     private static readonly ColorBlock ButtonColors = new()

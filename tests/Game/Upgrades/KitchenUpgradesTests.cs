@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Employees;
@@ -20,26 +21,28 @@ public class KitchenUpgradesTests
     private const string Key = "CafeKitchenUpgrades";
 
     /// <summary>
-    /// The upgrade shop of one restaurant with the level manager and the currency bound as the game binds them.
-    /// The assets and channels live as long as the fixture, so <see cref="Start"/> again is the next run of the
-    /// same restaurant over the same settings store. Every channel raise is recorded in <see cref="Raised"/>.
+    /// The upgrade shop of one restaurant, built by the content's shop function with the content's card template,
+    /// with the content's level manager and currency. The test's own cards, card looks and grid are data. The
+    /// assets and channels live as long as the fixture, so <see cref="Start"/> again is the next run of the same
+    /// restaurant over the same settings store. Every channel raise is recorded in <see cref="Raised"/>.
     /// </summary>
     private sealed class Shop
     {
         public readonly TestHost T;
+        public readonly ContentCatalogue Cat;
         public readonly List<string> Raised = new();
         public readonly KitchenUpgradesSO Asset = new() { name = "Cafe Kitchen Upgrades", _name = Key };
-        public readonly GameSettings GameSettings = new() { name = "Game Settings" };
-        public readonly TutorialConfig TutorialConfig = new() { name = "Tutorial Config" };
+        public GameSettings GameSettings => Cat.GameSettings;
+        public TutorialConfig TutorialConfig => Cat.TutorialConfig;
 
-        public readonly VoidEvent UpdateCoinsEvent = new() { name = "UpdateCoinsEvent" };
-        public readonly VoidEvent ShowPromptEvent = new() { name = "ShowKitchenUpgradesPromptEvent" };
-        public readonly BoolEvent AvailableEvent = new() { name = "EnableKitchenUpgradesAvailableUIEvent" };
-        public readonly ObjectEvent RegisterEvent = new() { name = "RegisterKitchenUpgradesForRenovation" };
-        public readonly ObjectEvent BoughtEvent = new() { name = "UpdateBoughtKitchenUpgrade" };
-        public readonly SceneObjectEvent RemoveEvent = new() { name = "RemoveUpgradeUIEvent" };
-        public readonly FloatEvent DeductEvent = new() { name = "DeductCoinsEvent" };
-        public readonly FloatEvent CoinsUpdatedEvent = new() { name = "CoinsUpdatedEvent" };
+        public VoidEvent UpdateCoinsEvent => Cat.Channels.UpdateCoinsEvent;
+        public VoidEvent ShowPromptEvent => Cat.Channels.ShowKitchenUpgradesPromptEvent;
+        public BoolEvent AvailableEvent => Cat.Channels.EnableKitchenUpgradesAvailableUIEvent;
+        public ObjectEvent RegisterEvent => Cat.Channels.RegisterKitchenUpgradesForRenovation;
+        public ObjectEvent BoughtEvent => Cat.Channels.UpdateBoughtKitchenUpgrade;
+        public SceneObjectEvent RemoveEvent => Cat.Channels.RemoveUpgradeUIEvent;
+        public FloatEvent DeductEvent => Cat.Channels.DeductCoinsEvent;
+        public FloatEvent CoinsUpdatedEvent => Cat.Channels.CoinsUpdatedEvent;
 
         public static readonly Sprite CanBuy = new("CanBuy", SpriteShape.RoundedRect, Color.White);
         public static readonly Sprite CannotBuy = new("CannotBuy", SpriteShape.RoundedRect, Color.Gray);
@@ -60,12 +63,19 @@ public class KitchenUpgradesTests
         public Shop(TestHost t)
         {
             T = t;
+            Cat = new ContentCatalogue(t.Host);
             BoughtEvent.AddListener(Bought.Add);
             AvailableEvent.AddListener(Available.Add);
             Record(UpdateCoinsEvent);
             Record(ShowPromptEvent);
             Record(DeductEvent);
-            CardTemplate = MakeCardTemplate();
+            // The content's card, in colours and sprites the tests tell apart.
+            CardTemplate = Cat.Prefabs.UpgradeCard();
+            var card = CardTemplate.GetComponent<KitchenUpgradeUI>()!;
+            card._upgradableTextColor = CanBuyColor;
+            card._nonUpgradableTextColor = CannotBuyColor;
+            card._upgradableButtonImage = CanBuy;
+            card._nonUpgradableButtonImage = CannotBuy;
         }
 
         private void Record(VoidEvent e) => e.AddListener(_ => Raised.Add(e.name));
@@ -85,27 +95,6 @@ public class KitchenUpgradesTests
             return entry;
         }
 
-        private GameObject MakeCardTemplate()
-        {
-            var template = T.Host.CreateTemplate("Upgrade Card", ui: true);
-            var card = template.AddComponent<KitchenUpgradeUI>();
-            card._titleText = T.Host.CreateUIObject("Title", template.transform).AddComponent<Text>();
-            card._breifText = T.Host.CreateUIObject("Brief", template.transform).AddComponent<Text>();
-            card._costText = T.Host.CreateUIObject("Cost", template.transform).AddComponent<Text>();
-            card._iconImage = T.Host.CreateUIObject("Icon", template.transform).AddComponent<Image>();
-            var buttonGO = T.Host.CreateUIObject("Buy", template.transform);
-            buttonGO.AddComponent<Image>();
-            card._upgradeButton = buttonGO.AddComponent<Button>();
-            card._upgradeButton.onClick.Add(card, c => c.Upgrade());
-            card.RemoveUpgradeUIEvent = RemoveEvent;
-            card.DeductCoinsEvent = DeductEvent;
-            card._upgradableTextColor = CanBuyColor;
-            card._nonUpgradableTextColor = CannotBuyColor;
-            card._upgradableButtonImage = CanBuy;
-            card._nonUpgradableButtonImage = CannotBuy;
-            return template;
-        }
-
         /// <summary>One run of the restaurant: a fresh scene with the shop, then its first frame.</summary>
         public Shop Start(float? coins = null, bool withLevelManager = true, bool bindRemoval = true)
         {
@@ -113,62 +102,37 @@ public class KitchenUpgradesTests
             return Build(coins, withLevelManager, bindRemoval);
         }
 
-        /// <summary>Adds the shop to the scene already loaded (a scene of stations, say) and runs its first frame.</summary>
+        /// <summary>
+        /// Adds the shop to the scene already loaded (a scene of stations, say) and runs its first frame. Without
+        /// <paramref name="bindRemoval"/> the shop's listener for its cards' removal requests is taken away again,
+        /// to see the cards cope on their own.
+        /// </summary>
         public Shop Build(float? coins = null, bool withLevelManager = true, bool bindRemoval = true)
         {
             if (coins is float c) T.Host.Settings.SetFloat("Coins", c);
             var root = T.Host.CreateObject("Kitchen Upgrades");
             root.SetActive(false);
 
-            Panel = T.Host.CreateUIObject("Upgrades Panel", root.transform);
-            Panel.SetActive(false);
-            var contentGO = T.Host.CreateUIObject("Content", Panel.transform);
-            Content = (RectTransform)contentGO.transform;
+            Currency = LevelContent.Currency(Cat, root);
+            Manager = UpgradesContent.UpgradeShop(Cat, root, Asset);
+            Panel = Manager._panelGO!;
+            Prompt = Manager._kitchenUpgradeUIPromptGO!;
+            AllBought = Manager._allUpgradesBoughtTextGO!;
+            // Data: a grid of two small columns.
+            Content = (RectTransform)Manager._kitchenUpgradesParentTF!;
             Content.sizeDelta = new Vector2(220, 0);
-            Grid = contentGO.AddComponent<GridLayoutGroup>();
-            Grid.constraint = GridConstraint.FixedColumnCount;
+            Grid = Content.gameObject.GetComponent<GridLayoutGroup>()!;
             Grid.constraintCount = 2;
             Grid.cellSize = new Vector2(100, 100);
             Grid.spacing = new Vector2(10, 10);
-            Prompt = T.Host.CreateUIObject("Card Pointer", Panel.transform);
-            Prompt.AddComponent<TutorialIndicator>();
-            Prompt.SetActive(false);
-            AllBought = T.Host.CreateUIObject("All Bought", Panel.transform);
-            AllBought.SetActive(false);
+            Grid.childAlignment = TextAnchor.UpperLeft;
+            if (!bindRemoval)
+                foreach (var l in root.GetComponents<SceneObjectListener>())
+                    if (l.GameEvent == RemoveEvent) T.Host.Destroy(l);
 
-            Currency = root.AddComponent<CurrencyManager>();
-            Currency.CoinsUpdatedEvent = CoinsUpdatedEvent;
-
-            Manager = root.AddComponent<KitchenUpgradesManager>();
-            Manager._panelGO = Panel;
-            Manager.gameSettings = GameSettings;
-            Manager.tutorialConfig = TutorialConfig;
-            Manager._showKitchenUpgradesPromptEvent = ShowPromptEvent;
-            Manager._kitchenUpgradesParentTF = Content;
-            Manager._kitchenUpgradeUIPrefab = CardTemplate;
-            Manager._kitchenUpgradeUIPromptGO = Prompt;
-            Manager._allUpgradesBoughtTextGO = AllBought;
-            Manager.UpdateCoinsEvent = UpdateCoinsEvent;
-            Manager.EnableKitchenUpgradesAvailableUIEvent = AvailableEvent;
-            Manager.RegisterKitchenUpgradesForRenovation = RegisterEvent;
-            Manager.UpdateBoughtKitchenUpgrade = BoughtEvent;
-            Manager._kitchenUpgradeSO = Asset;
-
-            Listen<FloatListener, float, FloatEvent, FloatResponseEvent>(root, CoinsUpdatedEvent).response.Add(Manager, (m, x) => m.CoinsUpdated(x));
-            Listen<FloatListener, float, FloatEvent, FloatResponseEvent>(root, DeductEvent).response.Add(Currency, (m, x) => m.DeductCoins(x));
-            Listen<VoidListener, global::BistroBloom.Game.Core.Void, VoidEvent, VoidResponseEvent>(root, UpdateCoinsEvent).response.Add(Currency, m => m.UpdateCoins());
-            if (bindRemoval)
-                Listen<SceneObjectListener, GameObject, SceneObjectEvent, SceneObjectResponseEvent>(root, RemoveEvent).response.Add(Manager, (m, g) => m.RemoveUpgradeUI(g));
-
-            Level = null;
-            if (withLevelManager)
-            {
-                Level = root.AddComponent<LevelManager>();
-                Level.gameSettings = GameSettings;
-                Level.tutorialConfig = TutorialConfig;
-                Listen<ObjectListener, object, ObjectEvent, ObjectResponseEvent>(root, RegisterEvent).response.Add(Level, (m, o) => m.RegisterKitchenUpgradeForRenovation(o));
-                Listen<ObjectListener, object, ObjectEvent, ObjectResponseEvent>(root, BoughtEvent).response.Add(Level, (m, o) => m.UpdateBoughtKitchenUpgrade(o));
-            }
+            Level = withLevelManager ? LevelContent.Level(Cat, root) : null;
+            // Data: the test's scene is the only restaurant of its build list.
+            if (Level is not null) Level._tutorialSceneIndex = Level._cafeSceneIndex = 0;
 
             root.SetActive(true);
             // The level manager sets the tutorial flag from the restaurant reached; the tests choose it themselves.
@@ -178,14 +142,6 @@ public class KitchenUpgradesTests
         }
 
         public bool Tutorial;
-
-        private static L Listen<L, P, E, R>(GameObject on, E channel)
-            where L : BaseGameEventListener<P, E, R>, new() where E : BaseGameEvent<P> where R : ResponseEvent<P>, new()
-        {
-            var l = on.AddComponent<L>();
-            l.GameEvent = channel;
-            return l;
-        }
 
         public IReadOnlyList<KitchenUpgradeUI> Cards => Manager.KitchenUpgradeUIs;
         /// <summary>Which cards the shop offers: the ones in its list once it is laid out (closed, or opened again).</summary>
