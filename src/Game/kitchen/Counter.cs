@@ -1,4 +1,3 @@
-using System.Numerics;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Scenes;
 
@@ -94,10 +93,7 @@ public class Counter : Interactable
 
     private void PutDown(GameObject item)
     {
-        var top = _counterTopTF ?? transform;
-        item.transform.SetParent(top, false);
-        item.transform.localPosition = Vector3.Zero;
-        item.transform.localRotation = top.localRotation;
+        CounterTop.Place(item, _counterTopTF ?? transform);
         _placedItem = item;
     }
 }

@@ -214,10 +214,7 @@ public class DeliveryCounter : Interactable, IDeliveryCounter
         var plate = player.GetPlateObject()!;
         var plateGO = plate.gameObject;
         _placedItem = plateGO;
-        var top = _counterTopTF ?? transform;
-        plateGO.transform.SetParent(top, false);
-        plateGO.transform.localPosition = System.Numerics.Vector3.Zero;
-        plateGO.transform.localRotation = top.localRotation;
+        CounterTop.Place(plateGO, _counterTopTF ?? transform);
         AddDeliveryCounter?.Raise(this);
         DisableTutorialIndicatorEvent?.Raise();
         // Judged while the plate is still on the player's stack, before it is taken off.

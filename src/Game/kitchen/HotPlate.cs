@@ -354,10 +354,7 @@ public class HotPlate : Interactable
 
     private void Place(GameObject plate)
     {
-        var top = _counterTopTF ?? transform;
-        plate.transform.SetParent(top, false);
-        plate.transform.localPosition = Vector3.Zero;
-        plate.transform.localRotation = top.localRotation;
+        CounterTop.Place(plate, _counterTopTF ?? transform);
         _placedItem = plate;
     }
 

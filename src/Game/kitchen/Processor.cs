@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Physics;
@@ -320,13 +319,7 @@ public class Processor : Interactable
     private static string FormatTime(ProcessSO? recipe) =>
         (recipe?._processTime ?? 0f).ToString(CultureInfo.InvariantCulture) + "s";
 
-    private void PlaceOnTop(GameObject item)
-    {
-        var top = _counterTopTF ?? transform;
-        item.transform.SetParent(top, false);
-        item.transform.localPosition = Vector3.Zero;
-        item.transform.localRotation = top.localRotation;
-    }
+    private void PlaceOnTop(GameObject item) => CounterTop.Place(item, _counterTopTF ?? transform);
 
     private void SetCut(bool on) => _animator?.SetBool(CUT_ITEM_ANIM_TRIGGER, on);
 }

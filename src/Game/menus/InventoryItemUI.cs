@@ -30,17 +30,11 @@ public class InventoryItemUI : MenuItemUI
         if (_itemName is not null && !_itemName.gameObject.activeSelf) _itemName.gameObject.SetActive(true);
     }
 
-    /// <summary>As the framework's, but the lock overlay is left to <see cref="CoinsUpdated"/>.</summary>
+    /// <summary>As the framework's; the lock overlay then follows <see cref="CoinsUpdated"/> (shown exactly while locked).</summary>
     public override void SetMenuItem(ItemSO itemSO, MenuManager menuUI)
     {
-        _menuUI = menuUI;
-        _selectedItem = itemSO;
-        if (itemSO is null) return;
-        if (_itemImage is not null) _itemImage.sprite = itemSO.itemIcon;
-        if (_itemName is not null) _itemName.text = itemSO.itemName;
-        _unlockCost = itemSO.unlockCost;
-        if (_itemUnlockCost is not null) _itemUnlockCost.text = NumberFormatting.FormatNumber(itemSO.unlockCost);
-        if (_itemRewardCost is not null) _itemRewardCost.text = "+" + NumberFormatting.FormatNumber(itemSO.rewardCost);
+        base.SetMenuItem(itemSO, menuUI);
+        CoinsUpdated(0f);
     }
 
     /// <summary>An item cell shows its lock overlay exactly while its item is locked; tabs ignore the balance.</summary>
