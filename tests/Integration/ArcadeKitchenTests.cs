@@ -97,7 +97,7 @@ public class ArcadeKitchenTests
 
     // ----- the chef's errands, steered with the arrow keys -----
 
-    private static void TakeFromPantry(GameSession game, params ItemSO[] items)
+    internal static void TakeFromPantry(GameSession game, params ItemSO[] items)
     {
         var pantry = game.Find<InventoryManager>();
         var view = game.Find<InventoryUIHandler>();
@@ -117,7 +117,7 @@ public class ArcadeKitchenTests
     }
 
     // At the stove: the raw patty goes on the pan, and he waits there until the cooked one is in his hands.
-    private static void Cook(GameSession game, Interactor hands)
+    internal static void Cook(GameSession game, Interactor hands)
     {
         var stove = game.Find<Processor>();
         WalkTo(game, Front(stove));
@@ -129,7 +129,7 @@ public class ArcadeKitchenTests
     }
 
     // At the hot plate's put spot the carried items become a plate; the panel's PICK UP button hands it over.
-    private static void Plate(GameSession game, Interactor hands)
+    internal static void Plate(GameSession game, Interactor hands)
     {
         var hotPlate = game.Find<HotPlate>();
         var panel = game.Find<HotPlateUI>();
@@ -143,7 +143,7 @@ public class ArcadeKitchenTests
         WalkTo(game, new Vector3(hands.transform.position.X, 0, Layout.KitchenCenter.Z));
     }
 
-    private static void Deliver(GameSession game, Interactor hands)
+    internal static void Deliver(GameSession game, Interactor hands)
     {
         var counter = game.Find<DeliveryCounter>();
         // The kitchen side of the counter (a waiter takes the plate at its front).
@@ -160,7 +160,7 @@ public class ArcadeKitchenTests
     }
 
     /// <summary>Holds the arrow keys toward <paramref name="target"/> (on the floor) until the chef stands there.</summary>
-    private static void WalkTo(GameSession game, Vector3 target)
+    internal static void WalkTo(GameSession game, Vector3 target)
     {
         var chef = game.Find<PlayerController>().transform;
         bool arrived = game.Test.RunUntil(() =>

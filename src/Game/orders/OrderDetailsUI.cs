@@ -51,7 +51,8 @@ public class OrderDetailsUI : Component, IOrderCard
 
     protected override void Awake() => EnsurePool();
 
-    private void EnsurePool()
+    /// <summary>Makes the card's item icons now (the order panel does it for every card at its start); once only.</summary>
+    public void EnsurePool()
     {
         if (_poolReady) return;
         _poolReady = true;

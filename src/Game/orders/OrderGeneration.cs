@@ -277,11 +277,20 @@ public class OrderGeneration : Component
         ShowOrdersReceiptEvent?.Raise(OrderResults);
     }
 
-    /// <summary>Records the delivery's verdict on every result of <paramref name="orderSO"/>.</summary>
+    /// <summary>
+    /// Records the delivery's verdict on the first result of <paramref name="orderSO"/> that has none yet. Guests
+    /// often ask for the same recipe: each delivery judges one of them, so one wrong plate is not paid and does
+    /// not cost the right ones their pay.
+    /// </summary>
     public void StoreResult(OrderSO orderSO, bool finalResult)
     {
         foreach (var result in OrderResults)
-            if (ReferenceEquals(result._orderSO, orderSO)) result._deliveryResult = finalResult;
+        {
+            if (!ReferenceEquals(result._orderSO, orderSO) || result._resultStored) continue;
+            result._deliveryResult = finalResult;
+            result._resultStored = true;
+            return;
+        }
     }
 
     /// <summary>Handler: sends each customer order with the noted order at the same position to the order panel.</summary>

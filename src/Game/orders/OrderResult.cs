@@ -11,6 +11,9 @@ public class OrderResult
     /// <summary>True when the dish delivered for it was correct.</summary>
     public bool _deliveryResult;
 
+    /// <summary>A delivery has been judged for this order (its verdict is in <see cref="_deliveryResult"/>).</summary>
+    public bool _resultStored;
+
     /// <summary>The order's reward when the result was opened; a later redraw of the same recipe does not change it.</summary>
     public readonly float _orderPrice;
 

@@ -54,7 +54,12 @@ public class OrderUI : Component
         _objectPoolManager = GetComponent<SceneObjectPoolManager>();
         if (_objectPoolManager is null) Log.Error($"{nameof(OrderUI)} on '{name}' has no {nameof(SceneObjectPoolManager)} beside it; no order card can be shown");
         else if (_orderUIPrefab is null) Log.Error($"{nameof(OrderUI)} on '{name}' has no order card template");
-        else _objectPoolManager.SetPoolObject(_orderUIPrefab);
+        else
+        {
+            _objectPoolManager.SetPoolObject(_orderUIPrefab);
+            // The spare cards wait inactive; their icons are made now, not while the panel fills.
+            foreach (var spare in _objectPoolManager.GetAllPooledObjects()) spare.GetComponent<OrderDetailsUI>()?.EnsurePool();
+        }
         _orderNumber = 1;
     }
 

@@ -311,9 +311,14 @@ public class OrderGenerationTests
         Assert.Equal(new[] { a, b }, k.Gen.GetOrderSOList(k.Gen.SpecialPlayerNotedOrders));
         Assert.Equal(new[] { b }, k.Gen.GetServableOrderSOList(k.Gen.SpecialPlayerNotedOrders));
 
+        // Two guests asked for the same recipe: each verdict goes to one of them, in the order they were served.
         k.Gen.StoreResult(k.BunOnly, true);
-        Assert.All(k.Gen.OrderResults, r => Assert.True(r._deliveryResult));
+        Assert.Equal(new[] { true, false }, k.Gen.OrderResults.Select(r => r._deliveryResult));
         k.Gen.StoreResult(k.BunOnly, false);
+        Assert.Equal(new[] { true, false }, k.Gen.OrderResults.Select(r => r._deliveryResult));
+        Assert.All(k.Gen.OrderResults, r => Assert.True(r._resultStored));
+        k.Gen.StoreResult(k.BunOnly, true);
+        Assert.Equal(new[] { true, false }, k.Gen.OrderResults.Select(r => r._deliveryResult));
 
         k.Gen.OrderDelivered(a);
         Assert.Empty(a._orderItemSOList);
@@ -329,7 +334,7 @@ public class OrderGenerationTests
         t.RunSeconds(0.2f);
         Assert.Equal(new[] { "LevelComplete", "Receipt" }, k.Raised);
         Assert.Same(k.Gen.OrderResults, k.ReceiptPayload);
-        Assert.All(k.Gen.OrderResults, r => Assert.False(r._deliveryResult));
+        Assert.Equal(new[] { true, false }, k.Gen.OrderResults.Select(r => r._deliveryResult));
 
         // Delivering an order that is not held must not end the round a second time.
         k.Gen.OrderDelivered(b);
