@@ -34,11 +34,13 @@ public abstract class Collider : Scenes.Component
     // The transform's world version the shape was last computed from (-1: never).
     private int _shapeWorldVersion = -1;
 
-    /// <summary>The physics world takes the collider into a step (or a query) at <paramref name="rank"/> in hierarchy order: it brings its shape up to date.</summary>
-    internal void PlaceInStep(int rank, PhysicsWorld world)
+    /// <summary>Its place in hierarchy order among the live colliders of this step.</summary>
+    internal void SetRank(int rank) => _rank = rank;
+
+    /// <summary>The physics world takes the collider into a step (or a query): it brings its shape up to date.</summary>
+    internal void PlaceInStep(PhysicsWorld world)
     {
         if (_physicsId == 0) _physicsId = world.NextColliderId();
-        _rank = rank;
         // Most volumes stand still: the shape is recomputed only when the object moved or the shape's own values changed.
         int version = transform.WorldVersion;
         if (version == _shapeWorldVersion && !ShapeValuesChanged()) return;
@@ -49,7 +51,7 @@ public abstract class Collider : Scenes.Component
     /// <summary>True when the shape's own values (centre, size, radius) differ from those of the last <see cref="UpdateShape"/>.</summary>
     private protected abstract bool ShapeValuesChanged();
 
-    private protected override void EnabledStateChanged() => Host.Physics.CollidersChanged();
+    private protected override void EnabledStateChanged() => Host.Physics.ColliderSwitched(this);
 
     /// <summary>The world-space box that holds the volume, from the transform as it is now.</summary>
     public Bounds bounds

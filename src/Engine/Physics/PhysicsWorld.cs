@@ -49,7 +49,6 @@ public sealed class PhysicsWorld
     // Sort keys of this step's pairs: (earlier rank, later rank). A primitive key keeps the sort allocation-free.
     private long[] _pairOrder = new long[64];
 
-    private readonly List<Collider> _queryLive = new();
 
     internal PhysicsWorld(GameHost host)
     {
@@ -76,7 +75,8 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        Gather(_live);
+        Gather();
+        for (int i = 0; i < _live.Count; i++) _live[i].SetRank(i);
         FindPairs();
         if (_pairCount > 1) Array.Sort(_pairOrder, _pairs, 0, _pairCount);
         Report();
@@ -91,27 +91,64 @@ public sealed class PhysicsWorld
         _pairKeys.Clear();
     }
 
-    // The live colliders stay collected while no collider is switched on or off and no object moves in the hierarchy
-    // (most steps): only their shapes move.
-    private int _colliderVersion;
-    private int _liveVersion = -1, _liveOrder = -1;
-    private int _queryVersion = -1, _queryOrder = -1;
+    // The enabled colliders, joined and left as they switch on and off (the enable rule tells), put in hierarchy
+    // order by the objects' order keys when something joined or objects moved: no walk of the hierarchy.
+    private bool _liveSorted = true;
+    private int _sortedOrderVersion = -1;
+    private int _sortedRenumbering = -1;
 
-    /// <summary>A collider's enabled state changed (the enable rule tells): the next step collects them again.</summary>
-    internal void CollidersChanged() => _colliderVersion++;
-
-    private void Gather(List<Collider> into)
+    /// <summary>A collider switched on or off (the enable rule tells).</summary>
+    internal void ColliderSwitched(Collider c)
     {
-        bool live = into == _live;
-        ref int version = ref live ? ref _liveVersion : ref _queryVersion;
-        ref int order = ref live ? ref _liveOrder : ref _queryOrder;
-        if (version != _colliderVersion || order != _host.OrderVersion)
+        if (c.isActiveAndEnabled)
         {
-            LiveHierarchy.Collect(_host, into);
-            version = _colliderVersion;
-            order = _host.OrderVersion;
+            _live.Add(c);
+            _liveSorted = false;
         }
-        for (int i = 0; i < into.Count; i++) into[i].PlaceInStep(i, this);
+        else
+        {
+            _live.Remove(c);
+        }
+    }
+
+    /// <summary>Puts the live colliders in hierarchy order (when needed) and brings their shapes up to date.</summary>
+    private void Gather()
+    {
+        var lists = _host.Lists;
+        lists.EnsureCurrent();
+        if (!_liveSorted || _sortedOrderVersion != _host.OrderVersion || _sortedRenumbering != lists.Rebuilds)
+        {
+            SortByHierarchy(_live);
+            _liveSorted = true;
+            _sortedOrderVersion = _host.OrderVersion;
+            _sortedRenumbering = lists.Rebuilds;
+        }
+        for (int i = 0; i < _live.Count; i++) _live[i].PlaceInStep(this);
+    }
+
+    /// <summary>For tests: true when the live colliders, put in order, are exactly those a walk of the hierarchy collects.</summary>
+    internal bool LiveMatchesWalk()
+    {
+        Gather();
+        var walked = new List<Collider>();
+        LiveHierarchy.Collect(_host, walked);
+        return walked.SequenceEqual(_live);
+    }
+
+    // Insertion sort: the list is in order but for the few colliders that joined or moved since.
+    private static void SortByHierarchy(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && CallbackLists.Compare(list[j], c) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
     }
 
     internal int NextColliderId() => ++_nextId;
@@ -233,12 +270,12 @@ public sealed class PhysicsWorld
         float len = ray.direction.Length();
         if (len < 1e-12f || !(maxDistance >= 0f)) return false;
         var dir = ray.direction / len;
-        Gather(_queryLive);
+        Gather();
         bool found = false;
         float best = maxDistance;
-        for (int i = 0; i < _queryLive.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _queryLive[i];
+            var c = _live[i];
             if (!LayerTable.InMask(c.gameObject.layer, layerMask)) continue;
             if (!c.RayTest(ray.origin, dir, best, out float d, out var normal)) continue;
             if (found && d >= best) continue;
@@ -260,11 +297,11 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = LayerTable.AllLayers)
     {
         results.Clear();
-        Gather(_queryLive);
+        Gather();
         float r2 = radius * radius;
-        for (int i = 0; i < _queryLive.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = _queryLive[i];
+            var c = _live[i];
             if (!LayerTable.InMask(c.gameObject.layer, layerMask)) continue;
             if (Vector3.DistanceSquared(c.ClosestPointCached(position), position) <= r2) results.Add(c);
         }

@@ -252,7 +252,8 @@ internal sealed class CallbackLists
 
     // ----- sorted lists -----
 
-    private static int Compare(Component a, Component b)
+    /// <summary>Hierarchy order of two components of live objects (their objects' keys, then the order they were added); valid after <see cref="EnsureCurrent"/>.</summary>
+    internal static int Compare(Component a, Component b)
     {
         long ka = a.gameObject.OrderKey, kb = b.gameObject.OrderKey;
         if (ka != kb) return ka < kb ? -1 : 1;

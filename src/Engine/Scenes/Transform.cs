@@ -126,6 +126,7 @@ public class Transform : Component
         if (_worldStale) return;
         _worldStale = true;
         _inverseStale = true;
+        _watcher?.WorldMoved();
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
     }
@@ -151,6 +152,12 @@ public class Transform : Component
         _inverseStale = true;
         _worldVersion++;
     }
+
+    // Told when this transform's world pose goes stale (a root canvas watches its own; see ITransformWatcher).
+    private ITransformWatcher? _watcher;
+
+    /// <summary>Sets (or clears) the one watcher told when this transform's world pose changes.</summary>
+    internal void SetWatcher(ITransformWatcher? watcher) => _watcher = watcher;
 
     /// <summary>
     /// Moves on whenever the world pose is recomputed after a change of a local value up the chain. Equal answers
@@ -295,6 +302,16 @@ public class Transform : Component
         for (var t = this; t is not null; t = t._parent) if (t == other) return true;
         return false;
     }
+}
+
+/// <summary>
+/// Told when a watched transform's world pose goes stale: a local value of it or of an ancestor changed. Between
+/// a read of the pose and the next change it is told at most once (a stale pose stays stale until read), so the
+/// watcher reads the pose when it acts on the news.
+/// </summary>
+internal interface ITransformWatcher
+{
+    void WorldMoved();
 }
 
 public static class MathUtil

@@ -23,7 +23,7 @@ public enum RenderMode
 /// ones first), then overlay canvases by <see cref="sortingOrder"/>; within a canvas, hierarchy order (later children
 /// on top). A canvas below another canvas is laid out as part of the outer one and its sorting order is not used.
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, ITransformWatcher
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -47,7 +47,6 @@ public sealed class Canvas : Component
     // ----- what the last layout pass made of this canvas (a root's; run time only) -----
 
     private readonly List<UiEntry> _laidOut = new();
-    private readonly List<Selectable> _selectables = new();
     private readonly List<GroupValues> _groups = new();
     private bool _layoutDirty = true;
     private bool _sizesToContent;
@@ -84,7 +83,6 @@ public sealed class Canvas : Component
     internal void BeginLayout()
     {
         _laidOut.Clear();
-        _selectables.Clear();
         _groups.Clear();
         _sizesToContent = false;
         _layoutDirty = false;
@@ -96,40 +94,29 @@ public sealed class Canvas : Component
     /// <summary>The pass applied a canvas group; a change of its values lays the canvas out again.</summary>
     internal void NoteGroup(CanvasGroup group) => _groups.Add(new GroupValues(group, group.alpha, group.blocksRaycasts, group.ignoreParentGroups));
 
-    /// <summary>The pass tinted a selectable; passes that keep the layout still refresh its tint.</summary>
-    internal void NoteSelectable(Selectable selectable) => _selectables.Add(selectable);
-
-    /// <summary>A pass that keeps the layout: the selectables' tints follow their state (interactable, hover, press).</summary>
-    internal void RefreshTints()
-    {
-        for (int i = 0; i < _selectables.Count; i++)
-        {
-            var s = _selectables[i];
-            if (s.isActiveAndEnabled) s.RefreshTint();
-        }
-    }
 
     // Where the canvas was placed by its last placing, to tell whether it must be placed again.
     private bool _placedOnce;
+    private bool _moved;
     private RenderMode _placedMode;
     private Vector2 _placedScreen;
     private float _placedScale;
-    private int _placedWorldVersion;
     private Camera? _placedCamera;
     private int _placedCameraVersion;
 
+    /// <summary>The canvas's transform (or one above it) changed its pose: it is placed again at the next pass.</summary>
+    void ITransformWatcher.WorldMoved() => _moved = true;
+
     /// <summary>
-    /// True when a root's placing has changed since it was last placed: the screen size or scale of an overlay (or
-    /// its parent's pose), or a world-space canvas's world pose, its camera or the camera's view.
+    /// True when a root's placing has changed since it was last placed: the screen size or scale of an overlay, its
+    /// pose (or an ancestor's, as its transform tells), or a world-space canvas's camera or the camera's view.
     /// </summary>
     internal bool PlacementChanged()
     {
-        if (!_placedOnce || _placedMode != renderMode || _placedScreen != Host.Input.ScreenSize) return true;
-        if (renderMode == RenderMode.ScreenSpaceOverlay)
-            return scaleFactor != _placedScale || (transform.parent?.WorldVersion ?? 0) != _placedWorldVersion;
+        if (_moved || !_placedOnce || _placedMode != renderMode || _placedScreen != Host.Input.ScreenSize) return true;
+        if (renderMode == RenderMode.ScreenSpaceOverlay) return scaleFactor != _placedScale;
         var cam = Host.UI.CameraFor(this);
-        if (cam != _placedCamera || (cam is null ? 0 : Host.UI.MatrixVersionOf(cam)) != _placedCameraVersion) return true;
-        return transform.WorldVersion != _placedWorldVersion;
+        return cam != _placedCamera || (cam is null ? 0 : Host.UI.MatrixVersionOf(cam)) != _placedCameraVersion;
     }
 
     /// <summary>Notes the placing just made (after the root's transform was driven), for <see cref="PlacementChanged"/>.</summary>
@@ -138,15 +125,12 @@ public sealed class Canvas : Component
         _placedOnce = true;
         _placedMode = renderMode;
         _placedScreen = Host.Input.ScreenSize;
-        if (renderMode == RenderMode.ScreenSpaceOverlay)
-        {
-            _placedScale = scaleFactor;
-            _placedWorldVersion = transform.parent?.WorldVersion ?? 0;
-            return;
-        }
+        _placedScale = renderMode == RenderMode.ScreenSpaceOverlay ? scaleFactor : 1f;
         _placedCamera = cam;
         _placedCameraVersion = cam is null ? 0 : Host.UI.MatrixVersionOf(cam);
-        _placedWorldVersion = transform.WorldVersion;
+        // Reading the pose makes it fresh again, so that its next change is told.
+        _ = transform.localToWorldMatrix;
+        _moved = false;
     }
 
     /// <summary>The order the canvas was first enabled in (ties of the draw order).</summary>
@@ -259,6 +243,8 @@ public sealed class Canvas : Component
         if (transform is not RectTransform rt) return;
         if (_sequence == 0) _sequence = Host.UI.NextSequence();
         rt._canvas = this;
+        rt.SetWatcher(this);
+        _placedOnce = false;
         Host.UI.Register(this);
         // Place the root at once so that world positions of its elements are right before the first layout pass.
         Host.UI.CanvasEnabled(this);
@@ -266,7 +252,11 @@ public sealed class Canvas : Component
 
     protected override void OnDisable()
     {
-        if (transform is RectTransform rt && rt._canvas == this) rt._canvas = null;
+        if (transform is RectTransform rt && rt._canvas == this)
+        {
+            rt._canvas = null;
+            rt.SetWatcher(null);
+        }
         Host.UI.Unregister(this);
     }
 }

@@ -14,16 +14,24 @@ public abstract class Graphic : Component
     public Color color = Color.White;
     public bool raycastTarget = true;
 
-    // Colour multiplier of a selectable's state (normal, pressed, disabled ...); run time only.
+    // Colour multiplier of a selectable's state (normal, pressed, disabled ...) and the selectable that shows its
+    // state here; run time only. The tint is read from the selectable when the colour is asked for, so a change of
+    // its state (interactable, a canvas group above) shows without a per-frame refresh.
     private Color _tint = Color.White;
+    private Selectable? _tintSource;
 
-    /// <summary>The selectable that drives this graphic shows its state (white: none).</summary>
-    internal void SetTint(Color tint) => _tint = tint;
+    /// <summary>The selectable <paramref name="source"/> shows its state on this graphic (white and none: no state shown).</summary>
+    internal void SetTint(Color tint, Selectable? source)
+    {
+        _tint = tint;
+        _tintSource = source;
+    }
 
     public RectTransform? rectTransform => transform as RectTransform;
 
     /// <summary>The colour with the selectable tint applied (the canvas-group alpha comes on top when drawing).</summary>
-    public Color tintedColor => UiColors.Multiply(color, _tint);
+    public Color tintedColor =>
+        UiColors.Multiply(color, _tintSource is { isActiveAndEnabled: true } s && s.TargetGraphic == this ? s.CurrentTint : _tint);
 
     /// <summary>The part of the element's rectangle that is painted (an image keeping its aspect paints less).</summary>
     internal virtual UiRect PaintedRect(UiRect localRect) => localRect;
@@ -34,7 +42,7 @@ public abstract class Graphic : Component
             Log.Warning($"{GetType().Name} on '{name}' is not on a UI object (create it with CreateUIObject / CreateUIChild); it is not drawn");
     }
 
-    protected override void OnDisable() => _tint = Color.White;
+    protected override void OnDisable() => SetTint(Color.White, null);
 }
 
 /// <summary>How an image fills its rectangle.</summary>

@@ -88,20 +88,24 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         }
     }
 
-    /// <summary>Applies the state's tint to the target graphic (the layout pass also does it every frame).</summary>
-    internal void RefreshTint()
-    {
-        var g = TargetGraphic;
-        if (g is null) return;
-        if (transition == SelectableTransition.None) { g.SetTint(Color.White); return; }
-        g.SetTint(currentSelectionState switch
+    /// <summary>The tint of the current state (white without a colour transition).</summary>
+    internal Color CurrentTint => transition == SelectableTransition.None
+        ? Color.White
+        : currentSelectionState switch
         {
             SelectionState.Disabled => colors.disabledColor,
             SelectionState.Pressed => colors.pressedColor,
             SelectionState.Highlighted => colors.highlightedColor,
             SelectionState.Selected => colors.selectedColor,
             _ => colors.normalColor,
-        });
+        };
+
+    /// <summary>Makes the target graphic show this selectable's state (pointer events and layout passes call it); the graphic reads the tint when its colour is asked for.</summary>
+    internal void RefreshTint()
+    {
+        var g = TargetGraphic;
+        if (g is null) return;
+        g.SetTint(CurrentTint, this);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -135,7 +139,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown = false;
         _pointerInside = false;
         var g = TargetGraphic;
-        g?.SetTint(Color.White);
+        g?.SetTint(Color.White, null);
     }
 }
 

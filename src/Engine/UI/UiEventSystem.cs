@@ -143,7 +143,7 @@ public sealed class UiEventSystem
     /// (rectangles, activity, components: they mark it, see <see cref="Canvas.MarkLayoutDirty"/>), its placement
     /// (screen size and scale; a world-space canvas's position, scale and camera) or its canvas groups' values; a
     /// canvas that sizes content to fit (content size fitters, layout groups) is laid out at every pass. Otherwise
-    /// the last pass's result stands and only its selectables' tints are refreshed.
+    /// the last pass's result stands (selectables' tints are read from their state when drawn).
     /// </summary>
     public void UpdateLayout()
     {
@@ -204,7 +204,6 @@ public sealed class UiEventSystem
             {
                 var c = _sorted[i];
                 if (c.NeedsLayout) LayoutRoot(c);
-                else c.RefreshTints();
             }
         }
         finally
@@ -350,10 +349,7 @@ public sealed class UiEventSystem
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable { isActiveAndEnabled: true } sel)
-            {
                 sel.RefreshTint();
-                canvas.NoteSelectable(sel);
-            }
         var entries = canvas.LaidOut;
         for (int i = 0; i < comps.Count; i++)
         {
