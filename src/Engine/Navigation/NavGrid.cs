@@ -33,6 +33,14 @@ internal sealed class NavGrid
     private float[] _heapF = new float[256];
     private int _heapCount;
     private readonly List<int> _cells = new();
+
+    // Searches already made on this bake: the cell path from a start cell to a goal cell (a search is a function of
+    // the grid and the two cells alone). Guests and waiters walk between the same few places over and over, so
+    // most plans find theirs here. The cells of all kept paths share one list; the number kept is bounded, so once
+    // it is full nothing more is kept and nothing is allocated.
+    private const int KeptSearchLimit = 4096;
+    private readonly Dictionary<long, (int Start, int Count, int End)> _keptSearches = new();
+    private readonly List<int> _keptCells = new();
     private int[] _rowCount = Array.Empty<int>();
     private bool[] _floor = Array.Empty<bool>();
 
@@ -47,6 +55,8 @@ internal sealed class NavGrid
     /// <summary>Rebuilds the grid. Answers the cell size used (coarser than asked when the floor is too large for it).</summary>
     public float Bake(List<Rect> floor, List<Box> obstacles, float radius, float cellSize)
     {
+        _keptSearches.Clear();
+        _keptCells.Clear();
         radius = MathF.Max(0f, radius);
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var r in floor)
@@ -297,14 +307,9 @@ internal sealed class NavGrid
             return NavPathStatus.Complete;
         }
 
-        int end = Search(startCell, goalCell);
+        int end = CellPath(startCell, goalCell);
         bool complete = end == goalCell;
         var last = complete ? goal : CenterOf(end);
-
-        _cells.Clear();
-        for (int c = end; c != startCell; c = _parent[c]) _cells.Add(c);
-        _cells.Add(startCell);
-        _cells.Reverse();
 
         // String pulling: from each kept point, jump to the farthest point of the cell path in straight sight.
         // (Taking the next visible cell instead leaves corners where the search hugged a wall.)
@@ -322,6 +327,28 @@ internal sealed class NavGrid
         }
         if (m == 1) corners.Add(new Vector3(last.X, y, last.Y));
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    /// <summary>Fills <see cref="_cells"/> with the searched cell path from the start cell on (kept or searched now); answers its last cell.</summary>
+    private int CellPath(int startCell, int goalCell)
+    {
+        _cells.Clear();
+        long key = ((long)startCell << 32) | (uint)goalCell;
+        if (_keptSearches.TryGetValue(key, out var kept))
+        {
+            for (int i = 0; i < kept.Count; i++) _cells.Add(_keptCells[kept.Start + i]);
+            return kept.End;
+        }
+        int end = Search(startCell, goalCell);
+        for (int c = end; c != startCell; c = _parent[c]) _cells.Add(c);
+        _cells.Add(startCell);
+        _cells.Reverse();
+        if (_keptSearches.Count < KeptSearchLimit)
+        {
+            _keptSearches[key] = (_keptCells.Count, _cells.Count, end);
+            _keptCells.AddRange(_cells);
+        }
+        return end;
     }
 
     private Vector2 PathPoint(int i, int m, Vector2 start, Vector2 last) =>
