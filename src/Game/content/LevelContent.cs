@@ -65,6 +65,35 @@ internal static class LevelContent
         return currency;
     }
 
+    /// <summary>The coin label at the top of the HUD, following the balance; <paramref name="coinIcon"/> is where flying coins land.</summary>
+    public static CoinsUI CoinLabel(ContentCatalogue cat, GameObject hud, out Transform coinIcon)
+    {
+        var pill = hud.Panel("Coins", Place.TopCenter(18, 190, 54)).gameObject;
+        coinIcon = pill.Image("Coin Icon", Place.MiddleLeft(8, 42, 42), UiKit.CoinSprite, Color.White).transform;
+        var text = pill.Label("Coins Text", Place.MiddleLeft(56, 126, 50), "0", new TextStyle(30, UiKit.Ink, Bold: true));
+        var coinsUi = pill.AddComponent<CoinsUI>();
+        coinsUi._coinsText = text;
+        Bind.Float(hud, cat.Channels.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
+        return coinsUi;
+    }
+
+    /// <summary>The coins that fly from the screen's middle to <paramref name="end"/> when collected earnings are announced.</summary>
+    public static CoinCollectAnimator CoinFlight(ContentCatalogue cat, GameObject hud, Transform end)
+    {
+        var flight = hud.Fill("Coin Flight").gameObject;
+        var animator = flight.AddComponent<CoinCollectAnimator>();
+        animator._coinsStartPos = flight.Rect("Start", Place.Center(10));
+        animator._coinsEndPos = end;
+        for (int i = 0; i < Balance.FlyingCoins; i++)
+        {
+            var coin = flight.Image("Flying Coin", Place.Center(40), UiKit.CoinSprite, Color.White).gameObject;
+            coin.SetActive(false);
+            animator._coins.Add(coin.transform);
+        }
+        Bind.Void(hud, cat.Channels.CollectCoinsAnimationEvent, animator, a => a.CollectCoins());
+        return animator;
+    }
+
     /// <summary>The restaurant's opening on <paramref name="go"/>: the interior and the counter it reveals and the confetti it sets off.</summary>
     public static Restaurant Restaurant(ContentCatalogue cat, GameObject go, GameObject interior, GameObject receptionCounter, GameObject confetti)
     {

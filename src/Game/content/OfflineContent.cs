@@ -10,10 +10,16 @@ namespace BistroBloom.Game.Content;
 /// <summary>The coins earned while the game was closed, offered on a panel at the start.</summary>
 internal static class OfflineContent
 {
-    public static void Create(RestaurantScene.Context ctx)
+    public static void Create(RestaurantScene.Context ctx) =>
+        Earnings(ctx.Catalogue, Build.Object(ctx.Scene, "Offline Earnings", Vector3.Zero));
+
+    /// <summary>
+    /// The offline earnings manager on <paramref name="go"/> with its welcome-back card: it hears the stations
+    /// to share the earnings among and pays them, counting up on the coin label while the coins fly.
+    /// </summary>
+    public static OfflineEarningsManager Earnings(ContentCatalogue cat, GameObject go)
     {
-        var c = ctx.Channels;
-        var go = Build.Object(ctx.Scene, "Offline Earnings", Vector3.Zero);
+        var c = cat.Channels;
         var manager = go.AddComponent<OfflineEarningsManager>();
         manager._maxOfflineTimeSpan = Balance.OfflineCapMinutes;
         manager._avgOrderServingTime = Balance.OfflineMinutesPerOrder;
@@ -35,5 +41,6 @@ internal static class OfflineContent
         var collect = card.Button("Collect", Place.BottomCenter(60, 250, 76), UiKit.Green, "COLLECT");
         collect.onClick.Add(manager, m => m.ClaimEarnings(1));
         panel.SetActive(false);
+        return manager;
     }
 }

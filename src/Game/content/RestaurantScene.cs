@@ -101,31 +101,12 @@ internal static class RestaurantScene
 
     private static void BuildHud(Context ctx)
     {
-        var c = ctx.Channels;
         var hud = ctx.Hud = UiKit.ScreenCanvas(ctx.Scene, "HUD", 10).gameObject;
 
-        // The coin balance at the top.
-        var pill = hud.Panel("Coins", Place.TopCenter(18, 190, 54)).gameObject;
-        var icon = pill.Image("Coin Icon", Place.MiddleLeft(8, 42, 42), UiKit.CoinSprite, Color.White).gameObject;
-        var text = pill.Label("Coins Text", Place.MiddleLeft(56, 126, 50), "0", new TextStyle(30, UiKit.Ink, Bold: true));
-        var coinsUi = pill.AddComponent<CoinsUI>();
-        coinsUi._coinsText = text;
-        Bind.Float(hud, c.CoinsUpdatedEvent, coinsUi, (u, x) => u.UpdateCoinsText(x));
-
+        // The coin balance at the top, and the coins that fly to it when earnings are collected.
+        LevelContent.CoinLabel(ctx.Catalogue, hud, out var icon);
         SaveNotice(hud);
-
-        // Coins that fly to the label when earnings are collected.
-        var flight = hud.Fill("Coin Flight").gameObject;
-        var animator = flight.AddComponent<CoinCollectAnimator>();
-        animator._coinsStartPos = flight.Rect("Start", Place.Center(10));
-        animator._coinsEndPos = icon.transform;
-        for (int i = 0; i < Balance.FlyingCoins; i++)
-        {
-            var coin = flight.Image("Flying Coin", Place.Center(40), UiKit.CoinSprite, Color.White).gameObject;
-            coin.SetActive(false);
-            animator._coins.Add(coin.transform);
-        }
-        Bind.Void(hud, c.CollectCoinsAnimationEvent, animator, a => a.CollectCoins());
+        LevelContent.CoinFlight(ctx.Catalogue, hud, icon);
     }
 
     private static readonly TextStyle NoticeTitle = TextStyle.Caption(21);

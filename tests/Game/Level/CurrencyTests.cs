@@ -1,6 +1,8 @@
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Level;
+using BistroBloom.Game.Presentation;
 using BistroBloom.Tests.Support;
 using Xunit;
 
@@ -12,13 +14,15 @@ public class CurrencyTests
     private sealed class Fixture : IDisposable
     {
         public readonly TestHost T = new();
-        public readonly FloatEvent Channel = new();
+        public readonly ContentCatalogue Cat;
+        public FloatEvent Channel => Cat.Channels.CoinsUpdatedEvent;
         public readonly List<float> Heard = new();
         public readonly List<(double time, float coins)> Timed = new();
         public CurrencyManager Currency = null!;
 
         public Fixture(float baseCoins = 0f, float? stored = null)
         {
+            Cat = new ContentCatalogue(T.Host);
             if (stored is float s) T.Host.Settings.SetFloat("Coins", s);
             Channel.AddListener(x => { Heard.Add(x); Timed.Add((T.Host.Time.Time, x)); });
             Load(baseCoins);
@@ -28,9 +32,8 @@ public class CurrencyTests
         {
             T.LoadScene(s =>
             {
-                Currency = s.CreateObject("Currency").AddComponent<CurrencyManager>();
+                Currency = LevelContent.Currency(Cat, s.CreateObject("Currency"));
                 Currency._baseCoins = baseCoins;
-                Currency.CoinsUpdatedEvent = Channel;
             });
         }
 
@@ -211,14 +214,8 @@ public class CurrencyTests
         CoinsUI ui = null!;
         f.T.LoadScene(s =>
         {
-            f.Currency = s.CreateObject("Currency").AddComponent<CurrencyManager>();
-            f.Currency.CoinsUpdatedEvent = f.Channel;
-            var go = s.CreateUIObject("Label");
-            ui = go.AddComponent<CoinsUI>();
-            ui._coinsText = go.AddComponent<Text>();
-            var listener = s.CreateObject("Listener").AddComponent<FloatListener>();
-            listener.GameEvent = f.Channel;
-            listener.response.Add(ui, (u, x) => u.UpdateCoinsText(x));
+            f.Currency = LevelContent.Currency(f.Cat, s.CreateObject("Currency"));
+            ui = LevelContent.CoinLabel(f.Cat, UiKit.ScreenCanvas(s, "HUD", 10).gameObject, out _);
         });
         f.T.RunFrames(1);
         Assert.Equal("50", ui.DisplayedText);

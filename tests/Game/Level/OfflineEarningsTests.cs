@@ -1,6 +1,7 @@
 using System.Globalization;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Level;
 using BistroBloom.Tests.Game.Stations;
@@ -14,14 +15,12 @@ public class OfflineEarningsTests
     private static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0);
 
     /// <summary>
-    /// A restaurant of real standard stations announced by a stations manager, and the offline earnings manager
-    /// listening to the announcement; the coins it pays and the flights it asks for are recorded.
+    /// A restaurant of real standard stations announced by a stations manager, and the content's offline earnings
+    /// manager listening to the announcement; the coins it pays and the flights it asks for are recorded.
     /// </summary>
     private sealed class Fixture : IDisposable
     {
         public readonly TestHost T = new(now: Now);
-        public readonly FloatEvent AddCoinsEvent = new() { name = "AddCoinsEvent" };
-        public readonly VoidEvent CollectCoinsAnimationEvent = new() { name = "CollectCoinsAnimationEvent" };
         public readonly List<float> Added = new();
         public int Flights;
         public StationTestScene Scene = null!;
@@ -29,11 +28,6 @@ public class OfflineEarningsTests
         public GameObject Panel = null!;
         public Text Amount = null!;
 
-        public Fixture()
-        {
-            AddCoinsEvent.AddListener(Added.Add);
-            CollectCoinsAnimationEvent.AddListener(_ => Flights++);
-        }
 
         /// <summary>
         /// Loads the restaurant with one standard station per entry of <paramref name="stations"/> ("10" an unlocked
@@ -55,23 +49,19 @@ public class OfflineEarningsTests
             }
             // A restaurant without standard stations has no announcement to make.
             Scene = new StationTestScene(T).Load(specs.Count > 0, specs.ToArray());
+            // The paid earnings count up on the coin label.
+            Scene.C.AddCoinsWithProgressionEvent.AddListener(Added.Add);
+            Scene.C.CollectCoinsAnimationEvent.AddListener(_ => Flights++);
 
             // Built inactive and switched on once set, like a scene definition does.
             var go = T.Host.CreateObject("Offline Earnings");
             go.SetActive(false);
-            Panel = T.Host.CreateUIObject("Offline Earnings Panel");
-            Panel.SetActive(panelActive);
-            Amount = T.Host.CreateUIObject("Amount", Panel.transform).AddComponent<Text>();
-            Manager = go.AddComponent<OfflineEarningsManager>();
+            Manager = OfflineContent.Earnings(Scene.Cat, go);
             Manager._maxOfflineTimeSpan = cap;
             Manager._avgOrderServingTime = servingMinutes;
-            Manager._panel = Panel;
-            Manager._offlineEarningsText = Amount;
-            Manager.AddCoinsEvent = AddCoinsEvent;
-            Manager.CollectCoinsAnimationEvent = CollectCoinsAnimationEvent;
-            var listener = go.AddComponent<ObjectListener>();
-            listener.GameEvent = Scene.StoreStandardDeliveryCounterEvent;
-            listener.response.Add(Manager, (m, station) => m.StoreStandardStations(station));
+            Panel = Manager._panel!;
+            Panel.SetActive(panelActive);
+            Amount = Manager._offlineEarningsText!;
             go.SetActive(true);
 
             T.RunFrames(1);
