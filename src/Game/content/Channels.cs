@@ -95,6 +95,8 @@ public sealed class Channels
     public BoolEvent VibrationChangedEvent = null!;
     public VoidEvent ShowRenovateUIPromptEvent = null!;
     public VoidEvent ShowKitchenUpgradesPromptEvent = null!;
+    public VoidEvent ShowKitchenUnlockPromptEvent = null!;
+    public VoidEvent DisableTutorialIndicatorEvent = null!;
 
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;

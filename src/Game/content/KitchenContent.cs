@@ -89,24 +89,42 @@ internal static class KitchenContent
 
         // The unlock: a floating button over the closed kitchen and its panel on the screen.
         var managerGo = Build.Object(ctx.Scene, "Kitchen Unlock", Layout.KitchenCenter);
-        var manager = built.Unlock = managerGo.AddComponent<KitchenUnlockManager>();
+        built.Unlock = KitchenUnlock(cat, managerGo, built.HotPlate, built.Stove, built.DeliveryCounter, inventory, trash, environment, ctx.Shell.KitchenClosed);
+
+        KitchenObjects.HotPlatePanel(ctx);
+        KitchenObjects.InventoryMenu(ctx);
+        KitchenObjects.ItemUpgrades(ctx, UpgradesContent.ShopFor(cat, ctx.Plan));
+        return built;
+    }
+
+    /// <summary>
+    /// The kitchen's purchase on <paramref name="go"/>: the unlock manager with its price, channels and the kitchen's
+    /// stations and fittings it opens, the floating padlock over the closed kitchen and the unlock panel. The
+    /// <paramref name="closedCover"/> (the closed kitchen's crates and tape) goes with the offer.
+    /// </summary>
+    public static KitchenUnlockManager KitchenUnlock(ContentCatalogue cat, GameObject go, StationHandler hotPlate, StationHandler stove,
+        StationHandler deliveryCounter, GameObject pantry, GameObject trashCan, GameObject fittings, GameObject? closedCover = null)
+    {
+        var c = cat.Channels;
+        var manager = go.AddComponent<KitchenUnlockManager>();
         manager._unlockCost = Balance.KitchenUnlockCost;
         manager.gameSettings = cat.GameSettings;
         manager.tutConfig = cat.TutorialConfig;
-        manager._inventoryGO = inventory;
-        manager._trashCanGO = trash;
-        manager._envCanGO = environment;
-        manager._hotPlateStation = built.HotPlate;
-        manager._stoveStation = built.Stove;
-        manager._deliveryCounterStation = built.DeliveryCounter;
+        manager._inventoryGO = pantry;
+        manager._trashCanGO = trashCan;
+        manager._envCanGO = fittings;
+        manager._hotPlateStation = hotPlate;
+        manager._stoveStation = stove;
+        manager._deliveryCounterStation = deliveryCounter;
         manager._deductCoinsEvent = c.DeductCoinsEvent;
         manager._kitchenUnlockedEvent = c.KitchenUnlockedEvent;
+        manager.ShowKitchenUnlockPromptEvent = c.ShowKitchenUnlockPromptEvent;
+        manager.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         manager.OrderBurgerWithoutUnlockingEvent = c.OrderBurgerWithoutUnlockingEvent;
 
-        var canvasGo = Build.Child(managerGo, "Kitchen Unlock Canvas", Vector3.Zero);
+        var canvasGo = Build.Child(go, "Kitchen Unlock Canvas", Vector3.Zero);
         manager._kitchenUnlockCanvasGO = canvasGo;
-        // The closed kitchen's crates and tape go with the offer.
-        ctx.Shell.KitchenClosed.transform.SetParent(canvasGo.transform, true);
+        closedCover?.transform.SetParent(canvasGo.transform, true);
         var floating = canvasGo.WorldCanvas("Floating", Layout.KitchenUnlockButton, new Vector2(160, 160), 0.016f).gameObject;
         var panelButton = floating.Button("Open Kitchen Panel", Place.Center(130), UiKit.Accent);
         panelButton.gameObject.Icon("Lock", Place.Center(70), UiKit.LockSprite, Color.White);
@@ -124,11 +142,7 @@ internal static class KitchenContent
         var buy = manager._kitchenUnlockButton = panelGo.PriceButton("Unlock Button", UiKit.Accent, "UNLOCK", out manager._unlockCostText);
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
-
-        KitchenObjects.HotPlatePanel(ctx);
-        KitchenObjects.InventoryMenu(ctx);
-        KitchenObjects.ItemUpgrades(ctx, UpgradesContent.ShopFor(cat, ctx.Plan));
-        return built;
+        return manager;
     }
 
     private static void Obstacle(GameObject go, Vector3 center, Vector3 size)

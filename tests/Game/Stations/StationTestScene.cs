@@ -25,6 +25,8 @@ public sealed class StationSpec
     public bool UnlockUnitAfterSpawning;
     public bool UnlockOnInit;
     public bool PlayerCanInteract;
+    /// <summary>A station with its panels (every lobby station); the kitchen's stations have none.</summary>
+    public bool Panels = true;
     public bool Juice;
     public int ProgressionOffset;
     public float[] ItemRewards = { 3, 1 };
@@ -51,7 +53,7 @@ public sealed class StationSpec
     };
 }
 
-/// <summary>The objects of one station in a test scene.</summary>
+/// <summary>The objects of one station in a test scene (the panel parts are null for a station without panels).</summary>
 public sealed class StationParts
 {
     public required StationHandler Handler;
@@ -173,7 +175,7 @@ public sealed class StationTestScene
         for (int i = 0; i < setup.SpawnPositions; i++) spots.Add(new Vector3(0, 0, 4 + i * 4));
         var numbers = new Balance.StationNumbers(UnlockCost: setup.UnlockCost, RewardGrowth: 1.25f, UpgradeCost: 40, UpgradeCostGrowth: 1.5f,
             ProdRate: 0.5f, UnitLevels: setup.Levels.ToArray());
-        var handler = StationsContent.Station(Cat, root, setup.Name, origin, order, unitTemplate, numbers, 1f, spots, setup.Table);
+        var handler = StationsContent.Station(Cat, root, setup.Name, origin, order, unitTemplate, numbers, 1f, spots, setup.Table, setup.Panels);
 
         // Data only: the spawn spots turn, the pool may be smaller or larger, the starting record and flags.
         for (int i = 0; i < handler._unitSpawnPositionsList.Count; i++)
@@ -186,14 +188,14 @@ public sealed class StationTestScene
         handler._stationConfig._unlockCost = setup.UnlockCost;
         handler._stationConfig._storedData = StationSpec.EditorRecord();
 
-        var ui = handler._stationUI!;
+        var ui = handler._stationUI;
         return new StationParts
         {
-            Handler = handler, UI = ui, Order = order, Canvas = handler._stationCanvasGO!,
-            UpgradePanelButton = ui._upgradePanelButtonGO!, UnlockPanelButton = ui._unlockPanelButtonGO!,
-            UpgradeAvailable = ui._upgradeAvailableGO!, UnlockAvailable = ui._unlockAvailableGO!,
-            UpgradeButton = ui._upgradeButton!, UnlockButton = ui._unlockButton!,
-            Marker = ui._unitAreaImageTF!, CoinBurst = handler._coinBurstFXGO!, SpawnPoints = handler._unitSpawnPositionsList,
+            Handler = handler, UI = ui!, Order = order, Canvas = handler._stationCanvasGO!,
+            UpgradePanelButton = ui?._upgradePanelButtonGO!, UnlockPanelButton = ui?._unlockPanelButtonGO!,
+            UpgradeAvailable = ui?._upgradeAvailableGO!, UnlockAvailable = ui?._unlockAvailableGO!,
+            UpgradeButton = ui?._upgradeButton!, UnlockButton = ui?._unlockButton!,
+            Marker = ui?._unitAreaImageTF!, CoinBurst = handler._coinBurstFXGO!, SpawnPoints = handler._unitSpawnPositionsList,
         };
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Stations;
 using BistroBloom.Game.Upgrades;
@@ -17,9 +18,10 @@ public class KitchenUnlockTests
     private const float Price = 500;
 
     /// <summary>
-    /// A restaurant with the kitchen's three real stations (hot plate 30, stove 40, delivery counter 20 to unlock),
-    /// the kitchen objects hidden as placed in the scene, and the kitchen unlock manager. Every channel raise of
-    /// the stations and the manager is recorded in order in <see cref="Raised"/>.
+    /// A restaurant with the kitchen's three stations (hot plate 30, stove 40, delivery counter 20 to unlock), built
+    /// as the content builds them, without panels, and a food station; the kitchen objects hidden as placed in the
+    /// scene, and the content's kitchen unlock. Every channel raise of the stations and the manager is recorded in
+    /// order in <see cref="Raised"/>.
     /// </summary>
     private sealed class Restaurant
     {
@@ -36,50 +38,37 @@ public class KitchenUnlockTests
         public StationParts HotPlate => Scene.Stations[0];
         public StationParts Stove => Scene.Stations[1];
         public StationParts DeliveryCounter => Scene.Stations[2];
+        public StationParts Coffee => Scene.Stations[3];
 
         /// <summary>One scene start: loads the scene (the tutorial flags read back from the store as the level manager does) and runs its first frame.</summary>
         public Restaurant Start(bool tutorial = false, float? coins = null)
         {
             if (coins is float c) T.Host.Settings.SetFloat("Coins", c);
             Scene = new StationTestScene(T).Load(
-                new StationSpec { Name = "Hot Plate", Standard = false, UnlockCost = 30 },
-                new StationSpec { Name = "Stove", Standard = false, UnlockCost = 40 },
-                new StationSpec { Name = "Delivery Counter", Standard = false, UnlockCost = 20 });
+                new StationSpec { Name = "Hot Plate", Standard = false, UnlockCost = 30, Panels = false },
+                new StationSpec { Name = "Stove", Standard = false, UnlockCost = 40, Panels = false },
+                new StationSpec { Name = "Delivery Counter", Standard = false, UnlockCost = 20, Panels = false },
+                new StationSpec { Name = "Coffee", UnlockCost = 5000 });
             Scene.GameSettings._tutorialOn = tutorial;
             Scene.TutorialConfig.LoadConfig(T.Host.Settings);
+            Record(Scene.C.KitchenUnlockedEvent, "_kitchenUnlockedEvent");
+            Record(Scene.C.ShowKitchenUnlockPromptEvent, "ShowKitchenUnlockPromptEvent");
+            Record(Scene.C.DisableTutorialIndicatorEvent, "DisableTutorialIndicatorEvent");
+            Record(Scene.C.OrderBurgerWithoutUnlockingEvent, "OrderBurgerWithoutUnlockingEvent");
 
+            // Built inactive and switched on once set, like a scene definition does.
             var go = T.Host.CreateObject("Kitchen Unlock");
             go.SetActive(false);
-            Canvas = T.Host.CreateUIObject("Kitchen Unlock Canvas", go.transform);
-            Marker = T.Host.CreateUIObject("Unlock Available", Canvas.transform);
-            Panel = T.Host.CreateUIObject("Unlock Panel", Canvas.transform);
-            Panel.SetActive(false);
-            UnlockButton = T.Host.CreateUIObject("Unlock Button", Panel.transform).AddComponent<Button>();
-            CostText = T.Host.CreateUIObject("Cost", Panel.transform).AddComponent<Text>();
             Inventory = Hidden("Inventory");
             TrashCan = Hidden("Trash Can");
             EnvCan = Hidden("Kitchen Walls");
-
-            Manager = go.AddComponent<KitchenUnlockManager>();
+            Manager = KitchenContent.KitchenUnlock(Scene.Cat, go, HotPlate.Handler, Stove.Handler, DeliveryCounter.Handler, Inventory, TrashCan, EnvCan);
             Manager._unlockCost = Price;
-            Manager.gameSettings = Scene.GameSettings;
-            Manager.tutConfig = Scene.TutorialConfig;
-            Manager._kitchenUnlockCanvasGO = Canvas;
-            Manager._kitchenUnlockAvailableImageGO = Marker;
-            Manager._kitchenUnlockPanelGO = Panel;
-            Manager._inventoryGO = Inventory;
-            Manager._trashCanGO = TrashCan;
-            Manager._envCanGO = EnvCan;
-            Manager._hotPlateStation = HotPlate.Handler;
-            Manager._stoveStation = Stove.Handler;
-            Manager._deliveryCounterStation = DeliveryCounter.Handler;
-            Manager._kitchenUnlockButton = UnlockButton;
-            Manager._unlockCostText = CostText;
-            Manager._deductCoinsEvent = Scene.DeductCoinsEvent;
-            Manager._kitchenUnlockedEvent = Channel("_kitchenUnlockedEvent");
-            Manager.ShowKitchenUnlockPromptEvent = Channel("ShowKitchenUnlockPromptEvent");
-            Manager.DisableTutorialIndicatorEvent = Channel("DisableTutorialIndicatorEvent");
-            Manager.OrderBurgerWithoutUnlockingEvent = Channel("OrderBurgerWithoutUnlockingEvent");
+            Canvas = Manager._kitchenUnlockCanvasGO!;
+            Marker = Manager._kitchenUnlockAvailableImageGO!;
+            Panel = Manager._kitchenUnlockPanelGO!;
+            UnlockButton = Manager._kitchenUnlockButton!;
+            CostText = Manager._unlockCostText!;
             go.SetActive(true);
 
             T.RunFrames(1);
@@ -93,12 +82,7 @@ public class KitchenUnlockTests
             return go;
         }
 
-        private VoidEvent Channel(string name)
-        {
-            var channel = new VoidEvent { name = name };
-            channel.AddListener(_ => Raised.Add(name));
-            return channel;
-        }
+        private void Record(VoidEvent channel, string label) => channel.AddListener(_ => Raised.Add(label));
 
         public bool KitchenObjectsShown => Inventory.activeSelf && TrashCan.activeSelf && EnvCan.activeSelf;
 
@@ -133,8 +117,9 @@ public class KitchenUnlockTests
         Assert.Equal(0, t.Host.Settings.GetInt("KitchenLocked", 1));
         Assert.False(r.Manager.KitchenLocked);
         Assert.True(r.KitchenObjectsShown);
-        Assert.True(r.HotPlate.Canvas.activeSelf);
-        Assert.True(r.Stove.Canvas.activeSelf);
+        // The kitchen's stations have no purchase panels of their own to show: the kitchen's is their offer.
+        Assert.Null(r.HotPlate.Canvas);
+        Assert.Null(r.Stove.Canvas);
         Assert.False(r.HotPlate.Handler.StationLocked);
         Assert.False(r.Stove.Handler.StationLocked);
         Assert.False(r.DeliveryCounter.Handler.StationLocked);
@@ -280,25 +265,23 @@ public class KitchenUnlockTests
         var r = new Restaurant(t).Start(coins: 800);
         var scene = t.Host.Scenes.ActiveScene!;
 
-        // The kitchen canvas with its unlock button, another station's canvas, and a button in no station canvas.
-        r.Canvas.AddComponent<Canvas>();
-        var panelRect = (RectTransform)r.Panel.transform;
-        panelRect.anchorMin = panelRect.anchorMax = panelRect.pivot = Vector2.Zero;
-        panelRect.sizeDelta = new Vector2(540, 960);
-        r.UnlockButton.gameObject.AddComponent<Image>();
-        var unlockRect = (RectTransform)r.UnlockButton.transform;
-        unlockRect.anchorMin = unlockRect.anchorMax = unlockRect.pivot = Vector2.Zero;
-        unlockRect.sizeDelta = new Vector2(100, 100);
-        r.HotPlate.Canvas.SetActive(true);
-        var otherPanels = r.HotPlate.Canvas.transform.Find("Station Panels")!;
+        // The kitchen's own panel, another station's canvas (the food station's, with a button on its panels'
+        // screen), and a button in no station canvas.
+        r.Coffee.Canvas.SetActive(true);
+        var otherPanels = r.Coffee.Canvas.transform.Find("Station Panels")!;
         ImageBox(scene, otherPanels, "Station Button", 300, 0, 100, 100).gameObject.AddComponent<Button>();
         var loose = OverlayCanvas(scene, "Lobby Canvas");
         ImageBox(scene, loose.transform, "Settings Button", 0, 500, 100, 100).gameObject.AddComponent<Button>();
         t.RunFrames(3);
         Assert.True(r.UnlockButton.interactable);
 
-        var nothing = new Vector2(270, 800);
-        var own = new Vector2(50, 50);
+        r.Manager.EnableKitchenUnlockUI();
+        t.Host.UI.UpdateLayout();
+        // A spot of the panel's own background, clear of its buttons: just inside its top-left corner.
+        var panelRect = ((RectTransform)r.Panel.transform).GetScreenRect();
+        var own = new Vector2(panelRect.X + 12, panelRect.Y + 12);
+        r.Panel.SetActive(false);
+        var nothing = new Vector2(270, 300);
         var otherStation = new Vector2(350, 50);
         var noStation = new Vector2(50, 550);
 
