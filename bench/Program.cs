@@ -6,7 +6,9 @@ using BistroBloom.Game.Content;
 // --data-dir keeps the played restaurant's store in DIR, for the desktop program to open with its own --data-dir.
 // Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
 // --save-cost [saves] (the frame-thread part of a save, SaveCost.cs),
-// --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs).
+// --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs),
+// --arcade [rounds] [scene name] (a scripted cook plays whole arcade rounds, ArcadeRounds.cs).
+if (args.Length > 0 && args[0] == "--arcade") return ArcadeRounds.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--play-saving") return SavingPlay.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--save-cost") return SaveCost.Run(args[1..]);

@@ -135,9 +135,16 @@ public class OrderDetailsUI : Component, IOrderCard
             if (image is not null) image.color = WithAlpha(image.color, alpha);
     }
 
+    // Each icon's images, looked up the first time the icon is shown.
+    private readonly Dictionary<GameObject, List<Image>> _iconImages = new();
+
     private void CollectImages(GameObject icon)
     {
-        var images = icon.GetComponentsInChildren<Image>(includeInactive: true);
+        if (!_iconImages.TryGetValue(icon, out var images))
+        {
+            images = icon.GetComponentsInChildren<Image>(includeInactive: true);
+            _iconImages[icon] = images;
+        }
         _orderItemImages.AddRange(images);
     }
 
