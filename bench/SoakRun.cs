@@ -89,7 +89,8 @@ public static class SoakRun
         where T : class
     {
         int total = free.Count + inUse.Count;
-        if (!made.TryGetValue(pool, out int expected)) made[pool] = expected = total;
+        // A pool makes its copies when its object first wakes (the kitchen's once it is bought), and never again.
+        if (!made.TryGetValue(pool, out int expected) || expected == 0) made[pool] = expected = total;
         var seen = new HashSet<T>(ReferenceEqualityComparer.Instance);
         bool twice = false;
         foreach (var x in free) twice |= !seen.Add(x);
