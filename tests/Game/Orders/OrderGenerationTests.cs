@@ -1,4 +1,5 @@
 using BistroBloom.Engine.Settings;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
@@ -19,8 +20,9 @@ public class OrderGenerationTests
         public OrderPoolManager NotedPool = null!;
         public TableUnit Table = null!;
         public readonly List<string> Raised = new();
-        public readonly GameSettings Settings = new();
-        public readonly TutorialConfig Tutorial = new();
+        public readonly ContentCatalogue Cat;
+        public GameSettings Settings => Cat.GameSettings;
+        public TutorialConfig Tutorial => Cat.TutorialConfig;
 
         public readonly ItemSO Bun = Item("Bun", 2), Patty = Item("Patty", 5), CookedPatty = Item("CookedPatty", 6),
             Cheese = Item("Cheese", 3), Lettuce = Item("Lettuce", 1);
@@ -30,9 +32,15 @@ public class OrderGenerationTests
         public readonly OrderSO NotAStation = new() { name = "Stray" };
         public OrderSO BunOnly = null!, CheeseBun = null!, PattyBurger = null!, SaladBun = null!;
 
-        public readonly ObjectEvent SetOrderGenerator = new(), FirstStation = new(), OTItem = new(), OrderOnUI = new(), Receipt = new();
-        public readonly VoidEvent OTFilter = new(), TakeOrder = new(), LevelComplete = new();
-        public readonly BoolEvent EnableOrderUI = new();
+        public ObjectEvent SetOrderGenerator => Cat.Channels.SetOrderGeneratorEvent;
+        public ObjectEvent FirstStation => Cat.Channels.ShowFirstStationUnlockUIEvent;
+        public ObjectEvent OTItem => Cat.Channels.ShowOTItemSelectionPromptEvent;
+        public ObjectEvent OrderOnUI => Cat.Channels.ShowOrderOnUIEvent;
+        public ObjectEvent Receipt => Cat.Channels.ShowOrdersReceiptEvent;
+        public VoidEvent OTFilter => Cat.Channels.ShowOTFilterSelectionPromptEvent;
+        public VoidEvent TakeOrder => Cat.Channels.ShowTakeOrderPromptEvent;
+        public VoidEvent LevelComplete => Cat.Channels.LevelCompleteEvent;
+        public BoolEvent EnableOrderUI => Cat.Channels.EnableOrderUIEvent;
         public readonly List<CustomerAndPlayerNotedOrders> Pairs = new();
         public object? ReceiptPayload;
 
@@ -41,6 +49,7 @@ public class OrderGenerationTests
         public Kitchen(TestHost t, bool run = true, params ItemSO[]? defaults)
         {
             T = t;
+            Cat = new ContentCatalogue(t.Host);
             BunOnly = new OrderSO { name = "BunOnly", _orderItemSOList = { Bun } };
             CheeseBun = new OrderSO { name = "CheeseBun", _orderItemSOList = { Bun, Cheese, Bun } };
             PattyBurger = new OrderSO { name = "PattyBurger", _orderItemSOList = { Bun, CookedPatty } };
@@ -58,31 +67,17 @@ public class OrderGenerationTests
 
             t.LoadScene(s =>
             {
-                var go = s.CreateObject("OrderGeneration");
-                NotedPool = go.AddComponent<OrderPoolManager>();
+                // The content's generator; the test's dishes, recipes and ingredients are its data.
+                Gen = CustomersContent.OrderGenerator(Cat, s, "Test Dishes", new List<OrderSO> { Coffee, Juice, Cake });
+                NotedPool = Gen._specialPlayerNotedOrdersPool!;
                 NotedPool._poolSize = 3;
-                Gen = go.AddComponent<OrderGeneration>();
-                Gen.gameSettings = Settings;
-                Gen.tutorialConfig = Tutorial;
-                Gen._allStandardOrders = new OrderListSO { _orderSOs = { Coffee, Juice, Cake } };
                 Gen._allSpecialOrders = new OrderListSO { _orderSOs = { BunOnly, CheeseBun, PattyBurger, SaladBun } };
-                Gen._defaultStandardOrder = Coffee;
                 Gen._pattyBurgerOrderSO = PattyBurger;
                 Gen._rawPattySO = Patty;
                 Patty.unlockCost = 100;
-                Gen._specialPlayerNotedOrdersPool = NotedPool;
                 Gen._rawProcessedItemSOPairs = new[] { new RawProcessedItemPair { rawItemSO = Patty, processedItemSO = CookedPatty } };
                 Gen._defaultSpecialIngredients = defaultList;
                 Gen._allSpecialIngredients = new List<ItemSO> { Bun, Patty, CookedPatty, Cheese, Lettuce };
-                Gen.SetOrderGeneratorEvent = SetOrderGenerator;
-                Gen.ShowFirstStationUnlockUIEvent = FirstStation;
-                Gen.ShowOTItemSelectionPromptEvent = OTItem;
-                Gen.ShowOTFilterSelectionPromptEvent = OTFilter;
-                Gen.ShowTakeOrderPrompt = TakeOrder;
-                Gen.ShowOrderOnUIEvent = OrderOnUI;
-                Gen.EnableOrderUIEvent = EnableOrderUI;
-                Gen.LevelCompleteEvent = LevelComplete;
-                Gen.ShowOrdersReceiptEvent = Receipt;
                 Table = s.CreateObject("Table").AddComponent<TableUnit>();
             });
             if (run) t.RunFrames(1);
