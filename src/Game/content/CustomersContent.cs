@@ -34,7 +34,7 @@ internal static class CustomersContent
     {
         var cat = ctx.Catalogue;
         var scene = ctx.Scene;
-        ctx.OrderGeneration = OrderGenerator(cat, scene, ctx.Plan.SceneName + " Dishes", ctx.Stations.Dishes);
+        ctx.OrderGeneration = OrderGenerator(cat, Build.Object(scene, "Order Generation", Vector3.Zero), ctx.Plan.SceneName + " Dishes", ctx.Stations.Dishes);
 
         // The reception: queue, pools, manager, counter and desk share one object at the reception counter.
         var reception = Build.Object(scene, "Reception", Layout.ReceptionDesk);
@@ -63,13 +63,12 @@ internal static class CustomersContent
     }
 
     /// <summary>
-    /// The order generator: its noted-orders pool, the <paramref name="dishes"/> of the restaurant's stations, the
-    /// kitchen's recipes and ingredients, its channels and listeners.
+    /// The order generator on <paramref name="genGo"/>: its noted-orders pool, the <paramref name="dishes"/> of the
+    /// restaurant's stations, the kitchen's recipes and ingredients, its channels and listeners.
     /// </summary>
-    public static OrderGeneration OrderGenerator(ContentCatalogue cat, Scene scene, string listName, List<OrderSO> dishes)
+    public static OrderGeneration OrderGenerator(ContentCatalogue cat, GameObject genGo, string listName, List<OrderSO> dishes)
     {
         var c = cat.Channels;
-        var genGo = Build.Object(scene, "Order Generation", Vector3.Zero);
         var notedPool = genGo.AddComponent<OrderPoolManager>();
         notedPool._poolSize = Balance.NotedOrderPool;
         var gen = genGo.AddComponent<OrderGeneration>();

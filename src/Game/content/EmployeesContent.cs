@@ -41,7 +41,7 @@ internal static class EmployeesContent
         var pool = go.AddComponent<EmployeePoolManager>();
         pool._poolSize = Balance.MaxEmployees;
         pool._poolParent = go.transform;
-        var coordinator = go.AddComponent<DeliveryCoordinator>();
+        Coordinator(cat, go);
         var management = go.AddComponent<EmployeeManagement>();
         management._maxEmployees = Balance.MaxEmployees;
         management._employeePrefab = cat.Prefabs.Waiter(shop);
@@ -49,12 +49,20 @@ internal static class EmployeesContent
         management._specialDeliveryPointTF = specialDeliveryPoint;
         Bind.Object(go, c.SetOrderGeneratorEvent, management, (m, o) => m.SetOrderGenerator(o));
         Bind.Void(go, c.ManageFreeEmployeesEvent, management, m => m.ManageFreeEmployees());
-        Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));
-        Bind.Object(go, c.AddDeliveryCounter, coordinator, (d, o) => d.StoreSpecialDeliveryCounters(o));
         Bind.Float(go, shop.Hire, management, (m, x) => m.HireEmployee(x));
         Bind.Float(go, shop.Speed, management, (m, x) => m.SpeedUpgradeBought(x));
         Bind.Void(go, c.RenovateEvent, management, m => m.ClearEmployeeData());
         return management;
+    }
+
+    /// <summary>The delivery coordinator of the staff room: it hears the food stations and the kitchen's delivery counters the waiters serve from.</summary>
+    public static DeliveryCoordinator Coordinator(ContentCatalogue cat, GameObject go)
+    {
+        var c = cat.Channels;
+        var coordinator = go.AddComponent<DeliveryCoordinator>();
+        Bind.Object(go, c.StoreStandardDeliveryCounterEvent, coordinator, (d, o) => d.StoreStandardDeliveryCounters(o));
+        Bind.Object(go, c.AddDeliveryCounter, coordinator, (d, o) => d.StoreSpecialDeliveryCounters(o));
+        return coordinator;
     }
 
     /// <summary>A waiter in a striped shirt and apron, delivered in a crate that the player unpacks.</summary>

@@ -148,6 +148,7 @@ internal static class KitchenObjects
         counter._counterTopTF = Build.Child(t, "Plate Spot", new Vector3(0, 0.96f, -0.2f)).transform;
         counter._interactionPointTF = unit?._interactionPoint;
         counter.AddDeliveryCounter = c.AddDeliveryCounter;
+        counter.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         counter.VibratePop = c.VibratePop;
         Bind.Object(t, c.SetOrderGeneratorEvent, counter, (d, o) => d.SetOrderGenerator(o));
         return counter;
@@ -414,15 +415,28 @@ internal static class KitchenObjects
     /// </summary>
     public static DeliveryManager Delivery(RestaurantScene.Context ctx, OrderGeneration generator)
     {
-        var c = ctx.Channels;
-        var go = generator.gameObject;
+        var manager = DeliveryJudge(ctx.Catalogue, generator.gameObject);
+        ResultBanner(ctx.Catalogue, ctx.Scene);
+        return manager;
+    }
+
+    /// <summary>The delivery manager on the order generation's object: it judges the plates the tables hand over.</summary>
+    public static DeliveryManager DeliveryJudge(ContentCatalogue cat, GameObject go)
+    {
+        var c = cat.Channels;
         var manager = go.AddComponent<DeliveryManager>();
         manager.OrderDeliveredEvent = c.OrderDeliveredEvent;
         manager.SetDeliveryResultUIEvent = c.SetDeliveryResultUIEvent;
         manager.PlaySFX = c.PlaySFX;
         Bind.Object(go, c.UpdateOrderListEvent, manager, (m, o) => m.UpdateOrderList(o));
+        return manager;
+    }
 
-        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Delivery Result", 22).gameObject;
+    /// <summary>The banner that flashes "Correct" or "Incorrect" for a delivered plate, and the received order's line under it.</summary>
+    public static ResultUI ResultBanner(ContentCatalogue cat, Scene scene)
+    {
+        var c = cat.Channels;
+        var canvas = UiKit.ScreenCanvas(scene, "Delivery Result", 22).gameObject;
         var result = canvas.AddComponent<ResultUI>();
         var panel = result._panel = canvas.Rect("Result Panel", Place.TopCenter(96, 380, 170)).gameObject;
         var delivery = result._deliveryResultUIGO = panel.Image("Delivery Result", Place.TopCenter(0, 380, 84), UiKit.Rounded, UiKit.Cream).gameObject;
@@ -435,7 +449,7 @@ internal static class KitchenObjects
         Bind.Bool(canvas, c.SetDeliveryResultUIEvent, result, (r, v) => r.SetDeliveryResultUI(v));
         Bind.Bool(canvas, c.EnableResultUIEvent, result, (r, v) => r.EnableResultUI(v));
         panel.SetActive(false);
-        return manager;
+        return result;
     }
 
     // ----- parts -----

@@ -122,7 +122,7 @@ public sealed class FrontOfHouse
             KitchenPoint = s.CreateObject("KitchenPoint").transform;
             PlayerPoint = s.CreateObject("PlayerPoint").transform;
 
-            Generator = CustomersContent.OrderGenerator(Cat, s, "Test Dishes", new List<OrderSO> { CoffeeOrder, CakeOrder });
+            Generator = CustomersContent.OrderGenerator(Cat, s.CreateObject("OrderGeneration"), "Test Dishes", new List<OrderSO> { CoffeeOrder, CakeOrder });
             // The test's own kitchen: one burger of two ingredients.
             Generator._specialPlayerNotedOrdersPool!._poolSize = 6;
             Generator._allSpecialOrders = new OrderListSO { _orderSOs = { Burger } };

@@ -2,6 +2,7 @@ using System.Numerics;
 using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Employees;
@@ -19,18 +20,19 @@ public class DeliveryCounterTests
     private static readonly Vector3 Away = new(0, 0, 60);
 
     /// <summary>
-    /// The kitchen's delivery side: a delivery station whose "ProdRate" of 2 makes each hand-over take 0.5 s, delivery
-    /// counters on its units, the arcade round's orders, the delivery coordinator that the counters announce
-    /// themselves to, a player and employees. Counter channel raises go to the round's record.
+    /// The kitchen's delivery side: a delivery station whose "ProdRate" of 2 makes each hand-over take 0.5 s, copies
+    /// of the content's delivery counter unit working for it, the arcade round's orders, the content's delivery
+    /// coordinator that the counters announce themselves to, a player and employees. Counter channel raises go to
+    /// the round's record.
     /// </summary>
     private sealed class Kitchen
     {
         public readonly TestHost T;
         public readonly ArcadeOrders Round;
         public readonly StationTestScene Stations;
-        public readonly ObjectEvent AddDeliveryCounter = new() { name = "AddDeliveryCounter" };
-        public readonly VoidEvent DisableTutorialIndicatorEvent = new() { name = "DisableTutorialIndicatorEvent" };
-        public readonly VoidEvent VibratePop = new() { name = "VibratePop" };
+        public ObjectEvent AddDeliveryCounter => Stations.C.AddDeliveryCounter;
+        public VoidEvent DisableTutorialIndicatorEvent => Stations.C.DisableTutorialIndicatorEvent;
+        public VoidEvent VibratePop => Stations.C.VibratePop;
         public readonly List<DeliveryCounter> Counters = new();
         public DeliveryCoordinator Coordinator = null!;
         public Interactor Player = null!;
@@ -38,15 +40,17 @@ public class DeliveryCounterTests
         public Kitchen(TestHost t, int counters = 1)
         {
             T = t;
-            Round = new ArcadeOrders(t);
+            Stations = new StationTestScene(t);
+            Round = new ArcadeOrders(t, Stations.Cat);
             AddDeliveryCounter.AddListener(c => Round.Raised.Add(AddDeliveryCounter.name));
             DisableTutorialIndicatorEvent.AddListener(_ => Round.Raised.Add(DisableTutorialIndicatorEvent.name));
             VibratePop.AddListener(_ => Round.Raised.Add(VibratePop.name));
 
-            Stations = new StationTestScene(t).Load(new StationSpec
+            Stations.Load(new StationSpec
             {
                 Name = "Delivery Counter",
                 Standard = false,
+                Panels = false,
                 Stored = StationSpec.Record(locked: false, level: 1, unlocked: 1, unpacked: 1, prodRate: 2f),
             });
             Stations.Start();
@@ -55,10 +59,7 @@ public class DeliveryCounterTests
 
             var coordinatorGO = t.Host.CreateObject("Employee Management");
             coordinatorGO.SetActive(false);
-            Coordinator = coordinatorGO.AddComponent<DeliveryCoordinator>();
-            var listener = coordinatorGO.AddComponent<ObjectListener>();
-            listener.GameEvent = AddDeliveryCounter;
-            listener.response.Add(Coordinator, (c, o) => c.StoreSpecialDeliveryCounters(o));
+            Coordinator = EmployeesContent.Coordinator(Stations.Cat, coordinatorGO);
             coordinatorGO.SetActive(true);
 
             for (int i = 0; i < counters; i++) Counters.Add(MakeCounter(new Vector3(30 + 10 * i, 0, 0)));
@@ -71,29 +72,14 @@ public class DeliveryCounterTests
         public GameObject Highlight(DeliveryCounter c) => c.GetComponent<InteractableVisual>()!._selectedGO!;
         public GameObject Timer(DeliveryCounter c) => c.GetComponent<InteractableVisual>()!._timerCanvasGO!;
 
+        // A copy of the content's delivery counter unit, working for the delivery station.
         private DeliveryCounter MakeCounter(Vector3 at)
         {
-            var go = T.Host.CreateObject("Delivery Counter Unit");
-            go.SetActive(false);
-            go.transform.position = at;
-            go.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
-            var visual = go.AddComponent<InteractableVisual>();
-            visual._selectedGO = T.Host.CreateObject("Highlight", go.transform);
-            var timer = T.Host.CreateUIObject("Timer", go.transform);
-            visual._timerCanvasGO = timer;
-            visual._timerImage = T.Host.CreateUIObject("Fill", timer.transform).AddComponent<Image>();
-            visual._bodyGO = T.Host.CreateObject("Body", go.transform);
-            var unit = go.AddComponent<StationUnit>();
+            var go = T.Host.Instantiate(KitchenObjects.UnitTemplate(Stations.Cat, "Delivery Counter", RestaurantTheme.Cafe), null, at, Quaternion.Identity);
+            var unit = go.GetComponent<StationUnit>()!;
             unit.SetStation(Stations.Station.Handler);
             unit.SetState(UnitState.IDLE);
-            var counter = go.AddComponent<DeliveryCounter>();
-            counter._unit = unit;
-            counter._counterTopTF = T.Host.CreateObject("Counter Top", go.transform).transform;
-            counter._interactionPointTF = T.Host.CreateObject("Interaction Point", go.transform).transform;
-            counter.AddDeliveryCounter = AddDeliveryCounter;
-            counter.DisableTutorialIndicatorEvent = DisableTutorialIndicatorEvent;
-            counter.VibratePop = VibratePop;
-            go.SetActive(true);
+            var counter = go.GetComponent<DeliveryCounter>()!;
             counter.SetOrderGenerator(Round.Generator);
             return counter;
         }

@@ -1,6 +1,7 @@
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
@@ -12,9 +13,10 @@ using Xunit;
 namespace BistroBloom.Tests.Game.Orders;
 
 /// <summary>
-/// The order state of an arcade round: the order generation with its noted-order pool and the delivery manager
-/// beside it, the round's customers and what the player noted for each (one table per customer), and plates.
-/// Raises of the delivery channels are recorded in order in <see cref="Raised"/>.
+/// The order state of an arcade round: the content's order generation with its noted-order pool and delivery
+/// manager beside it (without recipes of its own: the tests make the orders), the round's customers and what the
+/// player noted for each (one table per customer), and plates. Raises of the delivery channels are recorded in
+/// order in <see cref="Raised"/>.
 /// </summary>
 public sealed class ArcadeOrders
 {
@@ -25,11 +27,12 @@ public sealed class ArcadeOrders
     public readonly ItemSO Cheese = new() { name = "Cheese", itemName = "Cheese" };
     public readonly ItemSO Lettuce = new() { name = "Lettuce", itemName = "Lettuce" };
 
-    public readonly ObjectEvent OrderDeliveredEvent = new() { name = "OrderDeliveredEvent" };
-    public readonly BoolEvent SetDeliveryResultUIEvent = new() { name = "SetDeliveryResultUIEvent" };
-    public readonly StringEvent PlaySFX = new() { name = "PlaySFX" };
-    public readonly VoidEvent LevelCompleteEvent = new() { name = "LevelCompleteEvent" };
-    public readonly ObjectEvent SetOrderGeneratorEvent = new() { name = "SetOrderGeneratorEvent" };
+    public readonly ContentCatalogue Cat;
+    public ObjectEvent OrderDeliveredEvent => Cat.Channels.OrderDeliveredEvent;
+    public BoolEvent SetDeliveryResultUIEvent => Cat.Channels.SetDeliveryResultUIEvent;
+    public StringEvent PlaySFX => Cat.Channels.PlaySFX;
+    public VoidEvent LevelCompleteEvent => Cat.Channels.LevelCompleteEvent;
+    public ObjectEvent SetOrderGeneratorEvent => Cat.Channels.SetOrderGeneratorEvent;
     public readonly List<object> Delivered = new();
 
     public OrderGeneration Generator = null!;
@@ -37,9 +40,11 @@ public sealed class ArcadeOrders
 
     private int _tables;
 
-    public ArcadeOrders(TestHost t)
+    /// <summary>A round of its own run, or of the run of <paramref name="catalogue"/> (a scene of stations, say).</summary>
+    public ArcadeOrders(TestHost t, ContentCatalogue? catalogue = null)
     {
         T = t;
+        Cat = catalogue ?? new ContentCatalogue(t.Host);
         OrderDeliveredEvent.AddListener(o => { Delivered.Add(o); Raised.Add(OrderDeliveredEvent.name); });
         SetDeliveryResultUIEvent.AddListener(r => Raised.Add($"{SetDeliveryResultUIEvent.name}:{r}"));
         PlaySFX.AddListener(n => Raised.Add($"PlaySFX:{n}"));
@@ -51,16 +56,15 @@ public sealed class ArcadeOrders
     {
         var go = s.CreateObject("Order Generation");
         go.SetActive(false);
-        var pool = go.AddComponent<OrderPoolManager>();
-        pool._poolSize = 6;
-        Generator = go.AddComponent<OrderGeneration>();
-        Generator._specialPlayerNotedOrdersPool = pool;
-        Generator.SetOrderGeneratorEvent = SetOrderGeneratorEvent;
-        Generator.LevelCompleteEvent = LevelCompleteEvent;
-        Delivery = go.AddComponent<DeliveryManager>();
-        Delivery.OrderDeliveredEvent = OrderDeliveredEvent;
-        Delivery.SetDeliveryResultUIEvent = SetDeliveryResultUIEvent;
-        Delivery.PlaySFX = PlaySFX;
+        Generator = CustomersContent.OrderGenerator(Cat, go, "Round Dishes", new List<OrderSO>());
+        Generator._specialPlayerNotedOrdersPool!._poolSize = 6;
+        Generator._allSpecialOrders = new OrderListSO();
+        Generator._pattyBurgerOrderSO = null;
+        Generator._rawPattySO = null;
+        Generator._rawProcessedItemSOPairs = Array.Empty<RawProcessedItemPair>();
+        Generator._defaultSpecialIngredients = new List<ItemSO>();
+        Generator._allSpecialIngredients = new List<ItemSO>();
+        Delivery = KitchenObjects.DeliveryJudge(Cat, go);
         go.SetActive(true);
     }
 
@@ -296,23 +300,20 @@ public class DeliveryTests
 
         public Banner(TestHost t)
         {
+            var cat = new ContentCatalogue(t.Host);
             t.LoadScene(s =>
             {
-                var go = s.CreateUIObject("Result");
-                Panel = s.CreateUIObject("Panel", go.transform);
-                DeliveryLine = s.CreateUIObject("Delivery", Panel.transform);
-                ReceivedLine = s.CreateUIObject("Received", Panel.transform);
-                DeliveryText = DeliveryLine.AddComponent<Text>();
-                ReceivedText = ReceivedLine.AddComponent<Text>();
-                Panel.SetActive(false);
-                UI = go.AddComponent<ResultUI>();
-                UI._panel = Panel;
-                UI._deliveryResultUIGO = DeliveryLine;
-                UI._recievedOrderResultIOGO = ReceivedLine;
-                UI._deliveryResultText = DeliveryText;
-                UI._recievedOrderResultText = ReceivedText;
+                UI = KitchenObjects.ResultBanner(cat, s);
+                Panel = UI._panel!;
+                DeliveryLine = UI._deliveryResultUIGO!;
+                ReceivedLine = UI._recievedOrderResultIOGO!;
+                DeliveryText = UI._deliveryResultText!;
+                ReceivedText = UI._recievedOrderResultText!;
+                // Colours the tests tell apart.
                 UI._correctResultColor = Green;
                 UI._incorrectResultColor = Red;
+                // The received order's line is up from the order before.
+                ReceivedLine.SetActive(true);
             });
         }
     }

@@ -68,7 +68,7 @@ public class OrderGenerationTests
             t.LoadScene(s =>
             {
                 // The content's generator; the test's dishes, recipes and ingredients are its data.
-                Gen = CustomersContent.OrderGenerator(Cat, s, "Test Dishes", new List<OrderSO> { Coffee, Juice, Cake });
+                Gen = CustomersContent.OrderGenerator(Cat, s.CreateObject("OrderGeneration"), "Test Dishes", new List<OrderSO> { Coffee, Juice, Cake });
                 NotedPool = Gen._specialPlayerNotedOrdersPool!;
                 NotedPool._poolSize = 3;
                 Gen._allSpecialOrders = new OrderListSO { _orderSOs = { BunOnly, CheeseBun, PattyBurger, SaladBun } };
