@@ -1,3 +1,4 @@
+using BistroBloom.Engine.Assets;
 using System.Numerics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
@@ -25,14 +26,21 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component, ITransformWatcher
 {
-    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder;
+    [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    [SerializeField] private int _sortingOrder;
+    [SerializeField] private Camera? _worldCamera;
+    [SerializeField] private float _defaultScaleFactor = 1f;
+
+    // What the layout reads is changed through these, so that the canvas is laid out again (see MarkLayoutDirty).
+    public RenderMode renderMode { get => _renderMode; set { _renderMode = value; MarkLayoutDirty(); } }
+
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; MarkLayoutDirty(); } }
 
     /// <summary>Camera used for a world-space canvas; the main camera when not set.</summary>
-    public Camera? worldCamera;
+    public Camera? worldCamera { get => _worldCamera; set { _worldCamera = value; MarkLayoutDirty(); } }
 
     /// <summary>Scale used when the canvas has no enabled <see cref="CanvasScaler"/>.</summary>
-    public float defaultScaleFactor = 1f;
+    public float defaultScaleFactor { get => _defaultScaleFactor; set { _defaultScaleFactor = value; MarkLayoutDirty(); } }
 
     // Run time only, written by the canvas itself when the event system asks: the order it was first enabled in,
     // its distance from the camera, the layout pass that last took it as a root, and the projection of its
@@ -61,7 +69,14 @@ public sealed class Canvas : Component, ITransformWatcher
     /// again at the next pass. Elements call it through <see cref="RectTransform"/>; code that changes what the layout
     /// reads in some other way can call it too.
     /// </summary>
-    public void MarkLayoutDirty() => _layoutDirty = true;
+    public void MarkLayoutDirty()
+    {
+        _layoutDirty = true;
+        if (_gameObject is not null) Host.UI.NoteChange();
+    }
+
+    /// <summary>A pass must visit this canvas even when nothing was marked: it sizes content to fit or applies canvas groups.</summary>
+    internal bool VisitsEveryPass => _sizesToContent || _groups.Count > 0;
 
     /// <summary>True when the next pass must lay the canvas out again (see <see cref="UiEventSystem.UpdateLayout"/>).</summary>
     internal bool NeedsLayout
@@ -105,7 +120,11 @@ public sealed class Canvas : Component, ITransformWatcher
     private int _placedCameraVersion;
 
     /// <summary>The canvas's transform (or one above it) changed its pose: it is placed again at the next pass.</summary>
-    void ITransformWatcher.WorldMoved() => _moved = true;
+    void ITransformWatcher.WorldMoved()
+    {
+        _moved = true;
+        Host.UI.NoteChange();
+    }
 
     /// <summary>
     /// True when a root's placing has changed since it was last placed: the screen size or scale of an overlay, its
@@ -292,14 +311,25 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(540f, 960f);
+    [SerializeField] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    [SerializeField] private Vector2 _referenceResolution = new(540f, 960f);
+    [SerializeField] private float _matchWidthOrHeight;
+    [SerializeField] private float _scaleFactor = 1f;
+
+    // Each change marks the canvas on the same object for layout.
+    public ScaleMode uiScaleMode { get => _uiScaleMode; set { _uiScaleMode = value; Changed(); } }
+    public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
 
     /// <summary>0 = match width, 1 = match height.</summary>
-    public float matchWidthOrHeight;
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; Changed(); } }
 
     /// <summary>The scale of <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor = 1f;
+    public float scaleFactor { get => _scaleFactor; set { _scaleFactor = value; Changed(); } }
+
+    private void Changed()
+    {
+        if (_gameObject is not null) GetComponent<Canvas>()?.MarkLayoutDirty();
+    }
 
     // The last answer and what it was computed from (asked for by every layout pass).
     private Vector2 _lastScreen, _lastReference;
@@ -329,10 +359,21 @@ public sealed class CanvasScaler : Component
 /// </summary>
 public sealed class CanvasGroup : Component
 {
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    [SerializeField] private float _alpha = 1f;
+    [SerializeField] private bool _interactable = true;
+    [SerializeField] private bool _blocksRaycasts = true;
+    [SerializeField] private bool _ignoreParentGroups;
+
+    // Each change marks the canvas the group is laid out on.
+    public float alpha { get => _alpha; set { _alpha = value; Changed(); } }
+    public bool interactable { get => _interactable; set { _interactable = value; Changed(); } }
+    public bool blocksRaycasts { get => _blocksRaycasts; set { _blocksRaycasts = value; Changed(); } }
 
     /// <summary>Groups above this one are not applied.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; Changed(); } }
+
+    private void Changed()
+    {
+        if (_gameObject is not null) transform.ContentChanged();
+    }
 }

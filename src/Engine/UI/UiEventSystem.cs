@@ -87,12 +87,14 @@ public sealed class UiEventSystem
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
         _structureVersion++;
+        _changeSerial++;
     }
 
     internal void Unregister(Canvas c)
     {
         _canvases.Remove(c);
         _structureVersion++;
+        _changeSerial++;
     }
 
     // The camera whose matrices were last checked, in which pass, and their version then.
@@ -117,8 +119,7 @@ public sealed class UiEventSystem
     {
         if (canvas.worldCamera is { isActiveAndEnabled: true } own) return own;
         // The main camera rarely changes: look it up again only when the one we have stops being usable.
-        if (_camera is null || _camera.IsDestroyed || !_camera.isActiveAndEnabled) _camera = Camera.MainOf(_host);
-        return _camera;
+        return MainCamera();
     }
 
     // ----- layout -----
@@ -147,6 +148,7 @@ public sealed class UiEventSystem
     /// </summary>
     public void UpdateLayout()
     {
+        if (Quiet()) return;
         long pass = ++_layoutPass;
         if (_rootsVersion != _structureVersion)
         {
@@ -210,6 +212,53 @@ public sealed class UiEventSystem
         {
             _inLayout = outer;
         }
+        NoteQuiet();
+    }
+
+    // ----- the quiet pass -----
+
+    // Counts every change a pass would react to: a canvas marked or moved, canvases enabled, disabled or moved.
+    private int _changeSerial;
+    private int _quietSerial = -1;
+    private Vector2 _quietScreen;
+    private Camera? _quietCamera;
+    private int _quietCameraVersion;
+    private bool _quietAllowed;
+
+    /// <summary>Something a layout pass reads changed (a canvas tells when it is marked or moved).</summary>
+    internal void NoteChange() => _changeSerial++;
+
+    /// <summary>
+    /// True when nothing a pass reads can have changed since the last one: no canvas marked or moved, the same
+    /// screen, the same main camera with the same view, and no canvas that must be visited at every pass (content
+    /// fitted to size, canvas groups) or that has a camera of its own. Most frames of play are like that.
+    /// </summary>
+    private bool Quiet()
+    {
+        if (!_quietAllowed || _changeSerial != _quietSerial || _rootsVersion != _structureVersion) return false;
+        if (_host.Input.ScreenSize != _quietScreen) return false;
+        var cam = MainCamera();
+        return cam == _quietCamera && (cam is null ? 0 : cam.MatrixVersion) == _quietCameraVersion;
+    }
+
+    private void NoteQuiet()
+    {
+        _quietAllowed = true;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var c = _roots[i];
+            if (c.VisitsEveryPass || c.worldCamera is not null) { _quietAllowed = false; break; }
+        }
+        _quietSerial = _changeSerial;
+        _quietScreen = _host.Input.ScreenSize;
+        _quietCamera = MainCamera();
+        _quietCameraVersion = _quietCamera is null ? 0 : _quietCamera.MatrixVersion;
+    }
+
+    private Camera? MainCamera()
+    {
+        if (_camera is null || _camera.IsDestroyed || !_camera.isActiveAndEnabled) _camera = Camera.MainOf(_host);
+        return _camera;
     }
 
     // Counts canvases enabled and disabled and UI objects moved to another parent: the set of root canvases follows it.
@@ -221,7 +270,11 @@ public sealed class UiEventSystem
     internal bool InLayout => _inLayout;
 
     /// <summary>A UI object moved to another parent (it may now lie under another canvas).</summary>
-    internal void UiStructureChanged() => _structureVersion++;
+    internal void UiStructureChanged()
+    {
+        _structureVersion++;
+        _changeSerial++;
+    }
 
     // This pass's root canvases in registration order; a pass number marks them.
     private readonly List<Canvas> _roots = new();
