@@ -97,9 +97,16 @@ public sealed class PhysicsWorld
     private int _sortedOrderVersion = -1;
     private int _sortedRenumbering = -1;
 
+    // Moves on whenever the live list changes (a collider joins or leaves, the list is sorted): the sweep order of
+    // the last step then no longer matches it.
+    private int _liveVersion;
+    private int _orderLiveVersion = -1;
+    private int _orderCount;
+
     /// <summary>A collider switched on or off (the enable rule tells).</summary>
     internal void ColliderSwitched(Collider c)
     {
+        _liveVersion++;
         if (c.isActiveAndEnabled)
         {
             _live.Add(c);
@@ -119,6 +126,7 @@ public sealed class PhysicsWorld
         if (!_liveSorted || _sortedOrderVersion != _host.OrderVersion || _sortedRenumbering != lists.Rebuilds)
         {
             SortByHierarchy(_live);
+            _liveVersion++;
             _liveSorted = true;
             _sortedOrderVersion = _host.OrderVersion;
             _sortedRenumbering = lists.Rebuilds;
@@ -177,12 +185,33 @@ public sealed class PhysicsWorld
         }
         bool alongX = sxx - sx * sx / n >= szz - sz * sz / n;
 
+        // Volumes move little between steps: last step's sweep order, sorted again by insertion, is nearly in order
+        // already. (The pairs found do not depend on how equal keys are ordered.)
+        if (_orderLiveVersion != _liveVersion || _orderCount != n)
+        {
+            for (int i = 0; i < n; i++) _order[i] = i;
+            _orderLiveVersion = _liveVersion;
+            _orderCount = n;
+        }
         for (int i = 0; i < n; i++)
         {
-            _order[i] = i;
-            _keys[i] = alongX ? _live[i].Min.X : _live[i].Min.Z;
+            var c = _live[_order[i]];
+            _keys[i] = alongX ? c.Min.X : c.Min.Z;
         }
-        Array.Sort(_keys, _order, 0, n);
+        for (int i = 1; i < n; i++)
+        {
+            float key = _keys[i];
+            int index = _order[i];
+            int j = i - 1;
+            while (j >= 0 && _keys[j] > key)
+            {
+                _keys[j + 1] = _keys[j];
+                _order[j + 1] = _order[j];
+                j--;
+            }
+            _keys[j + 1] = key;
+            _order[j + 1] = index;
+        }
         // Boxes in sweep order, side by side in memory: the inner loop touches nothing else.
         for (int s = 0; s < n; s++)
         {

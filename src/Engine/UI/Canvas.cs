@@ -75,6 +75,13 @@ public sealed class Canvas : Component, ITransformWatcher
         if (_gameObject is not null) Host.UI.NoteChange();
     }
 
+    /// <summary>
+    /// Placed, unmoved and unmarked since, with nothing that asks for a visit at every pass: while the screen and the
+    /// main camera's view stay as they were, a pass has nothing to do here.
+    /// </summary>
+    internal bool Settled => _placedOnce && !_moved && !_layoutDirty && !_sizesToContent && _groups.Count == 0
+                             && _worldCamera is null && _placedMode == _renderMode;
+
     /// <summary>A pass must visit this canvas even when nothing was marked: it sizes content to fit or applies canvas groups.</summary>
     internal bool VisitsEveryPass => _sizesToContent || _groups.Count > 0;
 

@@ -150,7 +150,8 @@ public sealed class UiEventSystem
     {
         if (Quiet()) return;
         long pass = ++_layoutPass;
-        if (_rootsVersion != _structureVersion)
+        bool rootsChanged = _rootsVersion != _structureVersion;
+        if (rootsChanged)
         {
             // Which canvases are roots changes only when canvases are enabled, disabled or moved.
             _rootsVersion = _structureVersion;
@@ -164,12 +165,17 @@ public sealed class UiEventSystem
         }
         bool outer = _inLayout;
         _inLayout = true;
+        // Seen as at the last pass: settled canvases can be passed over without a look at their placing.
+        var mainCamera = MainCamera();
+        bool sameView = !rootsChanged && _quietAllowedView && _host.Input.ScreenSize == _quietScreen && mainCamera == _quietCamera
+                        && (mainCamera is null ? 0 : mainCamera.MatrixVersion) == _quietCameraVersion;
         try
         {
             for (int i = 0; i < _roots.Count; i++)
             {
                 var c = _roots[i];
                 c.JoinPass(pass);
+                if (sameView && c.Settled) continue;
                 // A canvas laid out again is placed again too (its own rectangle may have changed).
                 if (c.PlacementChanged() | c.NeedsLayout)
                 {
@@ -233,6 +239,8 @@ public sealed class UiEventSystem
     /// screen, the same main camera with the same view, and no canvas that must be visited at every pass (content
     /// fitted to size, canvas groups) or that has a camera of its own. Most frames of play are like that.
     /// </summary>
+    private bool _quietAllowedView;
+
     private bool Quiet()
     {
         if (!_quietAllowed || _changeSerial != _quietSerial || _rootsVersion != _structureVersion) return false;
@@ -243,6 +251,7 @@ public sealed class UiEventSystem
 
     private void NoteQuiet()
     {
+        _quietAllowedView = true;
         _quietAllowed = true;
         for (int i = 0; i < _roots.Count; i++)
         {
