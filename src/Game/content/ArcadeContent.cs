@@ -148,10 +148,13 @@ internal static class ArcadeContent
     // ----- the lobby -----
 
     /// <summary>The "TAKE ORDERS" button at the bottom of the lobby, shown once order taking is enabled.</summary>
-    private static void StartControl(RestaurantScene.Context ctx)
+    private static void StartControl(RestaurantScene.Context ctx) => StartControl(ctx.Catalogue, ctx.Scene);
+
+    /// <summary>The round's start control on a canvas of its own: it starts the arcade round once order taking is enabled.</summary>
+    public static ArcadeStartUI StartControl(ContentCatalogue cat, Scene scene)
     {
-        var c = ctx.Channels;
-        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Arcade Start", 11).gameObject;
+        var c = cat.Channels;
+        var canvas = UiKit.ScreenCanvas(scene, "Arcade Start", 11).gameObject;
         var start = canvas.AddComponent<ArcadeStartUI>();
         start.ArcadeLevelStartEvent = c.ArcadeLevelStartEvent;
         var button = canvas.Button("Take Orders Button", Place.BottomCenter(20, 250, 84), UiKit.Accent);
@@ -162,6 +165,7 @@ internal static class ArcadeContent
         button.onClick.Add(c.EnableLobbyUIEvent, e => e.Raise(false));
         start._startButtonGO = button.gameObject;
         Bind.Void(canvas, c.EnableOrderTakingEvent, start, s => s.EnableOrderTaking());
+        return start;
     }
 
     private static readonly Sprite OrderIcon = new("order", SpriteShape.Burger, Color.Hex(0xE0A458), Color.Hex(0x7A4A2A));

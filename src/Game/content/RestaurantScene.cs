@@ -125,45 +125,12 @@ internal static class RestaurantScene
     /// <summary>Sound and music, the settings panel and the renovation panel.</summary>
     private static void BuildScreens(Context ctx)
     {
-        var c = ctx.Channels;
-        Presentation.SoundEffectsBuilder.Build(ctx.Scene, new Presentation.SoundChannels
-        {
-            PlaySFX = c.PlaySFX,
-            MusicChangedEvent = c.MusicChangedEvent,
-            SoundEffectsChangedEvent = c.SoundEffectsChangedEvent,
-        });
+        ScreensContent.Sound(ctx.Catalogue, ctx.Scene);
         var screens = ctx.Scene.CreateObject("Lobby Screens");
-        Presentation.SettingsPanelBuilder.Build(screens, new Presentation.SettingsPanelChannels
-        {
-            PlaySFX = c.PlaySFX,
-            VibratePop = c.VibratePop,
-            MusicChangedEvent = c.MusicChangedEvent,
-            SoundEffectsChangedEvent = c.SoundEffectsChangedEvent,
-            VibrationChangedEvent = c.VibrationChangedEvent,
-        });
+        ScreensContent.Settings(ctx.Catalogue, screens);
         var level = ctx.Managers.GetComponent<LevelManager>()!;
         LevelContent.Vibration(ctx.Catalogue, ctx.Managers, level);
-        var renovate = new Presentation.RenovatePanelOptions
-        {
-            RenovateCost = MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale),
-            GameSettings = ctx.Catalogue.GameSettings,
-            TutorialConfig = ctx.Catalogue.TutorialConfig,
-            CoinsUpdatedEvent = c.CoinsUpdatedEvent,
-            EnableRenovateButtonEvent = c.EnableRenovateButtonEvent,
-            CoinsUpdateRequestEvent = c.UpdateCoinsEvent,
-            ShowRenovateUIPromptEvent = c.ShowRenovateUIPromptEvent,
-            RenovateEvent = c.RenovateEvent,
-            DeductCoinsEvent = c.DeductCoinsEvent,
-            PlaySFX = c.PlaySFX,
-            EnableLobbyUIEvent = c.EnableLobbyUIEvent,
-            HiddenUntilShown = ctx.Plan.Tutorial,
-        };
-        if (ctx.Plan.Tutorial)
-        {
-            renovate.ShowButtonEvents.Add(c.ShowRenovateButtonEvent);
-            renovate.ShowButtonEvents.Add(c.ShowRenovatePromptEvent);
-        }
-        Presentation.RenovatePanelBuilder.Build(screens, renovate);
+        ScreensContent.Renovation(ctx.Catalogue, screens, MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale), ctx.Plan.Tutorial);
     }
 
     private static void BuildOpeningScreen(Context ctx) =>

@@ -1,3 +1,4 @@
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Level;
 using BistroBloom.Tests.Support;
@@ -11,17 +12,12 @@ public class ArcadeStartTests
     public void The_round_control_shows_once_order_taking_is_enabled_and_starts_the_round_once()
     {
         using var t = new TestHost();
-        var started = new VoidEvent();
+        var cat = new ContentCatalogue(t.Host);
+        var started = cat.Channels.ArcadeLevelStartEvent;
         int starts = 0;
         started.AddListener(_ => { starts++; LevelManager._gamePhase = GamePhase.ARCADE_PHASE; });
         ArcadeStartUI ui = null!;
-        t.LoadScene(s =>
-        {
-            var go = s.CreateObject("Arcade Start");
-            ui = go.AddComponent<ArcadeStartUI>();
-            ui._startButtonGO = s.CreateObject("Button", go.transform);
-            ui.ArcadeLevelStartEvent = started;
-        });
+        t.LoadScene(s => ui = ArcadeContent.StartControl(cat, s));
         t.RunFrames(1);
         Assert.False(ui._startButtonGO!.activeSelf);
 

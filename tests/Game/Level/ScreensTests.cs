@@ -1,5 +1,6 @@
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
@@ -125,42 +126,29 @@ public class RenovateScreenTests
 
     private sealed class Fixture
     {
-        public readonly GameSettings Settings = new() { name = "Game Settings" };
-        public readonly TutorialConfig Tutorial = new() { name = "Tutorial Config" };
-        public readonly FloatEvent CoinsUpdated = new() { name = "CoinsUpdatedEvent" };
-        public readonly BoolEvent EnableRenovateButton = new() { name = "EnableRenovateButtonEvent" };
-        public readonly VoidEvent CoinsUpdateRequest = new() { name = "CoinsUpdateRequestEvent" };
-        public readonly VoidEvent ShowPrompt = new() { name = "ShowRenovateUIPromptEvent" };
-        public readonly VoidEvent Renovate = new() { name = "RenovateEvent" };
-        public readonly FloatEvent Deduct = new() { name = "DeductCoinsEvent" };
-        public readonly BoolEvent Lobby = new() { name = "EnableLobbyUIEvent" };
-        public readonly VoidEvent ShowButton = new() { name = "ShowRenovateButtonEvent" };
+        public readonly ContentCatalogue Cat;
+        public GameSettings Settings => Cat.GameSettings;
+        public TutorialConfig Tutorial => Cat.TutorialConfig;
+        public FloatEvent CoinsUpdated => Cat.Channels.CoinsUpdatedEvent;
+        public BoolEvent EnableRenovateButton => Cat.Channels.EnableRenovateButtonEvent;
+        public VoidEvent CoinsUpdateRequest => Cat.Channels.UpdateCoinsEvent;
+        public VoidEvent ShowPrompt => Cat.Channels.ShowRenovateUIPromptEvent;
+        public VoidEvent Renovate => Cat.Channels.RenovateEvent;
+        public FloatEvent Deduct => Cat.Channels.DeductCoinsEvent;
+        public BoolEvent Lobby => Cat.Channels.EnableLobbyUIEvent;
+        public VoidEvent ShowButton => Cat.Channels.ShowRenovateButtonEvent;
         public readonly List<string> Raised = new();
         public RenovateParts Panel = null!;
 
         public Fixture(TestHost t, bool tutorial = false, bool hiddenUntilShown = false)
         {
+            Cat = new ContentCatalogue(t.Host);
             Settings._tutorialOn = tutorial;
             CoinsUpdateRequest.AddListener(_ => Raised.Add("CoinsUpdateRequest"));
             ShowPrompt.AddListener(_ => Raised.Add("ShowPrompt"));
             Renovate.AddListener(_ => Raised.Add("Renovate"));
             Deduct.AddListener(x => Raised.Add("Deduct:" + x));
-            var options = new RenovatePanelOptions
-            {
-                RenovateCost = Cost,
-                GameSettings = Settings,
-                TutorialConfig = Tutorial,
-                CoinsUpdatedEvent = CoinsUpdated,
-                EnableRenovateButtonEvent = EnableRenovateButton,
-                CoinsUpdateRequestEvent = CoinsUpdateRequest,
-                ShowRenovateUIPromptEvent = ShowPrompt,
-                RenovateEvent = Renovate,
-                DeductCoinsEvent = Deduct,
-                EnableLobbyUIEvent = Lobby,
-                HiddenUntilShown = hiddenUntilShown,
-            };
-            options.ShowButtonEvents.Add(ShowButton);
-            t.LoadScene(s => Panel = new RenovateParts(RenovatePanelBuilder.Build(s.CreateObject("Lobby"), options)));
+            t.LoadScene(s => Panel = new RenovateParts(ScreensContent.Renovation(Cat, s.CreateObject("Lobby"), Cost, hiddenUntilShown)));
             t.RunFrames(1);
         }
 

@@ -3,6 +3,7 @@ using BistroBloom.Engine.Audio;
 using BistroBloom.Engine.Diagnostics;
 using BistroBloom.Engine.Platform;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Presentation;
 using Xunit;
@@ -43,20 +44,20 @@ public sealed class SoundRig : IDisposable
 {
     public readonly RecordingAudio Audio = new();
     public readonly GameHost Host;
-    public readonly StringEvent PlaySFX = new() { name = "PlaySFX" };
-    public readonly BoolEvent Music = new() { name = "Music" };
-    public readonly BoolEvent Sound = new() { name = "Sound" };
-    public readonly BoolEvent Listener = new() { name = "AudioListener" };
+    public readonly ContentCatalogue Cat;
+    public StringEvent PlaySFX => Cat.Channels.PlaySFX;
+    public BoolEvent Music => Cat.Channels.MusicChangedEvent;
+    public BoolEvent Sound => Cat.Channels.SoundEffectsChangedEvent;
     public readonly List<SoundEffectsManager> Built = new();
 
     public SoundRig(Action<GameHost>? beforeStart = null, IEnumerable<(string, float, bool)>? sounds = null, Action<Scene, SoundRig>? alsoBuild = null)
     {
         Host = new GameHost(new HostOptions { Audio = Audio, RandomSeed = 1, Clock = new ManualClock(new DateTime(2026, 6, 1)) });
         beforeStart?.Invoke(Host);
-        var channels = new SoundChannels { PlaySFX = PlaySFX, MusicChangedEvent = Music, SoundEffectsChangedEvent = Sound, AudioListenerChangedEvent = Listener };
+        Cat = new ContentCatalogue(Host);
         void Define(Scene s)
         {
-            Built.Add(SoundEffectsBuilder.Build(s, channels, sounds));
+            Built.Add(ScreensContent.Sound(Cat, s, sounds));
             alsoBuild?.Invoke(s, this);
         }
         Host.Scenes.SetBuildList(new[] { new SceneDefinition("First", Define), new SceneDefinition("Second", Define) });
@@ -173,11 +174,12 @@ public class SoundTests
     {
         using var rig = new SoundRig();
 
-        rig.Listener.Raise(false);
+        // No switch of the game raises the all-audio channel: its handler is called as a listener would.
+        rig.Manager.ChangeAudioListener(false);
         Assert.Equal(0f, AudioListener.GetVolume(rig.Host));
         Assert.Equal(0, rig.Host.Settings.GetInt(StoreKeys.ENABLE_AUDIO_LISTENER, -1));
 
-        rig.Listener.Raise(true);
+        rig.Manager.ChangeAudioListener(true);
         Assert.Equal(1f, AudioListener.GetVolume(rig.Host));
         Assert.Equal(1, rig.Host.Settings.GetInt(StoreKeys.ENABLE_AUDIO_LISTENER, -1));
     }

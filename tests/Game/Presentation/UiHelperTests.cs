@@ -4,6 +4,7 @@ using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Presentation;
 using BistroBloom.Tests.Support;
@@ -133,18 +134,8 @@ public class SettingsPanelTests
     {
         SettingsPanel panel = null!;
         var vibration = new List<bool>();
-        using var rig = new SoundRig(alsoBuild: (s, r) =>
-        {
-            var vibrationChanged = new BoolEvent { name = "Vibration" };
-            vibrationChanged.AddListener(vibration.Add);
-            panel = SettingsPanelBuilder.Build(s.CreateObject("HUD"), new SettingsPanelChannels
-            {
-                PlaySFX = r.PlaySFX,
-                MusicChangedEvent = r.Music,
-                SoundEffectsChangedEvent = r.Sound,
-                VibrationChangedEvent = vibrationChanged,
-            });
-        });
+        using var rig = new SoundRig(alsoBuild: (s, r) => panel = ScreensContent.Settings(r.Cat, s.CreateObject("HUD")));
+        rig.Cat.Channels.VibrationChangedEvent.AddListener(vibration.Add);
         var host = rig.Host;
         host.RunFrames(1);
         Assert.False(panel.Panel.activeSelf);
@@ -175,11 +166,7 @@ public class SettingsPanelTests
         SettingsPanel panel = null!;
         using var rig = new SoundRig(
             beforeStart: h => h.Settings.SetInt(StoreKeys.ENABLE_SOUND_EFFECTS, 0),
-            alsoBuild: (s, r) => panel = SettingsPanelBuilder.Build(s.CreateObject("HUD"), new SettingsPanelChannels
-            {
-                MusicChangedEvent = r.Music,
-                SoundEffectsChangedEvent = r.Sound,
-            }));
+            alsoBuild: (s, r) => panel = ScreensContent.Settings(r.Cat, s.CreateObject("HUD")));
 
         panel.GearButton.Press();
         rig.Host.RunFrames(1);
