@@ -37,11 +37,17 @@ internal static class PlayerContent
         return surface;
     }
 
-    public static PlayerController Chef(RestaurantScene.Context ctx, NavSurface floor)
+    public static PlayerController Chef(RestaurantScene.Context ctx, NavSurface floor) => Chef(ctx.Catalogue, ctx.Scene, floor);
+
+    /// <summary>
+    /// The chef at the player's start on <paramref name="floor"/>: his look and pose, his trigger, agent and hands,
+    /// his input and controller, wired to the joystick, input, kitchen and renovation channels.
+    /// </summary>
+    public static PlayerController Chef(ContentCatalogue cat, Scene scene, NavSurface floor)
     {
-        var c = ctx.Channels;
-        var go = Build.Object(ctx.Scene, "Chef", Layout.PlayerStart);
-        go.layer = ctx.Scene.Host.Physics.NameToLayer(PhysicsLayers.Player);
+        var c = cat.Channels;
+        var go = Build.Object(scene, "Chef", Layout.PlayerStart);
+        go.layer = scene.Host.Physics.NameToLayer(PhysicsLayers.Player);
         var parts = Actors.Person(go, new ActorLook(Color.Hex(0xF1C7A5), Color.White, Color.Hex(0x3E4A59), Color.Hex(0x5A3825), Apron: Color.Hex(0xF08A4B), ChefHat: true));
         var animator = go.AddComponent<Animator>();
         Actors.Pose(go, parts, animator, ChefWalk, ChefCarry);
@@ -58,7 +64,7 @@ internal static class PlayerContent
         interactor._interactorRole = InteractorRole.PLAYER;
         interactor._itemPlaceHolderTF = parts.CarryPoint.transform;
         interactor._gapBetweenItems = Layout.CarryGap;
-        go.AddComponent<InputHandler>();
+        var input = Input(cat, go);
         var player = go.AddComponent<PlayerController>();
         player._moveSpeed = Balance.PlayerSpeed;
         player._rotationSpeed = Balance.PlayerRotationSpeed;
@@ -66,21 +72,30 @@ internal static class PlayerContent
         player._navmeshAgentManager = agentManager;
         player.AssignPlayerEvent = c.AssignPlayerEvent;
         player.EnableDoorColliderEvent = c.EnableDoorColliderEvent;
-        player._blockingLayers = ctx.Scene.Host.Physics.GetMask(PhysicsLayers.Wall);
-        var input = go.GetComponent<InputHandler>()!;
-        Bind.Vector2(go, c.JoystickInputEvent, input, (h, v) => h.GetControllerInputs(v));
-        Bind.Bool(go, c.EnableInputEvent, input, (h, v) => h.EnableInput(v));
+        player._blockingLayers = scene.Host.Physics.GetMask(PhysicsLayers.Wall);
         Bind.Transform(go, c.MovePlayerToKitchenEvent, player, (p, t) => p.MovePlayerToKitchen(t));
         Bind.Transform(go, c.MovePlayerToInteractionPointEvent, player, (p, t) => p.MovePlayerToOrderCounter(t));
         Bind.Void(go, c.RenovateEvent, player, p => p.RenovateRestaurant());
         return player;
     }
 
-    /// <summary>The pad that appears under the finger in the kitchen: a full-screen surface behind the other UI.</summary>
-    public static void Joystick(RestaurantScene.Context ctx)
+    /// <summary>The player's input handler on <paramref name="go"/>, following the joystick and the input switch.</summary>
+    public static InputHandler Input(ContentCatalogue cat, GameObject go)
     {
-        var c = ctx.Channels;
-        var canvas = UiKit.ScreenCanvas(ctx.Scene, "Joystick Canvas", 0).gameObject;
+        var c = cat.Channels;
+        var input = go.AddComponent<InputHandler>();
+        Bind.Vector2(go, c.JoystickInputEvent, input, (h, v) => h.GetControllerInputs(v));
+        Bind.Bool(go, c.EnableInputEvent, input, (h, v) => h.EnableInput(v));
+        return input;
+    }
+
+    public static void Joystick(RestaurantScene.Context ctx) => Joystick(ctx.Catalogue, ctx.Scene);
+
+    /// <summary>The pad that appears under the finger in the kitchen: a full-screen surface behind the other UI, shown while input is on.</summary>
+    public static FloatingJoystick Joystick(ContentCatalogue cat, Scene scene)
+    {
+        var c = cat.Channels;
+        var canvas = UiKit.ScreenCanvas(scene, "Joystick Canvas", 0).gameObject;
         var surface = canvas.Fill("Touch Surface").gameObject;
         surface.AddImage(null, Color.Clear, raycast: true);
         var pad = surface.AddComponent<FloatingJoystick>();
@@ -95,11 +110,16 @@ internal static class PlayerContent
         // The pad only exists in the kitchen.
         surface.SetActive(false);
         Bind.Activation(canvas, c.EnableInputEvent, surface);
+        return pad;
     }
 
-    public static void CameraRig(RestaurantScene.Context ctx, GameObject cameraGo, Camera camera)
+    /// <summary>
+    /// The lobby camera's rig: following and panning on <paramref name="cameraGo"/>, and the camera controller with
+    /// its three views (the idle one is where the camera stands now), wired to the phase and camera channels.
+    /// </summary>
+    public static CameraController CameraRig(ContentCatalogue cat, Scene scene, GameObject cameraGo, Camera camera)
     {
-        var c = ctx.Channels;
+        var c = cat.Channels;
         var follow = cameraGo.AddComponent<FollowCamera>();
         follow.yDamping = 8f;
         follow.zDamping = 5f;
@@ -109,14 +129,14 @@ internal static class PlayerContent
         pan._smoothTime = 4f;
         pan._panSpeed = 1f;
 
-        var controllerGo = Build.Object(ctx.Scene, "Camera Controller", Vector3.Zero);
+        var controllerGo = Build.Object(scene, "Camera Controller", Vector3.Zero);
         var controller = controllerGo.AddComponent<CameraController>();
         controller._camera = camera;
         controller._followCamera = follow;
         controller.EnableInputEvent = c.EnableInputEvent;
         controller.ShowInventoryPromptEvent = c.ShowInventoryPromptEvent;
-        controller.gameSettings = ctx.Catalogue.GameSettings;
-        controller.tutConifg = ctx.Catalogue.TutorialConfig;
+        controller.gameSettings = cat.GameSettings;
+        controller.tutConifg = cat.TutorialConfig;
         controller._orthoSizeFactor = 5.6f;
         controller._animSpeed = 1f;
         var idle = new CameraSettings
@@ -160,6 +180,7 @@ internal static class PlayerContent
         Bind.Bool(controllerGo, c.EnableOpenRestaurantUIEvent, pan, (p, v) => p.EnableOpenRestaurantUI(v));
         Bind.Bool(controllerGo, c.KitchenUpgradesEnabledEvent, pan, (p, v) => p.KitchenUpgradesEnabled(v));
         Bind.Transform(controllerGo, c.AssignPlayerEvent, follow, (f, t) => f.AssignPlayer(t));
+        return controller;
     }
 
     /// <summary>
@@ -182,7 +203,8 @@ internal static class PlayerContent
         Bind.Activation(ctx.Managers, ctx.Channels.EnableDoorColliderEvent, doorway);
     }
 
-    private static void Door(GameObject door, InteractorRole role, bool playerAccessible)
+    /// <summary>A door's swing on <paramref name="door"/>: its volume, the points on either side, who may open it.</summary>
+    public static DoorAnimation Door(GameObject door, InteractorRole role, bool playerAccessible)
     {
         var trigger = door.AddComponent<BoxCollider>();
         trigger.center = new Vector3(0.7f, 0.8f, 0);
@@ -196,5 +218,6 @@ internal static class PlayerContent
         anim._outTF = outside.transform;
         anim._allowedRole = role;
         anim.playerAccessible = playerAccessible;
+        return anim;
     }
 }

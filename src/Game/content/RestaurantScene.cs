@@ -61,7 +61,7 @@ internal static class RestaurantScene
         CustomersContent.Create(ctx);
         KitchenObjects.Delivery(ctx, ctx.OrderGeneration);
         PlayerContent.Chef(ctx, floor);
-        PlayerContent.CameraRig(ctx, camGo, cam);
+        PlayerContent.CameraRig(ctx.Catalogue, ctx.Scene, camGo, cam);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);

@@ -5,6 +5,7 @@ using BistroBloom.Engine.Navigation;
 using BistroBloom.Engine.Physics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Tests.Support;
@@ -22,7 +23,7 @@ public class PlayerTests
         t.Host.Step(GameHost.DefaultDelta);
     }
 
-    /// <summary>A screen-filling joystick surface on an unscaled overlay canvas, its pad 200 wide (radius 100).</summary>
+    /// <summary>The content's screen-filling joystick surface on an overlay canvas at a constant scale of 1, its pad 200 wide (radius 100).</summary>
     private sealed class Pad
     {
         public readonly TestHost T;
@@ -30,41 +31,34 @@ public class PlayerTests
         public RectTransform Background = null!;
         public RectTransform Handle = null!;
         public InputHandler Input = null!;
-        public readonly Vector2Event Channel = new();
-        public readonly VoidEvent Pop = new();
+        public readonly ContentCatalogue Cat;
+        public Vector2Event Channel => Cat.Channels.JoystickInputEvent;
+        public VoidEvent Pop => Cat.Channels.VibratePop;
         public readonly List<Vector2> Reports = new();
         public int Pops;
 
         public Pad(TestHost t, float handleLimit = 1f)
         {
             T = t;
+            Cat = new ContentCatalogue(t.Host);
             Channel.AddListener(v => Reports.Add(v));
             Pop.AddListener(_ => Pops++);
             t.LoadScene(s =>
             {
-                var canvas = s.CreateUIObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                var surface = s.CreateUIObject("Surface", canvas.transform);
-                ((RectTransform)surface.transform).Stretch();
-                surface.AddComponent<Image>().color = new BistroBloom.Engine.Rendering.Color(0, 0, 0, 0);
-                Background = (RectTransform)s.CreateUIObject("Background", surface.transform).transform;
+                // The content's pad on an unscaled overlay (data: the canvas's scaling, the pad's size and reach).
+                Joystick = PlayerContent.Joystick(Cat, s);
+                var canvas = Joystick.GetComponentInParent<Canvas>()!;
+                canvas.GetComponent<CanvasScaler>()!.uiScaleMode = ScaleMode.ConstantPixelSize;
+                Background = Joystick.Background!;
                 Background.sizeDelta = new Vector2(200, 200);
-                Handle = (RectTransform)s.CreateUIObject("Handle", Background).transform;
+                Handle = Joystick.Handle!;
                 Handle.sizeDelta = new Vector2(80, 80);
-                Background.gameObject.SetActive(false);
-                Joystick = surface.AddComponent<FloatingJoystick>();
-                Joystick.controllerValues = Channel;
-                Joystick.VibratePop = Pop;
-                Joystick.Background = Background;
-                Joystick.Handle = Handle;
                 Joystick.HandleLimit = handleLimit;
+                // In the kitchen, where input is on, the pad is there.
+                Joystick.gameObject.SetActive(true);
 
                 // The player's input handler follows the channel as the scene binds it.
-                var player = s.CreateObject("Player");
-                Input = player.AddComponent<InputHandler>();
-                var listener = player.AddComponent<Vector2Listener>();
-                listener.GameEvent = Channel;
-                listener.response.Add(Input, (h, v) => h.GetControllerInputs(v));
+                Input = PlayerContent.Input(Cat, s.CreateObject("Player"));
             });
             t.RunFrames(1);
         }
@@ -146,7 +140,7 @@ public class PlayerTests
     {
         using var t = new TestHost();
         var pad = new Pad(t);
-        pad.Background.transform.parent!.parent!.GetComponent<Canvas>()!.defaultScaleFactor = 2f;
+        pad.Background.transform.parent!.parent!.GetComponent<CanvasScaler>()!.scaleFactor = 2f;
         t.RunFrames(1);
         pad.Press(Centre);
         // The pad is 200 units wide, drawn 400 pixels wide: 100 pixels is half way to the rim.
@@ -257,14 +251,16 @@ public class PlayerTests
         public NavmeshAgentManager Agent = null!;
         public Transform KitchenPoint = null!;
         public Transform DeskPoint = null!;
-        public readonly TransformEvent Assigned = new();
-        public readonly BoolEvent DoorCollider = new();
+        public readonly ContentCatalogue Cat;
+        public TransformEvent Assigned => Cat.Channels.AssignPlayerEvent;
+        public BoolEvent DoorCollider => Cat.Channels.EnableDoorColliderEvent;
         public readonly List<Transform> AssignedPlayers = new();
         public readonly List<bool> DoorColliderReports = new();
 
         public Chef(TestHost t, bool counter = false, Vector3? start = null)
         {
             T = t;
+            Cat = new ContentCatalogue(t.Host);
             Assigned.AddListener(p => AssignedPlayers.Add(p));
             DoorCollider.AddListener(b => DoorColliderReports.Add(b));
             t.LoadScene(s =>
@@ -285,22 +281,16 @@ public class PlayerTests
                 DeskPoint = s.CreateObject("DeskPoint").transform;
                 DeskPoint.position = new Vector3(-4, 0, -4);
 
-                var go = s.CreateObject("Chef");
-                go.transform.position = start ?? Vector3.Zero;
-                var nav = go.AddComponent<NavAgent>();
-                nav.speed = 5f;
-                Agent = go.AddComponent<NavmeshAgentManager>();
-                Agent._agent = nav;
-                Interactor = go.AddComponent<Interactor>();
+                // The content's chef; where he starts and how fast he walks and turns are the test's.
+                Player = PlayerContent.Chef(Cat, s, floor);
+                Player.transform.position = start ?? Vector3.Zero;
+                Agent = Player._navmeshAgentManager!;
+                Agent._agent!.speed = 5f;
+                Interactor = Player.GetComponent<Interactor>()!;
                 Interactor._interactorRole = InteractorRole.EMPLOYEE; // the controller makes him the player
-                Animator = go.AddComponent<Animator>();
-                Player = go.AddComponent<PlayerController>();
+                Animator = Player._playerAnimator!;
                 Player._moveSpeed = 4f;
                 Player._rotationSpeed = 10f;
-                Player._playerAnimator = Animator;
-                Player._navmeshAgentManager = Agent;
-                Player.AssignPlayerEvent = Assigned;
-                Player.EnableDoorColliderEvent = DoorCollider;
             });
             Input = Player.GetComponent<InputHandler>()!;
             t.RunFrames(1);
@@ -606,20 +596,17 @@ public class PlayerTests
             {
                 var go = s.CreateObject("Door");
                 go.transform.eulerAngles = new Vector3(0, yaw, 0);
-                go.AddComponent<BoxCollider>().size = new Vector3(4, 2, 4);
                 Leaf = s.CreateObject("LeafTip", go.transform).transform;
                 Leaf.localPosition = new Vector3(1, 0, 0);
-                var inner = s.CreateObject("In", go.transform).transform;
-                inner.localPosition = new Vector3(0.5f, 0, -1);
-                var outer = s.CreateObject("Out", go.transform).transform;
-                outer.localPosition = new Vector3(0.5f, 0, 1);
-                Animation = go.AddComponent<DoorAnimation>();
+                Animation = PlayerContent.Door(go, allowed, playerAccessible);
+                // Data: a larger volume, the swing and the points on either side.
+                var volume = go.GetComponent<BoxCollider>()!;
+                volume.center = Vector3.Zero;
+                volume.size = new Vector3(4, 2, 4);
                 Animation.targetRotation = 90f;
                 Animation.animSpeed = 0.5f;
-                Animation.playerAccessible = playerAccessible;
-                Animation._allowedRole = allowed;
-                Animation._inTF = inner;
-                Animation._outTF = outer;
+                Animation._inTF!.localPosition = new Vector3(0.5f, 0, -1);
+                Animation._outTF!.localPosition = new Vector3(0.5f, 0, 1);
             });
             t.RunFrames(1);
         }

@@ -3,6 +3,7 @@ using BistroBloom.Engine;
 using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
+using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
@@ -22,12 +23,13 @@ public class CameraTests
         public CameraController Controller = null!;
         public FollowCamera Follow = null!;
         public PanCamera Pan = null!;
-        public readonly BoolEvent InputEvent = new();
-        public readonly VoidEvent PromptEvent = new();
+        public readonly ContentCatalogue Cat;
+        public BoolEvent InputEvent => Cat.Channels.EnableInputEvent;
+        public VoidEvent PromptEvent => Cat.Channels.ShowInventoryPromptEvent;
         public readonly List<bool> InputReports = new();
         public int Prompts;
-        public readonly GameSettings GameSettings = new();
-        public readonly TutorialConfig Tutorial = new();
+        public GameSettings GameSettings => Cat.GameSettings;
+        public TutorialConfig Tutorial => Cat.TutorialConfig;
 
         public readonly CameraSettings Idle = new()
         {
@@ -50,6 +52,7 @@ public class CameraTests
         public Rig(TestHost t, GamePhase phase = GamePhase.IDLE_PHASE)
         {
             T = t;
+            Cat = new ContentCatalogue(t.Host);
             LevelManager._gamePhase = phase;
             InputEvent.AddListener(b => InputReports.Add(b));
             PromptEvent.AddListener(_ => Prompts++);
@@ -60,20 +63,14 @@ public class CameraTests
                 camGo.transform.eulerAngles = Idle._camRotation;
                 Cam = camGo.AddComponent<Camera>();
                 Cam.fieldOfView = Idle._fieldOfView;
-                Follow = camGo.AddComponent<FollowCamera>();
-                Pan = camGo.AddComponent<PanCamera>();
+                Controller = PlayerContent.CameraRig(Cat, s, camGo, Cam);
+                Follow = camGo.GetComponent<FollowCamera>()!;
+                Pan = camGo.GetComponent<PanCamera>()!;
+                // Data: the test's pan range, zoom and three views.
                 Pan._minZ = -20;
                 Pan._maxZ = 0;
-
-                Controller = s.CreateObject("CameraController").AddComponent<CameraController>();
-                Controller.EnableInputEvent = InputEvent;
-                Controller.ShowInventoryPromptEvent = PromptEvent;
-                Controller.gameSettings = GameSettings;
-                Controller.tutConifg = Tutorial;
                 Controller._orthoSizeFactor = 5f;
                 Controller._animSpeed = 1f;
-                Controller._camera = Cam;
-                Controller._followCamera = Follow;
                 Controller._idlePhaseCameraSettings = Idle;
                 Controller._arcadeOrderTakingCameraSettings = OrderTaking;
                 Controller._arcadePhaseCameraSettings = Arcade;
