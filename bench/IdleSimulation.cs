@@ -126,7 +126,7 @@ public sealed class IdleSimulation
         }
     }
 
-    /// <summary>True once every station is at its top level and every kitchen upgrade on offer is bought.</summary>
+    /// <summary>True once every station is at its top level, the kitchen is bought and every kitchen upgrade the shop offers is bought.</summary>
     public bool EverythingBought
     {
         get
@@ -137,9 +137,10 @@ public sealed class IdleSimulation
             if (_stations.Count == 0) return false;
             foreach (var st in _stations)
                 if (st.StationLocked || st.StationLevel < st.TopLevel) return false;
+            // Cards the shop does not offer (hidden, such as table cards once every table is out) cannot be bought.
             if (_shop is not null)
                 foreach (var card in _shop.KitchenUpgradeUIs)
-                    if (!card.Bought && card._kitchenUpgrade is not null && !card.IsDestroyed) return false;
+                    if (!card.Bought && card._kitchenUpgrade is not null && !card.IsDestroyed && card.gameObject.activeSelf) return false;
             var kitchen = scene.FindObjectOfType<KitchenUnlockManager>();
             return kitchen is null || !kitchen.KitchenLocked;
         }
