@@ -4,6 +4,7 @@ using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Customers;
+using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
 using BistroBloom.Game.Menus;
 using BistroBloom.Game.Presentation;
@@ -75,12 +76,18 @@ internal static class ArcadeContent
 
     // ----- order taking -----
 
-    private static void OrderTakingMenu(RestaurantScene.Context ctx)
+    private static void OrderTakingMenu(RestaurantScene.Context ctx) => OrderTakingMenu(ctx.Catalogue, ctx.Scene, ctx.Catalogue.Menus.OrderTaking);
+
+    /// <summary>
+    /// The order-taking menu over the items of <paramref name="menuSO"/>, with the run's tab and item cells: it opens
+    /// with the round and each guest's order, notes what the player picks and pages on swipes.
+    /// </summary>
+    public static OrderTakingMenuManager OrderTakingMenu(ContentCatalogue cat, Scene scene, MenuSO menuSO)
     {
-        var c = ctx.Channels;
-        var menus = ctx.Catalogue.Menus;
-        var holder = ctx.Scene.CreateObject("Order Taking");
-        var menu = MenusContent.Build<OrderTakingMenuManager, OrderTakingUIHandler>(holder, "Order Taking Menu", menus.OrderTaking,
+        var c = cat.Channels;
+        var menus = cat.Menus;
+        var holder = scene.CreateObject("Order Taking");
+        var menu = MenusContent.Build<OrderTakingMenuManager, OrderTakingUIHandler>(holder, "Order Taking Menu", menuSO,
             menus.OrderTakingTab, menus.OrderTakingItem, new MenuPanelOptions
             {
                 Title = "Take the order",
@@ -91,6 +98,7 @@ internal static class ArcadeContent
                 WaitingNote = "Waiting for the next guest…",
             });
         menu.OrderTakingDoneEvent = c.OrderTakingDoneEvent;
+        menu.HideTakeOrderPromptEvent = c.HideTakeOrderPromptEvent;
         menu.PlaySFX = c.PlaySFX;
         menu.VibratePop = c.VibratePop;
         var go = menu.gameObject;
@@ -100,6 +108,7 @@ internal static class ArcadeContent
         Bind.Object(go, c.SetCustomerOrderUIEvent, menu, (m, o) => m.ShowMenuItems(o));
         Bind.Void(go, c.OrderTakingSwipeLeftEvent, menu, m => m.SwipeLeft());
         Bind.Void(go, c.OrderTakingSwipeRightEvent, menu, m => m.SwipeRight());
+        return menu;
     }
 
     /// <summary>

@@ -97,6 +97,7 @@ public sealed class Channels
     public VoidEvent ShowKitchenUpgradesPromptEvent = null!;
     public VoidEvent ShowKitchenUnlockPromptEvent = null!;
     public VoidEvent DisableTutorialIndicatorEvent = null!;
+    public VoidEvent HideTakeOrderPromptEvent = null!;
 
     // Kitchen upgrades and renovation bookkeeping
     public ObjectEvent RegisterKitchenUpgradesForRenovation = null!;

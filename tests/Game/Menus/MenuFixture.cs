@@ -11,21 +11,22 @@ using BistroBloom.Tests.Support;
 namespace BistroBloom.Tests.Game.Menus;
 
 /// <summary>
-/// An order-taking menu built by the game's own menu builder and cell templates, over tabs of test items, with
-/// its channels recorded. Taps go through the pointer and the UI like a finger.
+/// The content's order-taking menu with the run's cell templates, over tabs of test items, with its channels
+/// recorded. Taps go through the pointer and the UI like a finger.
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {
     public readonly TestHost T;
-    public readonly FloatEvent CoinsUpdated = new() { name = "CoinsUpdated" };
-    public readonly FloatEvent DeductCoins = new() { name = "DeductCoins" };
-    public readonly ObjectEvent UnlockIngredient = new() { name = "UnlockIngredient" };
-    public readonly VoidEvent SwipeLeftEvent = new() { name = "SwipeLeft" };
-    public readonly VoidEvent SwipeRightEvent = new() { name = "SwipeRight" };
-    public readonly ObjectEvent OrderTakingDone = new() { name = "OrderTakingDone" };
-    public readonly VoidEvent HideTakeOrderPrompt = new() { name = "HideTakeOrderPrompt" };
-    public readonly StringEvent PlaySfx = new() { name = "PlaySFX" };
-    public readonly VoidEvent VibratePop = new() { name = "VibratePop" };
+    public readonly ContentCatalogue Cat;
+    public FloatEvent CoinsUpdated => Cat.Channels.CoinsUpdatedEvent;
+    public FloatEvent DeductCoins => Cat.Channels.DeductCoinsEvent;
+    public ObjectEvent UnlockIngredient => Cat.Channels.UnlockIngredientEvent;
+    public VoidEvent SwipeLeftEvent => Cat.Channels.OrderTakingSwipeLeftEvent;
+    public VoidEvent SwipeRightEvent => Cat.Channels.OrderTakingSwipeRightEvent;
+    public ObjectEvent OrderTakingDone => Cat.Channels.OrderTakingDoneEvent;
+    public VoidEvent HideTakeOrderPrompt => Cat.Channels.HideTakeOrderPromptEvent;
+    public StringEvent PlaySfx => Cat.Channels.PlaySFX;
+    public VoidEvent VibratePop => Cat.Channels.VibratePop;
 
     /// <summary>Every raise of the recorded channels in order, as "Channel" or "Channel:payload".</summary>
     public readonly List<string> Raised = new();
@@ -35,7 +36,11 @@ internal sealed class MenuFixture : IDisposable
     public OrderTakingMenuManager Menu = null!;
     public OrderTakingUIHandler View = null!;
 
-    private MenuFixture(TestHost t) => T = t;
+    private MenuFixture(TestHost t)
+    {
+        T = t;
+        Cat = new ContentCatalogue(t.Host);
+    }
 
     public static ItemSO Item(string name, bool unlocked = true, float unlockCost = 10f, float reward = 2f) => new()
     {
@@ -67,7 +72,7 @@ internal sealed class MenuFixture : IDisposable
         var f = new MenuFixture(new TestHost());
         f.MenuSO._filterSOs.AddRange(tabs);
         f.T.Host.Settings.SetFloat(StoreKeys.COINS, coins);
-        f.Record(f.DeductCoins);
+        f.Record(f.DeductCoins, "DeductCoins");
         f.UnlockIngredient.AddListener(o => f.Raised.Add("UnlockIngredient:" + ((ItemSO)o).itemName));
         f.SwipeLeftEvent.AddListener(_ => f.Raised.Add("SwipeLeft"));
         f.SwipeRightEvent.AddListener(_ => f.Raised.Add("SwipeRight"));
@@ -75,35 +80,16 @@ internal sealed class MenuFixture : IDisposable
         f.HideTakeOrderPrompt.AddListener(_ => f.Raised.Add("HideTakeOrderPrompt"));
         f.PlaySfx.AddListener(s => f.Raised.Add("PlaySFX:" + s));
         f.VibratePop.AddListener(_ => f.Raised.Add("VibratePop"));
-        var host = f.T.Host;
-        var tab = MenusContent.TabCell<OrderTakingItemUI>(host, "Tab").gameObject;
-        var cell = MenusContent.ItemCell<OrderTakingItemUI>(host, "Cell", f.CoinsUpdated, f.DeductCoins, f.UnlockIngredient);
-        cell.PlaySFX = f.PlaySfx;
-        cell.VibratePop = f.VibratePop;
         f.T.LoadScene(scene =>
         {
-            var root = scene.CreateObject("Menus");
-            var options = new MenuPanelOptions
-            {
-                Title = "Take the order",
-                SwipeLeftEvent = f.SwipeLeftEvent,
-                SwipeRightEvent = f.SwipeRightEvent,
-                WaitingNote = "Waiting",
-            };
-            f.Menu = MenusContent.Build<OrderTakingMenuManager, OrderTakingUIHandler>(root, "Order Menu", f.MenuSO, tab, cell.gameObject, options);
-            f.Menu.OrderTakingDoneEvent = f.OrderTakingDone;
-            f.Menu.HideTakeOrderPromptEvent = f.HideTakeOrderPrompt;
-            f.Menu.PlaySFX = f.PlaySfx;
-            f.Menu.VibratePop = f.VibratePop;
+            f.Menu = ArcadeContent.OrderTakingMenu(f.Cat, scene, f.MenuSO);
             f.View = f.Menu.GetComponent<OrderTakingUIHandler>()!;
-            Bind.Void(f.Menu.gameObject, f.SwipeLeftEvent, f.Menu, m => m.SwipeLeft());
-            Bind.Void(f.Menu.gameObject, f.SwipeRightEvent, f.Menu, m => m.SwipeRight());
         });
         f.T.RunFrames(1);
         return f;
     }
 
-    private void Record(FloatEvent channel) => channel.AddListener(x => Raised.Add($"{channel.name}:{x}"));
+    private void Record(FloatEvent channel, string label) => channel.AddListener(x => Raised.Add($"{label}:{x}"));
 
     /// <summary>Opens the menu on an order of these items and lets the pages settle.</summary>
     public void ShowOrder(params ItemSO[] items)
