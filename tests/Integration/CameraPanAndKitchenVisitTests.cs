@@ -1,4 +1,5 @@
 using System.Numerics;
+using BistroBloom.Engine.Rendering;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Presentation;
@@ -26,25 +27,62 @@ public class CameraPanAndKitchenVisitTests
         game.Test.RunFrames(1);
     }
 
+    // The floor point under a screen point, as the lobby camera sees it now.
+    private static Vector3 FloorUnder(GameSession game, Vector2 screen)
+    {
+        var ray = game.Find<Camera>().ScreenPointToRay(screen);
+        return ray.GetPoint(-ray.origin.Y / ray.direction.Y);
+    }
+
     [Fact]
-    public void A_drag_on_the_lobby_pans_the_camera_but_not_a_drag_on_the_open_upgrade_shop()
+    public void The_lobby_moves_with_the_finger_to_the_ends_of_its_pan_and_presses_on_buttons_and_panels_do_not_pan_it()
     {
         using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
         game.RunUntilScene(BuildList.CafeScene);
         var camera = game.Find<PanCamera>().transform;
+        var surface = game.Find<CameraTouchInputUI>();
+        Assert.True(surface._inputImage!.enabled);
 
+        // The floor grabbed stays under the finger, and the camera stays where the finger left it.
+        var from = game.FreeScreenPoint();
+        var to = from + new Vector2(0, 120);
+        var grabbed = FloorUnder(game, from);
         float z = camera.position.Z;
-        Drag(game, game.FreeScreenPoint(), new Vector2(0, 250), 60);
-        Assert.True(MathF.Abs(camera.position.Z - z) > 0.5f, $"a drag on the lobby did not pan (z {z} -> {camera.position.Z})");
+        Drag(game, from, to - from, 60);
+        Assert.True(MathF.Abs(camera.position.Z - z) > 2f, $"a drag on the lobby did not pan (z {z} -> {camera.position.Z})");
+        Assert.Equal(grabbed.Z, FloorUnder(game, to).Z, 2);
+        z = camera.position.Z;
+        game.Test.RunSeconds(1f);
+        Assert.Equal(z, camera.position.Z);
 
-        game.Find<StationsManager>().StandardStations[0].UnlockStation();
+        // Far drags stop at the ends of the pan.
+        Drag(game, new Vector2(270, 300), new Vector2(0, 600), 60);
+        Assert.Equal(Layout.CameraPanMaxZ, camera.position.Z);
+        Drag(game, new Vector2(270, 900), new Vector2(0, -700), 60);
+        Assert.Equal(Layout.CameraPanMinZ, camera.position.Z);
+
+        // Presses that begin on a button (the shop's, on the screen; a station's, floating in the world) are theirs.
+        var stations = game.Find<StationsManager>();
+        var station = stations.StandardStations[0].GetComponent<StationUI>()!;
+        stations.StandardStations[0].UnlockStation();
         game.Test.RunFrames(2);
-        game.Tap(game.Scene.Find("Kitchen Upgrades/Upgrades Screen/Upgrades Button")!);
+        var shopButton = game.Scene.Find("Kitchen Upgrades/Upgrades Screen/Upgrades Button")!;
+        Assert.True(station._upgradePanelButtonGO!.activeInHierarchy, "the first station shows no arrow button");
+        z = camera.position.Z;
+        foreach (var button in new[] { shopButton, station._upgradePanelButtonGO })
+        {
+            var at = GameSession.ScreenCentreOf(button);
+            Assert.Same(button, BistroBloom.Engine.UI.UiEventSystem.FindHandler<BistroBloom.Engine.UI.IPointerClickHandler>(game.Host.UI.Raycast(at).gameObject));
+            Drag(game, at, new Vector2(0, 250), 60);
+            Assert.Equal(z, camera.position.Z);
+        }
+
+        // Nor does a drag on the open upgrade shop's sheet.
+        game.Tap(shopButton);
         game.Test.RunFrames(2);
         var shop = game.Find<KitchenUpgradesManager>();
         Assert.True(shop.ShopOpen);
-        z = camera.position.Z;
-        Drag(game, new Vector2(40, 500), new Vector2(0, -250), 60);
+        Drag(game, new Vector2(40, 500), new Vector2(0, 250), 60);
         Assert.Equal(z, camera.position.Z);
         game.AssertNoUnexpectedWarnings();
     }
@@ -63,6 +101,7 @@ public class CameraPanAndKitchenVisitTests
         game.Test.RunSeconds(2f);
         var camera = game.Find<PanCamera>().transform;
         Assert.True(camera.position.Z > 0f, $"the camera is not over the kitchen (z {camera.position.Z})");
+        Assert.False(game.Find<CameraTouchInputUI>()._inputImage!.enabled, "the lobby's drag surface still takes drags in the round");
 
         // Down the screen is toward the dining room: the chef walks to the doorway and stays in the kitchen.
         float lowestCamera = float.MaxValue, lowestChef = float.MaxValue;

@@ -101,12 +101,19 @@ internal sealed class GameSession : IDisposable
         Test.RunFrames(1);
     }
 
-    /// <summary>A point of the lobby with no UI over it (the floor), searched from the middle of the screen down.</summary>
+    /// <summary>
+    /// A point of the lobby with no UI over it but the lobby's drag surface (the floor), searched from the middle of
+    /// the screen down.
+    /// </summary>
     public System.Numerics.Vector2 FreeScreenPoint()
     {
         for (int y = 420; y < 900; y += 30)
             for (int x = 30; x < 520; x += 30)
-                if (!Host.UI.IsPointerOverUI(new System.Numerics.Vector2(x, y))) return new System.Numerics.Vector2(x, y);
+            {
+                var at = new System.Numerics.Vector2(x, y);
+                var hit = Host.UI.Raycast(at).gameObject;
+                if (hit is null || BistroBloom.Game.Presentation.CameraTouchInputUI.IsSurface(hit)) return at;
+            }
         throw new Xunit.Sdk.XunitException("no free point on the screen");
     }
 

@@ -92,6 +92,12 @@ internal static class Balance
     /// <summary>How quickly the chef turns to face where he walks (interpolation rate per second).</summary>
     public const float PlayerRotationSpeed = 12f;
 
+    /// <summary>
+    /// The lobby camera's top panning speed (world units a second along z). A brisk drag across the phone's screen
+    /// moves the floor under it at about 40: the camera keeps up with the finger and only a flick outruns it.
+    /// </summary>
+    public const float CameraPanTopSpeed = 60f;
+
     /// <summary>Serving units a food station can grow to.</summary>
     public const int UnitsPerStation = 3;
 

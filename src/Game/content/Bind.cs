@@ -75,6 +75,13 @@ internal static class Bind
         return l;
     }
 
+    public static Vector3Listener Vector3<T>(GameObject on, Vector3Event channel, T target, Action<T, System.Numerics.Vector3> call) where T : class
+    {
+        var l = Listen<Vector3Listener, System.Numerics.Vector3, Vector3Event, Vector3ResponseEvent>(on, channel);
+        l.response.Add(target, call);
+        return l;
+    }
+
     /// <summary>Shows or hides an object with a flag channel (the listener sits on <paramref name="on"/>, which must stay active).</summary>
     public static BoolListener Activation(GameObject on, BoolEvent channel, GameObject target) =>
         Bool(on, channel, target, (g, v) => g.SetActive(v));

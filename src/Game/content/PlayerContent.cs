@@ -123,11 +123,7 @@ internal static class PlayerContent
         var follow = cameraGo.AddComponent<FollowCamera>();
         follow.yDamping = 8f;
         follow.zDamping = 5f;
-        var pan = cameraGo.AddComponent<PanCamera>();
-        pan._minZ = Layout.CameraPanMinZ;
-        pan._maxZ = Layout.CameraPanMaxZ;
-        pan._smoothTime = 4f;
-        pan._panSpeed = 1f;
+        CameraPan(cat, cameraGo, camera);
 
         var controllerGo = Build.Object(scene, "Camera Controller", Vector3.Zero);
         var controller = controllerGo.AddComponent<CameraController>();
@@ -173,14 +169,52 @@ internal static class PlayerContent
         Bind.Void(controllerGo, c.CameraToArcadeOrderTakingEvent, controller, k => k.CameraToArcadeOrderTaking());
         Bind.Void(controllerGo, c.CameraToArcadeEvent, controller, k => k.CameraToArcade());
         Bind.Void(controllerGo, c.SetCameraProjectionEvent, controller, k => k.SetCameraProjection());
-        Bind.Void(controllerGo, c.CameraToIdleEvent, pan, p => p.CameraToIdle());
-        Bind.Void(controllerGo, c.CameraToArcadeEvent, pan, p => p.CameraAwayFromLobby());
-        Bind.Void(controllerGo, c.CameraToArcadeOrderTakingEvent, pan, p => p.CameraAwayFromLobby());
-        Bind.Void(controllerGo, c.ArcadeLevelStartEvent, pan, p => p.ArcadeLevelStart());
-        Bind.Bool(controllerGo, c.EnableOpenRestaurantUIEvent, pan, (p, v) => p.EnableOpenRestaurantUI(v));
-        Bind.Bool(controllerGo, c.KitchenUpgradesEnabledEvent, pan, (p, v) => p.KitchenUpgradesEnabled(v));
         Bind.Transform(controllerGo, c.AssignPlayerEvent, follow, (f, t) => f.AssignPlayer(t));
         return controller;
+    }
+
+    // The drag surface is a world canvas under every other canvas (world ones included, such as the stations'
+    // buttons and the crates' bubbles), hung just ahead of the camera and far larger than any view of it.
+    private const int DragSurfaceOrder = -1000;
+    private const float DragSurfaceDistance = 1f;
+    private const float DragSurfacePixels = 2000f;
+    private const float DragSurfaceUnitsPerPixel = 0.1f;
+
+    /// <summary>
+    /// Adds the lobby pan to the camera and wires it: its limits and speed, the switches that allow or block it, and
+    /// the lobby's drag surface, whose drags reach it through <c>CameraInputEvent</c>. A press on any button or
+    /// panel stays that element's; only a drag on the restaurant itself pans; the round's start switches the
+    /// surface off.
+    /// </summary>
+    internal static PanCamera CameraPan(ContentCatalogue cat, GameObject cameraGo, Camera camera)
+    {
+        var c = cat.Channels;
+        var pan = cameraGo.AddComponent<PanCamera>();
+        pan._minZ = Layout.CameraPanMinZ;
+        pan._maxZ = Layout.CameraPanMaxZ;
+        // Fast enough that the restaurant stays under the finger (the drag surface sends where it should be).
+        pan._smoothTime = Balance.CameraPanTopSpeed;
+        pan._panSpeed = 1f;
+        Bind.Vector3(cameraGo, c.CameraInputEvent, pan, (p, d) => p.CameraInput(d));
+        Bind.Void(cameraGo, c.CameraToIdleEvent, pan, p => p.CameraToIdle());
+        Bind.Void(cameraGo, c.CameraToArcadeEvent, pan, p => p.CameraAwayFromLobby());
+        Bind.Void(cameraGo, c.CameraToArcadeOrderTakingEvent, pan, p => p.CameraAwayFromLobby());
+        Bind.Void(cameraGo, c.ArcadeLevelStartEvent, pan, p => p.ArcadeLevelStart());
+        Bind.Bool(cameraGo, c.EnableOpenRestaurantUIEvent, pan, (p, v) => p.EnableOpenRestaurantUI(v));
+        Bind.Bool(cameraGo, c.KitchenUpgradesEnabledEvent, pan, (p, v) => p.KitchenUpgradesEnabled(v));
+
+        var canvas = cameraGo.WorldCanvas("Camera Drag Surface", new Vector3(0f, 0f, DragSurfaceDistance),
+            new Vector2(DragSurfacePixels, DragSurfacePixels), DragSurfaceUnitsPerPixel);
+        canvas.sortingOrder = DragSurfaceOrder;
+        canvas.worldCamera = camera;
+        var go = canvas.gameObject;
+        var image = go.AddImage(null, Color.Clear, raycast: true);
+        image.enabled = false;
+        var surface = go.AddComponent<CameraTouchInputUI>();
+        surface.CameraInputEvent = c.CameraInputEvent;
+        surface._inputImage = image;
+        Bind.Void(go, c.ArcadeLevelStartEvent, surface, s => s.ArcadeLevelStart());
+        return pan;
     }
 
     /// <summary>

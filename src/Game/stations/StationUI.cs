@@ -123,10 +123,15 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     /// <summary>
     /// The UI element a touch that begins this frame lands on: the topmost one under the finger. The selected element
     /// alone would not do: a greyed button or a panel's own background selects nothing, and a tap there must still
-    /// count as a tap inside the panel. Null when the touch is over no UI.
+    /// count as a tap inside the panel. Null when the touch is over no UI, or only over the lobby's drag surface,
+    /// which lies under everything and stands for the restaurant itself.
     /// </summary>
-    internal static GameObject? TouchedElement(UiEventSystem ui) =>
-        ui.IsPointerOverUI() ? ui.hoveredObject ?? ui.currentSelectedGameObject : null;
+    internal static GameObject? TouchedElement(UiEventSystem ui)
+    {
+        if (!ui.IsPointerOverUI()) return null;
+        var touched = ui.hoveredObject ?? ui.currentSelectedGameObject;
+        return CameraTouchInputUI.IsSurface(touched) ? null : touched;
+    }
 
     /// <summary>The station whose canvas holds <paramref name="element"/>, or null when it is on no station's canvas.</summary>
     internal static StationUI? StationCanvasOwnerOf(GameObject element)

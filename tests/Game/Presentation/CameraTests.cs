@@ -382,135 +382,184 @@ public class CameraTests
         pan.EnableOpenRestaurantUI(false);
         Assert.True(pan.CanDrag);
 
-        pan._firstTouch = new Vector3(1, 2, 3);
-        pan._lastTouch = new Vector3(4, 5, 6);
         pan.ArcadeLevelStart();
         Assert.False(pan.CanDrag);
-        Assert.Equal(Vector3.Zero, pan._firstTouch);
-        Assert.Equal(Vector3.Zero, pan._lastTouch);
         pan.CameraToIdle();
         Assert.True(pan.CanDrag);
     }
 
-    /// <summary>The idle view: orthographic, size 5 on a 540 x 960 screen (96 pixels a unit), tilted down 45 degrees.</summary>
-    private static Rig PanRig(TestHost t)
+    // ----- dragging the lobby -----
+
+    /// <summary>The lobby camera as the restaurants set it up, with its pan and drag surface wired by the content.</summary>
+    private sealed class Lobby
     {
-        var rig = new Rig(t);
-        rig.Cam.orthographic = true;
-        rig.Cam.orthographicSize = 5f;
-        rig.Cam.transform.position = new Vector3(0, 12, -10);
-        rig.Pan._smoothTime = 5f;
-        rig.Pan._panSpeed = 1f;
-        rig.Pan.IdleLevelStart();
-        return rig;
-    }
-
-    private static void Frame(TestHost t, Vector2 pointer, bool held)
-    {
-        t.Host.Input.Feed(pointer, held);
-        t.Host.Step(GameHost.DefaultDelta);
-    }
-
-    [Fact]
-    public void Dragging_pulls_the_camera_along_z_until_the_ground_under_the_finger_is_back_where_it_was()
-    {
-        using var t = new TestHost();
-        var rig = PanRig(t);
-        var cam = rig.Cam.transform;
-        var from = new Vector2(270, 480);
-        Frame(t, from, true);
-        Assert.Equal(-10f, cam.position.Z, 4);
-
-        // 96 pixels up the screen is one unit along the camera's up, whose z part is sin 45.
-        var to = from + new Vector2(0, -96);
-        for (int i = 0; i < 60; i++) Frame(t, to, true);
-        Assert.Equal(-10f - MathF.Sqrt(0.5f), cam.position.Z, 2);
-        Assert.Equal(0f, cam.position.X, 4);
-        Assert.Equal(12f, cam.position.Y, 4);
-
-        Frame(t, to, false);
-        float released = cam.position.Z;
-        for (int i = 0; i < 30; i++) Frame(t, to, false);
-        Assert.Equal(released, cam.position.Z);
-        Assert.Equal(Vector3.Zero, rig.Pan._firstTouch);
-    }
-
-    [Fact]
-    public void Without_permission_a_drag_does_not_pan()
-    {
-        using var t = new TestHost();
-        var rig = PanRig(t);
-        rig.Pan.ArcadeLevelStart();
-        var cam = rig.Cam.transform;
-        Frame(t, new Vector2(270, 480), true);
-        for (int i = 0; i < 30; i++) Frame(t, new Vector2(270, 300), true);
-        Assert.Equal(-10f, cam.position.Z);
-    }
-
-    // ----- drag surface -----
-
-    private sealed class Surface
-    {
-        public CameraTouchInputUI Input = null!;
-        public Image Image = null!;
+        public readonly TestHost T;
+        public readonly ContentCatalogue Cat;
         public Camera Cam = null!;
-        public readonly Vector3Event Channel = new();
-        public readonly List<Vector3> Offsets = new();
-
-        public Surface(TestHost t, GamePhase phase)
+        public PanCamera Pan = null!;
+        public CameraTouchInputUI Surface = null!;
+        public Lobby(TestHost t, Action<Scene>? more = null)
         {
-            LevelManager._gamePhase = phase;
-            Channel.AddListener(v => Offsets.Add(v));
+            T = t;
+            Cat = new ContentCatalogue(t.Host);
+            LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+            t.Host.Settings.SetInt("RestaurantOpen", 1);
             t.LoadScene(s =>
             {
                 var camGo = s.CreateObject("Main Camera");
-                camGo.transform.position = new Vector3(0, 0, -10);
+                camGo.transform.position = Layout.CameraPosition;
+                camGo.transform.LookAt(Layout.CameraLookAt);
                 Cam = camGo.AddComponent<Camera>();
                 Cam.orthographic = true;
-                Cam.orthographicSize = 5f;
-                var canvas = s.CreateUIObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                var go = s.CreateUIObject("CameraInput", canvas.transform);
-                ((RectTransform)go.transform).Stretch();
-                Image = go.AddComponent<Image>();
-                Image.enabled = false;
-                Input = go.AddComponent<CameraTouchInputUI>();
-                Input.CameraInputEvent = Channel;
-                Input._inputImage = Image;
+                Cam.orthographicSize = 960f / 540f * 5.6f;
+                Pan = PlayerContent.CameraPan(Cat, camGo, Cam);
+                Surface = camGo.GetComponentInChildren<CameraTouchInputUI>()!;
+                more?.Invoke(s);
             });
             t.RunFrames(1);
         }
+
+        public Transform Camera => Cam.transform;
+
+        /// <summary>The floor point under a screen point, as the camera sees it now.</summary>
+        public Vector3 FloorUnder(Vector2 screen)
+        {
+            var ray = Cam.ScreenPointToRay(screen);
+            return ray.GetPoint(-ray.origin.Y / ray.direction.Y);
+        }
+
+        /// <summary>A finger put down at <paramref name="from"/>, moved evenly to <paramref name="to"/> over some frames and held there.</summary>
+        public void Drag(Vector2 from, Vector2 to, int frames = 20, int hold = 30, bool release = true)
+        {
+            Frame(from, true);
+            for (int i = 1; i <= frames; i++) Frame(Vector2.Lerp(from, to, i / (float)frames), true);
+            for (int i = 0; i < hold; i++) Frame(to, true);
+            if (release) Frame(to, false);
+        }
+
+        public void Frame(Vector2 pointer, bool held)
+        {
+            T.Host.Input.Feed(pointer, held);
+            T.RunFrames(1);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, -100f)]
+    [InlineData(0f, 100f)]
+    [InlineData(60f, -80f)]
+    public void Dragging_the_lobby_keeps_the_grabbed_floor_under_the_finger_without_running_on(float dx, float dy)
+    {
+        using var t = new TestHost();
+        var lobby = new Lobby(t);
+        var start = lobby.Camera.position;
+        var from = new Vector2(270, 600);
+        var to = from + new Vector2(dx, dy);
+        var grabbed = lobby.FloorUnder(from);
+
+        lobby.Drag(from, to, release: false);
+        var held = lobby.Camera.position;
+        Assert.Equal(grabbed.Z, lobby.FloorUnder(to).Z, 2);
+        Assert.True(MathF.Abs(held.Z - start.Z) > 1f, $"the camera hardly moved: {start.Z} -> {held.Z}");
+        Assert.Equal(start.X, held.X);
+        Assert.Equal(start.Y, held.Y);
+
+        // A finger held still keeps the camera still: the drag does not feed on the camera's own movement.
+        for (int i = 0; i < 60; i++) lobby.Frame(to, true);
+        Assert.Equal(held, lobby.Camera.position);
+        lobby.Frame(to, false);
+        for (int i = 0; i < 30; i++) lobby.Frame(to, false);
+        Assert.Equal(held, lobby.Camera.position);
+        Assert.False(lobby.Surface.Panning);
+        Assert.Equal(Vector3.Zero, lobby.Surface._startPos);
     }
 
     [Fact]
-    public void In_the_idle_phase_a_drag_raises_the_world_offset_from_where_it_began()
+    public void A_flick_released_at_once_still_ends_with_the_grabbed_floor_under_the_finger()
     {
         using var t = new TestHost();
-        var surface = new Surface(t, GamePhase.IDLE_PHASE);
-        Assert.True(surface.Image.enabled);
-
-        Frame(t, new Vector2(270, 480), true);
-        Frame(t, new Vector2(290, 480), true); // the drag begins here
-        Frame(t, new Vector2(386, 480), true);
-        AssertVector(new Vector3(1, 0, 0), surface.Offsets[^1]);
-        Frame(t, new Vector2(386, 384), true);
-        AssertVector(new Vector3(1, 1, 0), surface.Offsets[^1]);
-        Frame(t, new Vector2(386, 384), false);
-        Assert.Equal(Vector3.Zero, surface.Input._startPos);
+        var lobby = new Lobby(t);
+        var from = new Vector2(270, 500);
+        var to = new Vector2(270, 400);
+        var grabbed = lobby.FloorUnder(from);
+        lobby.Drag(from, to, frames: 2, hold: 0);
+        for (int i = 0; i < 20; i++) lobby.Frame(to, false);
+        Assert.Equal(grabbed.Z, lobby.FloorUnder(to).Z, 2);
+        Assert.False(lobby.Surface.Panning);
     }
 
     [Fact]
-    public void Outside_the_idle_phase_drags_raise_nothing_and_the_arcade_start_switches_the_surface_off()
+    public void A_drag_past_the_end_of_the_pan_stops_there_and_turning_back_moves_the_camera_at_once()
     {
         using var t = new TestHost();
-        var surface = new Surface(t, GamePhase.ARCADE_PHASE);
-        Frame(t, new Vector2(270, 480), true);
-        Frame(t, new Vector2(290, 480), true);
-        Frame(t, new Vector2(386, 480), true);
-        Frame(t, new Vector2(386, 480), false);
-        Assert.Empty(surface.Offsets);
+        var lobby = new Lobby(t);
+        // Up the screen pulls the restaurant up: the camera backs off toward the street, to its nearest limit.
+        lobby.Drag(new Vector2(270, 900), new Vector2(270, 100), release: false);
+        Assert.Equal(Layout.CameraPanMinZ, lobby.Camera.position.Z);
 
-        surface.Input.ArcadeLevelStart();
-        Assert.False(surface.Image.enabled);
+        var back = new Vector2(270, 160);
+        var grabbed = lobby.FloorUnder(new Vector2(270, 100));
+        lobby.Drag(new Vector2(270, 100), back, frames: 5, hold: 20, release: false);
+        Assert.Equal(grabbed.Z, lobby.FloorUnder(back).Z, 2);
+
+        // And the far end, the other way.
+        lobby.Drag(back, new Vector2(270, 950), hold: 20);
+        Assert.Equal(Layout.CameraPanMaxZ, lobby.Camera.position.Z);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_or_a_panel_is_the_elements_and_never_pans()
+    {
+        using var t = new TestHost();
+        var clicks = 0;
+        Button button = null!;
+        Image panel = null!;
+        var lobby = new Lobby(t, s =>
+        {
+            // A station's floating button (a world canvas like the surface, above it) and a screen panel.
+            var world = s.CreateObject("Station").WorldCanvas("Station Buttons", new Vector3(0, 1, -6), new Vector2(150, 150), 0.0105f).gameObject;
+            button = world.Button("Button", Place.Center(120f), UiKit.Accent);
+            button.onClick.Add(world, _ => clicks++);
+            panel = UiKit.ScreenCanvas(s, "Panel Screen", 20).gameObject.Panel("Panel", Place.BottomCenter(20, 500, 200));
+        });
+        var start = lobby.Camera.position;
+
+        var onButton = CentreOf(button.gameObject);
+        lobby.Drag(onButton, onButton + new Vector2(0, -150));
+        lobby.Frame(onButton, true);
+        lobby.Frame(onButton, false);
+        Assert.Equal(1, clicks);
+        var onPanel = CentreOf(panel.gameObject);
+        lobby.Drag(onPanel, onPanel + new Vector2(0, -150));
+        Assert.Equal(start, lobby.Camera.position);
+    }
+
+    private static Vector2 CentreOf(GameObject element) => ((RectTransform)element.transform).GetScreenRect().Center;
+
+    public static TheoryData<string> Blockers => new() { "round started", "upgrade shop open", "opening screen shown", "desk view", "kitchen view" };
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void Drags_do_not_pan_in_the_round_behind_the_shop_or_the_opening_screen_or_away_from_the_lobby(string blocker)
+    {
+        using var t = new TestHost();
+        var lobby = new Lobby(t);
+        var c = lobby.Cat.Channels;
+        switch (blocker)
+        {
+            case "round started":
+                LevelManager._gamePhase = GamePhase.ARCADE_PHASE;
+                c.ArcadeLevelStartEvent.Raise();
+                Assert.False(lobby.Surface._inputImage!.enabled);
+                break;
+            case "upgrade shop open": c.KitchenUpgradesEnabledEvent.Raise(true); break;
+            case "opening screen shown": c.EnableOpenRestaurantUIEvent.Raise(true); break;
+            case "desk view": c.CameraToArcadeOrderTakingEvent.Raise(); break;
+            case "kitchen view": c.CameraToArcadeEvent.Raise(); break;
+        }
+        var start = lobby.Camera.position;
+        lobby.Drag(new Vector2(270, 600), new Vector2(270, 450));
+        Assert.Equal(start, lobby.Camera.position);
+        Assert.Empty(t.Errors);
     }
 }
