@@ -64,6 +64,7 @@ public class ArcadeOrderTakingTests
             var asked = guest.OrderDetails!.GetOrder()._orderItemSOList;
             Assert.Same(asked, menu.CurrentCustomerOrder);
             Assert.True(game.Find<CustomerOrderUI>()._panel!.activeInHierarchy, "the order bubble is not shown");
+            AssertChefFaces(game, guest);
 
             if (g == 0)
             {
@@ -163,5 +164,18 @@ public class ArcadeOrderTakingTests
         Assert.True(hit is not null && (hit == element || hit.transform.IsChildOf(element.transform)),
             $"a tap on '{element.name}' lands on '{hit?.name ?? "nothing"}'");
         game.Tap(at);
+    }
+
+    /// <summary>The chef behind the desk looks at the guest in front of it (within a few degrees), once his turn has had time.</summary>
+    internal static void AssertChefFaces(GameSession game, CustomerController guest)
+    {
+        game.Test.RunSeconds(0.5f);
+        var chef = game.Find<PlayerController>().transform;
+        var toGuest = guest.transform.position - chef.position;
+        toGuest.Y = 0f;
+        var facing = chef.forward;
+        facing.Y = 0f;
+        float cos = System.Numerics.Vector3.Dot(System.Numerics.Vector3.Normalize(facing), System.Numerics.Vector3.Normalize(toGuest));
+        Assert.True(cos > 0.98f, $"the chef at {chef.position} faces {chef.forward}, not the guest at {guest.transform.position}");
     }
 }

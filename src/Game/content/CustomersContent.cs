@@ -47,7 +47,10 @@ internal static class CustomersContent
         Queue(reception, start, exit, spots);
         Pools(cat, reception, Build.Object(scene, "Customers", Vector3.Zero), Balance.PassiveCustomerPool, Balance.InteractiveCustomerPool);
         Manager(cat, reception, Build.Object(scene, "Kitchen Point", Layout.KitchenCenter).transform);
-        var counter = Counter(cat, reception, Build.Object(scene, "Player Order Point", Layout.PlayerOrderPoint).transform);
+        // The chef's spot behind the desk faces the queue too: he turns to the guest there on arrival.
+        var orderPoint = Build.Object(scene, "Player Order Point", Layout.PlayerOrderPoint);
+        Build.Rotate(orderPoint, 180f);
+        var counter = Counter(cat, reception, orderPoint.transform);
         // Guests come once the doors are open. The counter keeps hearing about free tables meanwhile (its listeners
         // are components of their own), it only does not send anybody in.
         counter.enabled = false;

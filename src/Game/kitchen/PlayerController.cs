@@ -25,6 +25,8 @@ public class PlayerController : Component
     private const string WALK_SPEED = "WalkSpeed";
     private const string CHEF_TAKING_ORDER = "ChefTakingOrder";
     private const int DEFAULT_STORAGE = 2;
+    private const string FACE_GUEST_TWEEN = "ChefFacesGuest";
+    private const float FACE_GUEST_SECONDS = 0.25f;
 
     /// <summary>World units per second at full stick.</summary>
     [SerializeField] internal float _moveSpeed = 4f;
@@ -56,6 +58,7 @@ public class PlayerController : Component
     private readonly List<Collider> _touching = new();
     private Action? _movedToKitchen;
     private Action? _takeOrderAnim;
+    private Transform? _orderPoint;
 
     /// <summary>True while joystick steering is on.</summary>
     public bool CanMove => _move;
@@ -147,16 +150,21 @@ public class PlayerController : Component
             Log.Warning($"{nameof(PlayerController)} on '{name}': no {nameof(NavmeshAgentManager)}, walk not started");
             return;
         }
+        _orderPoint = interactionPoint;
         _takeOrderAnim ??= TakeOrderAnim;
         _navmeshAgentManager.SetupAgentMovement(interactionPoint.position, _takeOrderAnim);
     }
 
-    /// <summary>Arrival at the desk: the chef takes the order.</summary>
+    /// <summary>Arrival at the desk: the chef turns to the guest in front of it (the way the desk's point faces) and takes the order.</summary>
     public void TakeOrderAnim()
     {
         SetBool(CHEF_WALK, false);
         SetBool(CHEF_CARRY_WALK, false);
         _playerAnimator?.SetTrigger(CHEF_TAKING_ORDER);
+        var facing = _orderPoint is null ? Vector3.Zero : _orderPoint.forward with { Y = 0f };
+        if (facing.LengthSquared() < 1e-6f) return;
+        Host.Tweens.StopByName(gameObject, FACE_GUEST_TWEEN);
+        Host.Tweens.Rotate(gameObject, MathUtil.LookRotation(Vector3.Normalize(facing), Vector3.UnitY), FACE_GUEST_SECONDS).SetName(FACE_GUEST_TWEEN);
     }
 
     /// <summary>Renovation: the next restaurant starts with the default carry capacity.</summary>
@@ -164,6 +172,8 @@ public class PlayerController : Component
 
     private void StartWalkAnimation()
     {
+        // A walk turns him the way he goes.
+        Host.Tweens.StopByName(gameObject, FACE_GUEST_TWEEN);
         SetBool(CHEF_IDLE, true);
         _playerAnimator?.SetFloat(WALK_SPEED, _moveSpeed * 0.5f);
         SetBool(CHEF_CARRY_WALK, false);
