@@ -142,6 +142,7 @@ internal static class CustomersContent
         manager.DisableOrderTakingMenuEvent = c.DisableOrderTakingMenuEvent;
         manager.EnableOrderTakingMenuEvent = c.EnableOrderTakingMenuEvent;
         manager.MovePlayerToKitchenEvent = c.MovePlayerToKitchenEvent;
+        manager.LevelRestartEvent = c.LevelRestartEvent;
         manager._kitchenPointTF = kitchenPoint;
         Bind.SceneObject(reception, c.UpdateCustomerQueueEvent, manager, (m, g) => m.UpdateCustomerQueue(g));
         return manager;

@@ -1,4 +1,6 @@
+using System.Collections;
 using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Level;
@@ -8,7 +10,9 @@ namespace BistroBloom.Game.Customers;
 /// <summary>
 /// Spawns customers into the queue for the order counter and advances the queue when a customer has ordered. In
 /// the arcade phase it reopens the order-taking menu for the next customer, and once the queue has emptied it turns
-/// the camera to the kitchen, fills the order panel and sends the player there.
+/// the camera to the kitchen, fills the order panel and sends the player there. A round that ends with no order
+/// noted (every guest turned away: nothing could be made, or no table was free) has nothing to cook: the order menu
+/// closes and the restaurant starts over in the idle phase, as after a round's receipt.
 /// Lifecycle: Awake finds the pools and the queue on the same object.
 /// </summary>
 public class CustomerManager : Component
@@ -18,9 +22,16 @@ public class CustomerManager : Component
     public VoidEvent? DisableOrderTakingMenuEvent;
     public VoidEvent? EnableOrderTakingMenuEvent;
     public TransformEvent? MovePlayerToKitchenEvent;
+
+    /// <summary>Starts the restaurant over (behind the loading screen): the end of a round with nothing noted.</summary>
+    public VoidEvent? LevelRestartEvent;
     [SerializeField] internal Transform? _kitchenPointTF;
 
+    /// <summary>Seconds between the end of a round with nothing noted and the restart (the last guest walks off).</summary>
+    private const float EMPTY_ROUND_END_DELAY = 1.5f;
+
     private CustomerObjectPools? _customerObjectPools;
+    private Routine? _emptyRoundEnd;
     private CustomerQueue? _customerQueue;
     private Orders.OrderCounter? _orderCounter;
 
@@ -65,14 +76,33 @@ public class CustomerManager : Component
         var position = _customerQueue.GetQueuePosition(customerGO);
         if (position is not null) _customerQueue.ShiftNextCustomers(position);
         if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) return;
-        if (_customerQueue.QueueIsEmpty() && !MoreGuestsComing()) MoveToKitchen();
-        else EnableOrderTakingMenuEvent?.Raise();
+        if (!_customerQueue.QueueIsEmpty() || MoreGuestsComing()) EnableOrderTakingMenuEvent?.Raise();
+        else if (NothingNoted()) EndRoundWithoutOrders();
+        else MoveToKitchen();
     }
 
     // The round's guests come one every few seconds: a player who notes an order before the next guest has even
     // come in has an empty queue, but the round is not over until the last guest has ordered.
     private bool MoreGuestsComing() =>
         _orderCounter is { ArcadeLevelStarted: true } counter && counter.InteractiveCustomersSpawned < counter.InteractiveCustomersToSpawn;
+
+    // Known only with the counter's order generator; without one the round goes on to the kitchen as ever.
+    private bool NothingNoted() => _orderCounter?.OrderGenerator is { } generator && generator.SpecialPlayerNotedOrders.Count == 0;
+
+    /// <summary>The round ends with nothing to cook: shortly after, the order menu closes and the restaurant starts over in the idle phase.</summary>
+    public void EndRoundWithoutOrders()
+    {
+        if (_emptyRoundEnd is { IsRunning: true }) return;
+        _emptyRoundEnd = StartCoroutine(EndEmptyRound());
+    }
+
+    private IEnumerator EndEmptyRound()
+    {
+        yield return new WaitForSeconds(EMPTY_ROUND_END_DELAY);
+        if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) yield break;
+        DisableOrderTakingMenuEvent?.Raise();
+        LevelRestartEvent?.Raise();
+    }
 
     private void MoveToKitchen()
     {

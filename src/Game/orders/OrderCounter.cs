@@ -97,7 +97,15 @@ public class OrderCounter : Component
         int queue = _customerManager?.GetQueueCount() ?? 0;
         int pool = _customerObjectPools?.GetInteractiveCustomerPoolSize() ?? 0;
         _interactiveCustomersToSpawn = Math.Min(queue, Math.Min(pool, _freeSpecialTableUnits.Count));
+        if (_interactiveCustomersToSpawn > 0 && _orderGenerator is not null && !_orderGenerator.CanDrawSpecialOrder())
+        {
+            // Guests would come in only to be turned away at the desk.
+            Log.Warning($"{nameof(OrderCounter)} on '{name}': no special order can be made from the unlocked ingredients; nobody comes to this round");
+            _interactiveCustomersToSpawn = 0;
+        }
         RaiseMovePlayerToInteractionPoint();
+        // With nobody to come the queue never empties: the round is over before it began.
+        if (_interactiveCustomersToSpawn == 0) _customerManager?.EndRoundWithoutOrders();
     }
 
     private void RaiseMovePlayerToInteractionPoint()

@@ -202,6 +202,17 @@ public class OrderGeneration : Component
         return order;
     }
 
+    /// <summary>True when <see cref="GenerateSpecialOrder"/> would give an order: a recipe can be made, or the tutorial's burger is due.</summary>
+    public bool CanDrawSpecialOrder()
+    {
+        if (_orderBurgerWithoutUnlocking && _pattyBurgerOrderSO is not null) return true;
+        var recipes = _allSpecialOrders?._orderSOs;
+        if (recipes is null) return false;
+        foreach (var recipe in recipes)
+            if (recipe is not null && AllIngredientsUnlocked(recipe)) return true;
+        return false;
+    }
+
     private bool AllIngredientsUnlocked(OrderSO recipe)
     {
         if (recipe._orderItemSOList is null) return true;

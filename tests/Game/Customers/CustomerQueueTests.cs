@@ -2,6 +2,7 @@ using BistroBloom.Engine.Navigation;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Customers;
 using BistroBloom.Game.Level;
+using BistroBloom.Game.Orders;
 using BistroBloom.Tests.Support;
 using Xunit;
 
@@ -88,6 +89,9 @@ public class CustomerQueueTests
         using var t = new TestHost();
         var f = Open(t, phase: GamePhase.ARCADE_PHASE);
         var c = Customers(f, 2);
+        // Their orders were noted (the table does not matter here).
+        f.Generator.SpecialPlayerNotedOrders.Add(new OrderDetails(f.Burger, null!));
+        f.Generator.SpecialPlayerNotedOrders.Add(new OrderDetails(f.Burger, null!));
         f.Raised.Clear();
 
         f.Manager.UpdateCustomerQueue(c[0]);

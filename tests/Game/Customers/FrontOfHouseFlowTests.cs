@@ -99,4 +99,35 @@ public class FrontOfHouseFlowTests
         Assert.Equal(new[] { "CameraToArcade", "PopulateOrderUI", "DisableMenu", "MovePlayerToKitchen:KitchenPoint" }, f.Raised.Skip(kitchen).Take(4));
         LevelManager._gamePhase = GamePhase.IDLE_PHASE;
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_round_with_nothing_noted_closes_the_menu_and_starts_the_restaurant_over_instead_of_going_to_the_kitchen(bool nothingAtTheStart)
+    {
+        using var t = new TestHost();
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+        var f = new FrontOfHouse(t, queuePositions: 3, standardTables: 0, specialTables: 2, realDesk: true);
+        f.C.LevelRestartEvent.AddListener(_ => f.Raised.Add("Restart"));
+        t.RunFrames(2);
+        f.UnlockTables();
+        // No recipe can be made: from the start, or only by the time the guests reach the desk.
+        if (nothingAtTheStart) f.Generator._allSpecialOrders = new OrderListSO();
+        LevelManager._gamePhase = GamePhase.ARCADE_PHASE;
+        f.ArcadeStart.Raise();
+        Assert.Equal(nothingAtTheStart ? 0 : 2, f.Counter.InteractiveCustomersToSpawn);
+        f.Generator._allSpecialOrders = new OrderListSO();
+
+        Assert.True(t.RunUntil(() => f.Raised.Contains("Restart"), 40f), "the round never ended");
+        Assert.Equal(nothingAtTheStart ? 0 : 2, f.Counter.InteractiveCustomersSpawned);
+        Assert.Empty(f.Generator.SpecialCustomerOrders);
+        var end = f.Raised.IndexOf("DisableMenu");
+        Assert.True(end >= 0 && end < f.Raised.IndexOf("Restart"), "the menu was not closed before the restart");
+        Assert.DoesNotContain("CameraToArcade", f.Raised);
+        Assert.DoesNotContain(f.Raised, r => r.StartsWith("MovePlayerToKitchen", StringComparison.Ordinal));
+        Assert.Single(f.Raised, r => r == "Restart");
+        t.RunSeconds(5f);
+        Assert.Single(f.Raised, r => r == "Restart");
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+    }
 }
