@@ -73,11 +73,14 @@ internal sealed class TweenState
     private Action? _onUpdate;
     private Action? _onComplete;
 
-    internal long _createdFrame;
+    private long _createdFrame;
+
+    /// <summary>The frame the tween was made in: it takes its first step in the next one.</summary>
+    internal long CreatedFrame => _createdFrame;
 
     internal const int AxisX = 1, AxisY = 2, AxisZ = 4, AllAxes = 7;
 
-    internal TweenState(TweenRunner? runner, Kind kind, GameObject? target, float seconds) => Init(runner, kind, target, seconds);
+    internal TweenState(TweenRunner? runner, Kind kind, GameObject? target, float seconds, long frame = 0) => Init(runner, kind, target, seconds, frame);
 
     /// <summary>Counts the tweens this state has served; a handle answers only while its count matches.</summary>
     internal int Generation { get; private set; }
@@ -86,14 +89,14 @@ internal sealed class TweenState
     internal bool PreviousCompleted { get; private set; }
 
     /// <summary>Takes the state back for a new tween: every value starts as a new tween's would.</summary>
-    internal void Reuse(TweenRunner runner, Kind kind, GameObject? target, float seconds)
+    internal void Reuse(TweenRunner runner, Kind kind, GameObject? target, float seconds, long frame)
     {
         PreviousCompleted = _state == State.Completed;
         Generation++;
-        Init(runner, kind, target, seconds);
+        Init(runner, kind, target, seconds, frame);
     }
 
-    private void Init(TweenRunner? runner, Kind kind, GameObject? target, float seconds)
+    private void Init(TweenRunner? runner, Kind kind, GameObject? target, float seconds, long frame = 0)
     {
         _runner = runner;
         _kind = kind;
@@ -120,7 +123,7 @@ internal sealed class TweenState
         _onUpdateV = null;
         _onUpdate = null;
         _onComplete = null;
-        _createdFrame = 0;
+        _createdFrame = frame;
     }
 
     /// <summary>The object the tween drives or is bound to; null for an unbound value tween.</summary>

@@ -220,7 +220,7 @@ public sealed class TweenRunner
         {
             var t = _tweens[i];
             if (t.IsDead) { anyDead = true; continue; }
-            if (t._createdFrame == frame) continue;
+            if (t.CreatedFrame == frame) continue;
             if (t.Target is not null && IsGone(t.Target))
             {
                 t.Kill();
@@ -319,16 +319,16 @@ public sealed class TweenRunner
     private TweenState Add(TweenState.Kind kind, GameObject? target, float seconds)
     {
         TweenState t;
+        long frame = _host.Time.FrameCount;
         if (_free.TryPop(out var reused))
         {
-            reused.Reuse(this, kind, target, seconds);
+            reused.Reuse(this, kind, target, seconds, frame);
             t = reused;
         }
         else
         {
-            t = new TweenState(this, kind, target, seconds);
+            t = new TweenState(this, kind, target, seconds, frame);
         }
-        t._createdFrame = _host.Time.FrameCount;
         _tweens.Add(t);
         return t;
     }

@@ -254,7 +254,7 @@ public sealed class Canvas : Component, ITransformWatcher
         get
         {
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t is RectTransform rt && rt._canvas is { isActiveAndEnabled: true }) return false;
+                if (t is RectTransform rt && rt.OwnCanvas is { isActiveAndEnabled: true }) return false;
             return true;
         }
     }
@@ -268,8 +268,7 @@ public sealed class Canvas : Component, ITransformWatcher
     {
         if (transform is not RectTransform rt) return;
         if (_sequence == 0) _sequence = Host.UI.NextSequence();
-        rt._canvas = this;
-        rt.SetWatcher(this);
+        rt.SetCanvas(this);
         _placedOnce = false;
         Host.UI.Register(this);
         // Place the root at once so that world positions of its elements are right before the first layout pass.
@@ -278,11 +277,7 @@ public sealed class Canvas : Component, ITransformWatcher
 
     protected override void OnDisable()
     {
-        if (transform is RectTransform rt && rt._canvas == this)
-        {
-            rt._canvas = null;
-            rt.SetWatcher(null);
-        }
+        if (transform is RectTransform rt && rt.OwnCanvas == this) rt.SetCanvas(null);
         Host.UI.Unregister(this);
     }
 }

@@ -32,8 +32,18 @@ public class RectTransform : Transform
     private bool _pushPending = true;
     private bool _pushing;
 
-    /// <summary>The canvas component on this object, kept by the canvas while it is enabled.</summary>
-    internal Canvas? _canvas;
+    /// <summary>The canvas component on this object while it is enabled (the canvas tells, see <see cref="SetCanvas"/>).</summary>
+    private Canvas? _canvas;
+
+    /// <summary>The enabled canvas on this object, or null.</summary>
+    internal Canvas? OwnCanvas => _canvas;
+
+    /// <summary>The canvas on this object was enabled (itself) or disabled (null): it is watched for moves while it is on.</summary>
+    internal void SetCanvas(Canvas? canvas)
+    {
+        _canvas = canvas;
+        SetWatcher(canvas);
+    }
 
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; PushToTransform(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; PushToTransform(); } }
@@ -187,7 +197,7 @@ public class RectTransform : Transform
     {
         if (_gameObject is null || _gameObject.Host.UI.InLayout) return;
         for (Transform? t = this; t is not null; t = t.parent)
-            if (t is RectTransform { _canvas: { } c }) c.MarkLayoutDirty();
+            if (t is RectTransform { OwnCanvas: { } c }) c.MarkLayoutDirty();
     }
 
     internal override void ParentChanged()

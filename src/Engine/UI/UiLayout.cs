@@ -49,7 +49,7 @@ internal static class UiLayout
         if (rt.parent is RectTransform p)
         {
             var canvas = Resolve(p, out var ps, out var pm);
-            if (canvas is null && rt._canvas is { isActiveAndEnabled: true } own)
+            if (canvas is null && rt.OwnCanvas is { isActiveAndEnabled: true } own)
             {
                 RootGeometry(own, out size, out toScreen, out _);
                 return own;
@@ -59,7 +59,7 @@ internal static class UiLayout
             toScreen = LocalMatrix(rt, pos) * pm;
             return canvas;
         }
-        if (rt._canvas is { isActiveAndEnabled: true } root)
+        if (rt.OwnCanvas is { isActiveAndEnabled: true } root)
         {
             RootGeometry(root, out size, out toScreen, out _);
             return root;
