@@ -3,6 +3,7 @@ using BistroBloom.Game.Content;
 using BistroBloom.Game.Employees;
 using BistroBloom.Game.Stations;
 using BistroBloom.Game.Upgrades;
+using BistroBloom.Engine.UI;
 using Xunit;
 
 namespace BistroBloom.Tests.Integration;
@@ -133,6 +134,9 @@ public class KitchenUpgradeShopFlowTests
         game.Test.RunFrames(1);
         Assert.True(pricier.gameObject.activeInHierarchy && pricier.Offered, "the unlocked latte's card is not offered");
         float reward = latte.ItemReward;
+        // The cheaper cards come first: the list is scrolled to its end, where the card is.
+        pricier.transform.parent!.parent!.gameObject.GetComponent<ScrollRect>()!.verticalNormalizedPosition = 0f;
+        game.Test.RunFrames(1);
         game.Tap(pricier._upgradeButton!.gameObject);
         game.Test.RunSeconds(0.5f);
         Assert.True(pricier.Bought);

@@ -54,7 +54,7 @@ public class StationPanelFlowTests
     [InlineData(BuildList.CafeIndex, BuildList.CafeScene)]
     [InlineData(3, BuildList.BistroScene)]
     [InlineData(4, BuildList.PatisserieScene)]
-    public void Every_paid_level_of_a_food_station_raises_the_coins_per_order_its_panel_shows(int buildIndex, string scene)
+    public void Every_paid_level_of_a_food_station_raises_the_coins_per_order_its_panel_shows_and_says_beforehand_by_how_much(int buildIndex, string scene)
     {
         using var game = GameSession.Boot(buildIndex, open: true);
         game.RunUntilScene(scene);
@@ -68,13 +68,63 @@ public class StationPanelFlowTests
             while (station.StationLevel < station.TopLevel)
             {
                 string before = ui._rewardAmountText!.text;
+                string promised = ui._rewardNextText!.text;
+                string nextUnit = ui._nextUnitText!.text;
+                float reward = station.ItemReward;
+                int units = station.UnlockedUnitsList.Count;
                 int level = station.StationLevel;
                 game.Tap(ui._upgradeButton!.gameObject);
                 Assert.Equal(level + 1, station.StationLevel);
                 if (ui._rewardAmountText.text == before) unchanged.Add($"{station.name} level {level + 1} still shows {before}");
+
+                // The line under the reward said what this level adds; the bar's caption what its unit level brings.
+                Assert.Equal("+" + BistroBloom.Game.Core.NumberFormatting.FormatNumber(station.ItemReward - reward) + " coins", promised);
+                bool named = nextUnit.StartsWith($"Level {level + 1}:", StringComparison.Ordinal);
+                Assert.True(named == station.LevelsToUnlockUnits.Contains(level + 1), $"{station.name} at level {level}: \"{nextUnit}\"");
+                Assert.Equal(named && nextUnit.Contains("new unit"), station.UnlockedUnitsList.Count == units + 1);
+                if (named) Assert.Equal(nextUnit.Contains("x2"), station.ItemReward > 2f * reward);
             }
+            Assert.Equal("Top level reached", ui._nextUnitText!.text);
+            Assert.Equal("", ui._rewardNextText!.text);
         }
         Assert.True(unchanged.Count == 0, string.Join("\n", unchanged));
+    }
+
+    [Fact]
+    public void The_tables_panel_shows_seats_and_the_guests_of_the_last_minute_and_no_reward()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        var stations = game.Find<StationsManager>();
+        var juice = stations.StandardStations[0];
+        var tables = (StationHandler)stations.SpecialStations.First(s => s._isTable);
+        game.Channels.AddCoinsEvent.Raise(1e6f);
+        juice.UnlockStation();
+        juice.UnlockFirstUnit();
+        var ui = tables.GetComponent<StationUI>()!;
+        ui.EnableUpgradeMenu();
+        game.Test.RunFrames(15);
+        Assert.Equal("Seats", ui._rewardAmountText!.transform.parent!.GetChild(0).gameObject.GetComponent<BistroBloom.Engine.UI.Text>()!.text);
+        Assert.Null(ui._rewardBonusUIGO);
+        Assert.Equal(tables.WorkingUnits.ToString(), ui._rewardAmountText.text);
+        Assert.Equal("+1 seat next level", ui._rewardNextText!.text);
+        Assert.Equal($"Level {tables.StationLevel + 1}: new table", ui._nextUnitText!.text);
+
+        // A new table is a seat more once it is out of its crate.
+        int seats = tables.WorkingUnits;
+        game.Tap(ui._upgradeButton!.gameObject);
+        foreach (var unit in tables.UnlockedUnitsList) if (unit.GetComponent<Unit>()!.GetState() == UnitState.LOCKED) unit.GetComponent<Unit>()!.UnlockUnit();
+        ui.UpdateUpgradePanel();
+        Assert.Equal((seats + 1).ToString(), ui._rewardAmountText.text);
+
+        // Guests come, eat and leave: the open panel keeps counting those of the last minute.
+        var traffic = tables.GetComponent<TableTraffic>()!;
+        Assert.True(game.Test.RunUntil(() => traffic.GuestsInLast(60) >= 3, 120f), "no guests left the tables");
+        game.Test.RunSeconds(1.1f);
+        Assert.Equal(traffic.GuestsInLast(60).ToString(), ui._prodRateText!.text);
+        Assert.NotEqual("0", ui._prodRateText.text);
+        Assert.True(traffic.GuestsInLast(5) < traffic.GuestsInLast(60));
+        game.AssertNoUnexpectedWarnings();
     }
 
     [Fact]

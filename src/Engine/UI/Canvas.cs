@@ -306,20 +306,34 @@ public enum ScaleMode
     ScaleWithScreenSize = 1,
 }
 
+/// <summary>How a <see cref="CanvasScaler"/> fits the reference resolution to a screen of another shape.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Width and height blended by <see cref="CanvasScaler.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight = 0,
+    /// <summary>The whole reference area fits on the screen: the smaller of the two scales (nothing runs off a side).</summary>
+    Expand = 1,
+    /// <summary>The reference area covers the screen: the larger of the two scales.</summary>
+    Shrink = 2,
+}
+
 /// <summary>
 /// Scales an overlay canvas so that a layout made for <see cref="referenceResolution"/> fits the screen. With
 /// <see cref="matchWidthOrHeight"/> 0 the reference width fills the screen width, with 1 the reference height fills
-/// the screen height; in between the two are blended logarithmically.
+/// the screen height; in between the two are blended logarithmically. <see cref="screenMatchMode"/> can instead
+/// keep the whole reference area on the screen whatever its shape (<see cref="ScreenMatchMode.Expand"/>).
 /// </summary>
 public sealed class CanvasScaler : Component
 {
     [SerializeField] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    [SerializeField] private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     [SerializeField] private Vector2 _referenceResolution = new(540f, 960f);
     [SerializeField] private float _matchWidthOrHeight;
     [SerializeField] private float _scaleFactor = 1f;
 
     // Each change marks the canvas on the same object for layout.
     public ScaleMode uiScaleMode { get => _uiScaleMode; set { _uiScaleMode = value; Changed(); } }
+    public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set { _screenMatchMode = value; Changed(); } }
     public Vector2 referenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
 
     /// <summary>0 = match width, 1 = match height.</summary>
@@ -336,20 +350,26 @@ public sealed class CanvasScaler : Component
     // The last answer and what it was computed from (asked for by every layout pass).
     private Vector2 _lastScreen, _lastReference;
     private float _lastMatch = float.NaN, _lastScale;
+    private ScreenMatchMode _lastMode;
 
     /// <summary>The scale for a screen of <paramref name="screenSize"/> pixels.</summary>
     public float ComputeScaleFactor(Vector2 screenSize)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenSize.X <= 0f || screenSize.Y <= 0f) return 1f;
-        if (screenSize == _lastScreen && referenceResolution == _lastReference && matchWidthOrHeight == _lastMatch) return _lastScale;
-        float logW = MathF.Log2(screenSize.X / referenceResolution.X);
-        float logH = MathF.Log2(screenSize.Y / referenceResolution.Y);
-        float match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        if (screenSize == _lastScreen && referenceResolution == _lastReference && matchWidthOrHeight == _lastMatch
+            && screenMatchMode == _lastMode) return _lastScale;
+        float w = screenSize.X / referenceResolution.X, h = screenSize.Y / referenceResolution.Y;
         _lastScreen = screenSize;
         _lastReference = referenceResolution;
         _lastMatch = matchWidthOrHeight;
-        _lastScale = MathF.Pow(2f, logW + (logH - logW) * match);
+        _lastMode = screenMatchMode;
+        _lastScale = screenMatchMode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(w, h),
+            ScreenMatchMode.Shrink => MathF.Max(w, h),
+            _ => MathF.Pow(2f, MathF.Log2(w) + (MathF.Log2(h) - MathF.Log2(w)) * Math.Clamp(matchWidthOrHeight, 0f, 1f)),
+        };
         return _lastScale;
     }
 }

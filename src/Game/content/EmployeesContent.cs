@@ -100,7 +100,7 @@ internal static class EmployeesContent
         var hopping = Prefabs.Crate(crate, height: 1.1f);
         hopping.name = "Hopping Crate";
         hopping.AddComponent<CrateAnimator>();
-        var unpack = Prefabs.UnpackButton(crate, height: 1.9f, icon: WaiterIcon);
+        var unpack = Prefabs.UnpackButton(crate, c.EnableLobbyUIEvent, height: 1.9f, icon: WaiterIcon);
 
         var idle = Build.Child(t, "Idle Mark", new Vector3(0, 2.0f, 0));
         var mark = Build.Shape(idle, ShapeKind.Sphere, new Vector3(0.16f, 0.16f, 0.16f), Color.Hex(0xF5C542));

@@ -134,6 +134,7 @@ internal static class PlayerContent
         controller.gameSettings = cat.GameSettings;
         controller.tutConifg = cat.TutorialConfig;
         controller._orthoSizeFactor = 5.6f;
+        controller._framedAspect = UiKit.ReferenceResolution.Y / UiKit.ReferenceResolution.X;
         controller._animSpeed = 1f;
         var idle = new CameraSettings
         {

@@ -44,7 +44,7 @@ public sealed class Prefabs
         var counterTop = Build.Child(t, "Counter Top Spot", new Vector3(0, 0.96f, -0.22f));
 
         var crate = Crate(t);
-        var unpack = UnpackButton(t);
+        var unpack = UnpackButton(t, ch.EnableLobbyUIEvent);
 
         var point = Build.Child(t, "Interaction Point", Layout.UnitInteractionPoint);
         var selected = SelectionRing(t, new Vector3(0, 0.04f, -1.0f));
@@ -178,7 +178,7 @@ public sealed class Prefabs
         Chair(body, Layout.TableSeat, 90f, theme);
         Chair(body, new Vector3(-Layout.TableSeat.X, 0, 0), -90f, theme);
         var crate = Crate(t);
-        var unpack = UnpackButton(t);
+        var unpack = UnpackButton(t, ch.EnableLobbyUIEvent);
         var point = Build.Child(t, "Seat", Layout.TableSeat);
         var delivery = Build.Child(t, "Delivery Point", Layout.TableDeliveryPoint);
         var puff = Effects.Puff(t, "Cloud Burst", new Vector3(0, 0.5f, 0), Color.White);
@@ -235,11 +235,16 @@ public sealed class Prefabs
     /// The "unpack" bubble over a crate: a small world-space button, drawn over (and hit before) the floating
     /// buttons of the station behind it, so that the whole bubble takes the tap.
     /// </summary>
-    internal static Button UnpackButton(GameObject t, float height = Layout.UnpackBubbleHeight, Sprite? icon = null)
+    /// <summary>
+    /// The green unpack bubble over a crate; with <paramref name="lobbyUI"/> it leaves with the lobby's other
+    /// controls (the kitchen view of a round) and comes back with them.
+    /// </summary>
+    internal static Button UnpackButton(GameObject t, BoolEvent? lobbyUI, float height = Layout.UnpackBubbleHeight, Sprite? icon = null)
     {
         var world = t.WorldCanvas("Unpack Canvas", new Vector3(0, height, 0), new Vector2(120, 120), 0.0075f);
         world.sortingOrder = 1;
         var canvas = world.gameObject;
+        if (lobbyUI is not null) Bind.Activation(t, lobbyUI, canvas);
         var go = canvas.Fill("Unpack Button").gameObject;
         var img = go.AddImage(UiKit.Rounded, UiKit.Green, raycast: true);
         var b = go.AddComponent<Button>();

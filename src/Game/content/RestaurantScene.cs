@@ -130,7 +130,10 @@ internal static class RestaurantScene
         ScreensContent.Settings(ctx.Catalogue, screens);
         var level = ctx.Managers.GetComponent<LevelManager>()!;
         LevelContent.Vibration(ctx.Catalogue, ctx.Managers, level);
-        ScreensContent.Renovation(ctx.Catalogue, screens, MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale), ctx.Plan.Tutorial);
+        // The stations the level manager waits for: the food stations, the tables and the kitchen's own.
+        var stations = new List<Stations.StationHandler>(ctx.Stations.Manager.StandardStations);
+        stations.AddRange(ctx.Stations.Manager.SpecialStations);
+        ScreensContent.Renovation(ctx.Catalogue, screens, MathF.Round(Balance.RenovateCost * ctx.Plan.PriceScale), ctx.Plan.Tutorial, stations);
     }
 
     private static void BuildOpeningScreen(Context ctx) =>

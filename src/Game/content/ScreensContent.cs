@@ -36,7 +36,8 @@ internal static class ScreensContent
     /// The renovation corner under <paramref name="parent"/> at <paramref name="cost"/>. In the tutorial restaurant
     /// (<paramref name="hiddenUntilShown"/>) its lobby button waits for the level's or a station's call.
     /// </summary>
-    public static Level.RenovateUI Renovation(ContentCatalogue cat, GameObject parent, float cost, bool hiddenUntilShown)
+    public static Level.RenovateUI Renovation(ContentCatalogue cat, GameObject parent, float cost, bool hiddenUntilShown,
+        IEnumerable<Stations.StationHandler>? stations = null)
     {
         var c = cat.Channels;
         var renovate = new RenovatePanelOptions
@@ -54,6 +55,7 @@ internal static class ScreensContent
             EnableLobbyUIEvent = c.EnableLobbyUIEvent,
             HiddenUntilShown = hiddenUntilShown,
         };
+        if (stations is not null) renovate.Stations.AddRange(stations);
         if (hiddenUntilShown)
         {
             renovate.ShowButtonEvents.Add(c.ShowRenovateButtonEvent);

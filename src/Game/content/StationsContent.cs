@@ -44,7 +44,8 @@ internal static class StationsContent
         var tableSpots = new List<Vector3>();
         var tablesOrigin = Layout.TablesStation;
         foreach (var p in Layout.TableSpots) tableSpots.Add(p - tablesOrigin);
-        built.Tables = Station(ctx.Catalogue, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true);
+        built.Tables = Station(ctx.Catalogue, root, $"{plan.SceneName} Tables", tablesOrigin, null, ctx.Catalogue.Prefabs.Table(plan.Theme), Balance.Tables, plan.PriceScale, tableSpots, isTable: true,
+            look: TablesLook());
         built.Tables._canUnlockAtStartOfLevel = true;
         built.Tables._canUnlockUnitAfterSpawning = true;
 
@@ -90,6 +91,8 @@ internal static class StationsContent
         pool._poolSize = spots.Count;
         pool._poolParent = go.transform;
 
+        // The tables count their guests for their panel; before the handler, so that the panel finds the counter.
+        if (isTable && panels) go.AddComponent<TableTraffic>();
         var handler = go.AddComponent<StationHandler>();
         handler.gameSettings = cat.GameSettings;
         handler.tutorialConfig = cat.TutorialConfig;
@@ -137,12 +140,28 @@ internal static class StationsContent
         return handler;
     }
 
+    /// <summary>The tables' panels: seats and guests per minute instead of a dish's coins and seconds, and no reward bonus.</summary>
+    public static StationPanelOptions TablesLook() => new()
+    {
+        StartHidden = true,
+        ButtonWorldUnitsPerPixel = Layout.StationButtonWorldUnitsPerPixel,
+        ButtonHeight = Layout.StationButtonHeight,
+        RewardCaption = "Seats",
+        RewardIcon = false,
+        TimeCaption = "Guests / min",
+        UnitBonusText = "New table!",
+        RewardBonusText = null,
+    };
+
     /// <summary>A station's panels, wired to the run's sound and panel-refresh channels; <paramref name="look"/> gives the layout.</summary>
     public static StationUI Panels(ContentCatalogue cat, StationHandler handler, StationPanelOptions look)
     {
         look.PlaySFX = cat.Channels.PlaySFX;
         look.CoinsUpdatedEvent = cat.Channels.StationPanelCoinsUpdatedEvent;
-        return UiKit.BuildStationPanels(handler, look);
+        var ui = UiKit.BuildStationPanels(handler, look);
+        // The buttons and badges floating over the station are the lobby's: the kitchen view of a round hides them.
+        if (ui._floatingButtonsGO is not null) Bind.Activation(handler.gameObject, cat.Channels.EnableLobbyUIEvent, ui._floatingButtonsGO);
+        return ui;
     }
 
     /// <summary>A big crate with the dish's name on it where a station that is still for sale will stand.</summary>

@@ -34,6 +34,10 @@ internal static class UpgradesContent
     private static readonly Sprite SpeedIcon = new("speed", SpriteShape.Arrow, Color.Hex(0x5DBB63));
     private static readonly Sprite TimeIcon = new("time", SpriteShape.Gear, Color.Hex(0x8D8478));
     private static readonly Sprite RewardIcon = new("reward", SpriteShape.Coin, Color.Hex(0xF5C542), Color.Hex(0xD99A1E));
+    /// <summary>A card's buy button while the coins cover the price, and while they do not.</summary>
+    public static readonly Sprite AffordableSprite = new("card affordable", SpriteShape.RoundedRect, Color.Hex(0x3E9B47));
+    public static readonly Sprite ShortSprite = new("card short", SpriteShape.RoundedRect, Color.Hex(0xEDE3D3));
+
     private static readonly Sprite TableIcon = new("table", SpriteShape.Plate, Color.Hex(0xE8637A));
 
     public static Shop ShopFor(ContentCatalogue c, RestaurantPlan plan) =>
@@ -207,7 +211,12 @@ internal static class UpgradesContent
         title.resizeTextMinSize = 16;
         title.resizeTextMaxSize = 24;
         card._breifText = t.Label("Brief", Place.TopLeft(116, 48, 166, 64), "", new TextStyle(17, UiKit.SoftInk, Wrap: true));
-        var button = card._upgradeButton = t.Button("Buy", Place.BottomRight(14, 14, 140, 58), UiKit.Green);
+        // The button's own image is white: its sprite carries the look, solid green or pale (see below).
+        var button = card._upgradeButton = t.Button("Buy", Place.BottomRight(14, 14, 140, 58), Color.White);
+        var look = button.colors;
+        look.disabledColor = Color.White;
+        button.colors = look;
+        ((Image)button.targetGraphic!).sprite = ShortSprite;
         card._coinIconGO = button.gameObject.Icon("Coin", Place.MiddleLeft(10, 30, 30), UiKit.CoinSprite, Color.White).gameObject;
         // The price starts after the coin and shrinks to fit, so that "13.33K" never runs into it.
         var cost = card._costText = button.gameObject.Label("Cost", Place.MiddleLeft(46, 86, 46), "", new TextStyle(24, Color.White, Bold: true));
@@ -216,10 +225,11 @@ internal static class UpgradesContent
         cost.resizeTextMaxSize = 24;
         card.RemoveUpgradeUIEvent = c.RemoveUpgradeUIEvent;
         card.DeductCoinsEvent = c.DeductCoinsEvent;
+        // Affordable and not differ in lightness, not only in hue: white on a dark green, dark on a pale tile.
         card._upgradableTextColor = Color.White;
-        card._nonUpgradableTextColor = Color.Hex(0xEDE4D8);
-        card._upgradableButtonImage = UiKit.Rounded;
-        card._nonUpgradableButtonImage = UiKit.Rounded;
+        card._nonUpgradableTextColor = UiKit.SoftInk;
+        card._upgradableButtonImage = AffordableSprite;
+        card._nonUpgradableButtonImage = ShortSprite;
         button.onClick.Add(card, k => k.Upgrade());
         return t;
     }

@@ -5,6 +5,7 @@ using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Presentation;
+using BistroBloom.Game.Stations;
 
 namespace BistroBloom.Game.Level;
 
@@ -48,6 +49,23 @@ public class RenovateUI : Component
     /// <summary>The tutorial's pointer at the active button (a <see cref="TutorialIndicator"/>).</summary>
     public GameObject? ShowRenovateUIBuyPrompt;
 
+    /// <summary>The stations that must reach their top level before renovating (the ones the level manager counts).</summary>
+    [SerializeField] internal List<StationHandler> _stations = new();
+
+    /// <summary>One line per station still short of its top level ("Ice Cream 8/25"), in station order; spare lines stay empty.</summary>
+    [SerializeField] internal List<Text> _stationLineTexts = new();
+
+    /// <summary>How far the stations are on their way to the top, on the greyed button and on the lobby button.</summary>
+    [SerializeField] internal Text? _progressText;
+    [SerializeField] internal Text? _lobbyProgressText;
+
+    /// <summary>The lobby button's progress badge, shown until renovation is possible.</summary>
+    [SerializeField] internal GameObject? _lobbyProgressGO;
+
+    private const string KITCHEN_LINE = "Kitchen: not bought";
+    private const string TABLES_NAME = "Tables";
+    private int _shownPercent = -1;
+
     private bool _enableRenovation;
     private bool _renovateUIPromptShown;
 
@@ -68,23 +86,103 @@ public class RenovateUI : Component
         if (!enable) return;
         UpdateCostLook();
         UpdateButtonState();
+        UpdateStationLines();
+        UpdateProgress();
     }
 
     /// <summary>Renovation becomes possible or not; asks for a fresh balance announcement.</summary>
     public void EnableRenovationButton(bool enable)
     {
         _enableRenovation = enable;
+        UpdateProgress();
         CoinsUpdateRequestEvent?.Raise();
     }
 
     /// <summary>Balance announcement: raises the tutorial prompt the first time the balance covers the price.</summary>
     public void CoinsUpdated(float coins)
     {
+        // Every purchase announces the balance: the stations' progress is shown fresh after each one.
+        UpdateProgress();
         if (coins < _renovateCost || !_enableRenovation || _renovateUIPromptShown) return;
         if (!TutorialOn || tutorialConfig is not { _renovateBtnUnlocked: true }) return;
         _renovateUIPromptShown = true;
         ShowRenovateUIPromptEvent?.Raise();
     }
+
+    /// <summary>
+    /// The share of the way every station has come to its top level, in whole percent: the levels reached (at most
+    /// the top) over the top levels, summed over the stations. 100 only once every station is at its top.
+    /// </summary>
+    public int ProgressPercent()
+    {
+        long reached = 0, total = 0;
+        bool allTop = true;
+        foreach (var station in _stations)
+        {
+            if (station is null) continue;
+            int top = station.TopLevel;
+            reached += Math.Clamp(station.StationLevel, 0, top);
+            total += top;
+            if (station.StationLevel < top) allTop = false;
+        }
+        if (total == 0 || allTop) return 100;
+        return (int)Math.Min(99, reached * 100 / total);
+    }
+
+    /// <summary>
+    /// The stations still short of their top level, as the card lists them: "Ice Cream 8/25" for each station with a
+    /// panel (the tables as "Tables"), and one line for the kitchen's own stations while the kitchen is not bought.
+    /// </summary>
+    public List<string> StationsShortOfTop()
+    {
+        var lines = new List<string>();
+        bool kitchenShort = false;
+        foreach (var station in _stations)
+        {
+            if (station is null || station.StationLevel >= station.TopLevel) continue;
+            // The kitchen's stations have no panel of their own: buying the kitchen opens them.
+            if (station.GetComponent<StationUI>() is null)
+            {
+                kitchenShort = true;
+                continue;
+            }
+            string stationName = station.OrderSO is { } order ? order._orderName : TABLES_NAME;
+            lines.Add($"{stationName} {station.StationLevel}/{station.TopLevel}");
+        }
+        if (kitchenShort) lines.Add(KITCHEN_LINE);
+        return lines;
+    }
+
+    private void UpdateStationLines()
+    {
+        if (_stationLineTexts.Count == 0) return;
+        var lines = StationsShortOfTop();
+        for (int i = 0; i < _stationLineTexts.Count; i++)
+        {
+            var label = _stationLineTexts[i];
+            if (label is null) continue;
+            label.text = i < lines.Count ? lines[i] : "";
+        }
+        if (lines.Count > _stationLineTexts.Count)
+            _stationLineTexts[^1].text = $"and {lines.Count - _stationLineTexts.Count + 1} more";
+    }
+
+    private void UpdateProgress()
+    {
+        int percent = ProgressPercent();
+        bool badge = percent < 100 && !_enableRenovation;
+        if (_lobbyProgressGO is not null && _lobbyProgressGO.activeSelf != badge) _lobbyProgressGO.SetActive(badge);
+        if (percent == _shownPercent) return;
+        _shownPercent = percent;
+        string text = PercentText(percent);
+        if (_progressText is not null) _progressText.text = text;
+        if (_lobbyProgressText is not null) _lobbyProgressText.text = text;
+    }
+
+    private static readonly string[] s_percents = new string[101];
+
+    private static string PercentText(int percent) =>
+        s_percents[percent] ??= percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     private void UpdateCostLook()
     {

@@ -64,6 +64,16 @@ public class CameraController : Component
     /// <summary>Orthographic size per unit of screen aspect (height / width).</summary>
     [SerializeField] internal float _orthoSizeFactor = 5f;
 
+    /// <summary>
+    /// The screen shape (height / width) the orthographic view is framed for. A taller screen keeps the framed width
+    /// (the size grows with the aspect); a wider one, such as a desktop window in landscape, keeps the framed height
+    /// instead of cutting the view down to a strip. 0 leaves the size to the aspect alone.
+    /// </summary>
+    [SerializeField] internal float _framedAspect;
+
+    // The screen the projection was last applied for: a resized window gets its projection again.
+    private Vector2 _projectedScreen;
+
     /// <summary>Seconds of the position, rotation and field-of-view tweens.</summary>
     [SerializeField] internal float _animSpeed = 1f;
 
@@ -147,17 +157,24 @@ public class CameraController : Component
     /// <summary>Applies the current set-up's projection at once; the orthographic size follows the screen's aspect.</summary>
     public void SetCameraProjection()
     {
+        _projectedScreen = Host.Input.ScreenSize;
         if (_camera is null || _currCameraSettings is null) return;
         if (_currCameraSettings._projection == CameraProjection.ORTHOGRAPHIC)
         {
             var screen = Host.Input.ScreenSize;
             _camera.orthographic = true;
-            if (screen.X > 0f) _camera.orthographicSize = screen.Y / screen.X * _orthoSizeFactor;
+            if (screen.X > 0f) _camera.orthographicSize = MathF.Max(screen.Y / screen.X, _framedAspect) * _orthoSizeFactor;
         }
         else
         {
             _camera.orthographic = false;
         }
+    }
+
+    // A window resized while the game runs: the orthographic size follows its new shape.
+    protected override void LateUpdate()
+    {
+        if (_projectedScreen != Vector2.Zero && Host.Input.ScreenSize != _projectedScreen && _camera is { orthographic: true }) SetCameraProjection();
     }
 
     /// <summary>The field-of-view tween's per-update callback.</summary>

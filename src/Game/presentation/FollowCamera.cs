@@ -1,5 +1,6 @@
 using System.Numerics;
 using BistroBloom.Engine.Scenes;
+using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Level;
 
 namespace BistroBloom.Game.Presentation;
@@ -7,7 +8,9 @@ namespace BistroBloom.Game.Presentation;
 /// <summary>
 /// Keeps the camera behind and above the player in the arcade phase, after the frame's updates, with a critically
 /// damped smoothing step. Following is switched by the camera controller (on when the arcade view is reached) and
-/// off whenever a player is assigned.
+/// off whenever a player is assigned. It waits until the chef is in the kitchen and can be steered: on his walk
+/// there the camera stays on the kitchen's own view, which frames the spot he walks to, so the view neither jumps
+/// back to him halfway nor slides forward again as he arrives.
 /// </summary>
 public class FollowCamera : Component
 {
@@ -28,14 +31,19 @@ public class FollowCamera : Component
     public void AssignPlayer(Transform player)
     {
         playerMain = player;
+        _chef = player?.gameObject.GetComponent<PlayerController>();
         canFollow = false;
     }
+
+    // The assigned player's controller, when he has one: following waits until he can be steered.
+    private PlayerController? _chef;
 
     public void FollowPlayer(bool follow) => canFollow = follow;
 
     protected override void LateUpdate()
     {
         if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE || !canFollow || playerMain is null || playerMain.IsDestroyed) return;
+        if (_chef is { CanMove: false }) return;
         var player = playerMain.position;
         var target = new Vector3(player.X, player.Y + yDamping, player.Z - zDamping);
         float dt = Time.DeltaTime;

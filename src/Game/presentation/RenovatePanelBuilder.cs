@@ -5,6 +5,7 @@ using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
 using BistroBloom.Game.Level;
+using BistroBloom.Game.Stations;
 
 namespace BistroBloom.Game.Presentation;
 
@@ -46,11 +47,14 @@ public sealed class RenovatePanelOptions
     /// <summary>Channels that bring the hidden lobby button out, e.g. the level manager's <c>ShowRenovateButtonEvent</c> and the stations' <c>ShowRenovatePromptEvent</c>.</summary>
     public readonly List<VoidEvent> ShowButtonEvents = new();
 
+    /// <summary>The stations that must reach their top level; the card lists those still short of it.</summary>
+    public readonly List<StationHandler> Stations = new();
+
     public int SortingOrder = 22;
 
     public string Title = "Renovate";
     public string Pitch = "Move to a bigger, nicer restaurant and earn even more!";
-    public string InfoText = "Upgrade every station to the top level to renovate";
+    public string InfoText = "Bring every station to its top level:";
     public string ButtonCaption = "RENOVATE";
     public string LobbyCaption = "Renovate";
 }
@@ -70,11 +74,16 @@ public static class RenovatePanelBuilder
 
     private static readonly Color Backdrop = new(40, 28, 20, 140);
     private const float SheetWidth = 460f;
-    private const float SheetHeight = 470f;
-    private const float ButtonsY = 262f;
-    private const float ButtonWidth = 280f;
+    private const float SheetHeight = 580f;
+    private const float ListY = 246f;
+    private const int ListColumns = 2;
+    private const int ListRows = 3;
+    private const float LineHeight = 32f;
+    private const float ButtonsY = ListY + 40f + ListRows * LineHeight + 12f;
+    private const float ButtonWidth = 300f;
     private const float ButtonHeight = 84f;
     private const float BelowButtons = ButtonsY + ButtonHeight;
+    private static readonly TextStyle LineStyle = new(21, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
 
     /// <summary>Makes the renovation canvas under <paramref name="parent"/> and answers its <see cref="RenovateUI"/>, wired.</summary>
     public static RenovateUI Build(GameObject parent, RenovatePanelOptions o)
@@ -89,6 +98,7 @@ public static class RenovatePanelBuilder
         ui.tutorialConfig = o.TutorialConfig;
         ui.CoinsUpdateRequestEvent = o.CoinsUpdateRequestEvent;
         ui.ShowRenovateUIPromptEvent = o.ShowRenovateUIPromptEvent;
+        ui._stations.AddRange(o.Stations);
 
         var lobbyButton = BuildLobbyButton(ui, lobbyGroup, o);
         var active = BuildSheet(ui, canvas, o);
@@ -105,6 +115,9 @@ public static class RenovatePanelBuilder
         button.gameObject.Label("Caption", Place.BottomCenter(4f, 92f, 24f), o.LobbyCaption, new TextStyle(17, Color.White, TextAnchor.MiddleCenter, Bold: true));
         button.onClick.Add(ui, u => u.EnableRenovateUI(true));
         OpenCloseSound(button, o.PlaySFX);
+        // How far the stations are on their way to the top, over the button until renovation is possible.
+        var badge = ui._lobbyProgressGO = button.gameObject.Image("Progress", Place.TopCenter(-16f, 72f, 32f), UiKit.Rounded, UiKit.Ink).gameObject;
+        ui._lobbyProgressText = badge.Label("Percent", Place.Center(72f, 32f), "", TextStyle.Caption(20, TextAnchor.MiddleCenter));
         if (o.HiddenUntilShown) button.gameObject.SetActive(false);
         return button;
     }
@@ -132,16 +145,30 @@ public static class RenovatePanelBuilder
         price.Icon("Coin", Place.MiddleLeft(22f, 48f, 48f), UiKit.CoinSprite, Color.White);
         ui._costText = price.Label("Cost", Place.MiddleRight(18f, 150f, 60f), "", new TextStyle(36, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
 
-        // Under the buttons, where the tutorial's pointer stands when renovation is possible: the two never show together.
-        ui._infoTextGO = sheet.Label("Info", Place.TopCenter(BelowButtons + 16f, 400f, 70f), o.InfoText,
-            new TextStyle(21, UiKit.Accent, TextAnchor.MiddleCenter, Bold: true, Wrap: true)).gameObject;
+        // Above the buttons while renovation is not possible: why, and every station still short of its top level.
+        var info = sheet.Rect("Info", Place.TopCenter(ListY, SheetWidth - 40f, 40f + ListRows * LineHeight)).gameObject;
+        ui._infoTextGO = info;
+        info.Label("Why", Place.TopCenter(0f, SheetWidth - 40f, 34f), o.InfoText, new TextStyle(21, UiKit.Accent, TextAnchor.MiddleCenter, Bold: true));
+        float columnWidth = (SheetWidth - 40f) / ListColumns;
+        for (int i = 0; i < ListColumns * ListRows; i++)
+        {
+            int row = i / ListColumns, column = i % ListColumns;
+            var line = info.Label($"Station {i + 1}", Place.TopLeft(column * columnWidth, 40f + row * LineHeight, columnWidth, LineHeight), "", LineStyle);
+            line.resizeTextForBestFit = true;
+            line.resizeTextMinSize = 15;
+            line.resizeTextMaxSize = LineStyle.Size;
+            ui._stationLineTexts.Add(line);
+        }
 
         var active = sheet.Button("Renovate", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), Color.White, o.ButtonCaption, captionSize: 32);
         ((Image)active.targetGraphic!).sprite = AffordableSprite;
         ui._renovateBtnActiveGO = active.gameObject;
-        var locked = sheet.Button("Renovate Locked", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), UiKit.Dim, o.ButtonCaption, captionSize: 30);
+        var locked = sheet.Button("Renovate Locked", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), UiKit.Dim);
         locked.transition = SelectableTransition.None;
         locked.gameObject.Icon("Lock", Place.MiddleLeft(14f, 34f, 34f), UiKit.LockSprite, Color.White);
+        // The caption makes room for the progress on the right.
+        locked.gameObject.Label("Caption", Place.MiddleLeft(56f, 170f, 60f), o.ButtonCaption, TextStyle.Caption(28, TextAnchor.MiddleLeft));
+        ui._progressText = locked.gameObject.Label("Progress", Place.MiddleRight(16f, 80f, 60f), "", TextStyle.Caption(28, TextAnchor.MiddleRight));
         ui._renovateBtnDeactiveGO = locked.gameObject;
 
         // The tutorial's pointer, under the button with its finger up; it bobs towards the button.

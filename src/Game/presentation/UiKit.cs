@@ -48,7 +48,11 @@ public static class UiKit
 
     // ----- canvases -----
 
-    /// <summary>A screen canvas scaled from the 540 x 960 reference, halfway between matching width and height.</summary>
+    /// <summary>
+    /// A screen canvas scaled from the 540 x 960 reference so that the whole reference area fits the screen: on a
+    /// taller phone it keeps the width, on a wide window (a desktop in landscape) the height, and the HUD keeps its
+    /// proportions to the picture instead of growing over it.
+    /// </summary>
     public static Canvas ScreenCanvas(this GameObject parent, string name, int sortingOrder)
     {
         var go = parent.CreateUIChild(name);
@@ -67,7 +71,7 @@ public static class UiKit
         var scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = ReferenceResolution;
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
         return canvas;
     }
 
@@ -196,6 +200,11 @@ public static class UiKit
     private static readonly TextStyle TileCaption = new(20, SoftInk, TextAnchor.MiddleCenter);
     private static readonly TextStyle TileFigure = new(32, Ink, Bold: true);
     private static readonly TextStyle PurchaseCaption = TextStyle.Caption(32, TextAnchor.MiddleLeft);
+    private static readonly TextStyle NextUnitStyle = new(21, Ink, TextAnchor.MiddleRight, Bold: true);
+    /// <summary>A gain to come, in a green dark enough to read on the tiles.</summary>
+    public static readonly Color GainGreen = Color.Hex(0x2E7D32);
+    private static readonly TextStyle GainLine = new(20, GainGreen, TextAnchor.MiddleCenter, Bold: true);
+    private static readonly TextStyle NoteLine = new(19, SoftInk, TextAnchor.MiddleCenter);
 
     /// <summary>
     /// Builds a station's canvas straight into its <see cref="StationUI"/> (added beside the handler, or the one
@@ -255,6 +264,7 @@ public static class UiKit
     private static void BuildFloatingButtons(StationUI ui, GameObject holder, StationPanelOptions o)
     {
         var canvas = holder.WorldCanvas("Station Buttons", new Vector3(0f, o.ButtonHeight, 0f), new Vector2(150f, 150f), o.ButtonWorldUnitsPerPixel).gameObject;
+        ui._floatingButtonsGO = canvas;
 
         var upgrade = canvas.Button("Upgrade Panel Button", Place.Center(120f), Accent);
         var arrow = upgrade.gameObject.Icon("Arrow", Place.Center(72f), ArrowSprite, Color.White);
@@ -349,24 +359,32 @@ public static class UiKit
         var panel = PanelFrame(ui, canvas, "Upgrade Panel", 400f, o.PanelBottomMargin, out ui._stationNameOnUpgradeText, out ui._levelNumberOnUpgradeText);
         ui._upgradeMenuGO = panel;
 
-        // Stars and the way to the next unit.
+        // Stars and the way to the next unit, with what that level brings.
         const float starSize = 38f;
         ui._stars = new List<GameObject>(starCount);
         for (int k = 0; k < starCount; k++)
             ui._stars.Add(panel.Star($"Star {k + 1}", Place.TopLeft(Pad + k * (starSize + 6f), 74f, starSize, starSize)).gameObject);
-        panel.Label("Next Unit Caption", Place.TopRight(Pad, 78f, 200f, 30f), o.NextUnitCaption, new TextStyle(20, SoftInk, TextAnchor.MiddleRight));
-        ui._progressBarImage = panel.ProgressBar("Progress Bar", Place.TopLeft(Pad, 122f, Inner, 24f), Green);
+        float starsWidth = starCount * (starSize + 6f);
+        var next = ui._nextUnitText = panel.Label("Next Unit Caption", Place.TopRight(Pad, 76f, Inner - starsWidth - 6f, 34f), o.NextUnitCaption, NextUnitStyle);
+        next.resizeTextForBestFit = true;
+        next.resizeTextMinSize = 16;
+        next.resizeTextMaxSize = NextUnitStyle.Size;
+        ui._progressBarImage = panel.ProgressBar("Progress Bar", Place.TopLeft(Pad, 116f, Inner, 22f), Green);
 
-        // Two tiles: coins per order and seconds per order.
+        // Two tiles: coins per order (and what the next level adds) and seconds per order (and the units at work).
         float tileWidth = (Inner - 16f) / 2f;
-        var reward = panel.Image("Reward Tile", Place.TopLeft(Pad, 164f, tileWidth, 100f), Rounded, Tile).gameObject;
+        var reward = panel.Image("Reward Tile", Place.TopLeft(Pad, 150f, tileWidth, 126f), Rounded, Tile).gameObject;
         reward.Label("Caption", Place.TopCenter(10f, tileWidth - 20f, 28f), o.RewardCaption, TileCaption);
-        reward.Icon("Coin", Place.BottomLeft(22f, 16f, 40f, 40f), CoinSprite, Color.White);
-        ui._rewardAmountText = reward.Label("Amount", Place.BottomLeft(70f, 12f, tileWidth - 84f, 48f), "", TileFigure);
+        if (o.RewardIcon) reward.Icon("Coin", Place.TopLeft(22f, 42f, 40f, 40f), CoinSprite, Color.White);
+        ui._rewardAmountText = o.RewardIcon
+            ? reward.Label("Amount", Place.TopLeft(70f, 38f, tileWidth - 84f, 48f), "", TileFigure)
+            : reward.Label("Amount", Place.TopCenter(38f, tileWidth - 20f, 48f), "", TileFigure.Centered);
+        ui._rewardNextText = reward.Label("Next Level", Place.BottomCenter(8f, tileWidth - 16f, 30f), "", GainLine);
 
-        var time = panel.Image("Time Tile", Place.TopRight(Pad, 164f, tileWidth, 100f), Rounded, Tile).gameObject;
+        var time = panel.Image("Time Tile", Place.TopRight(Pad, 150f, tileWidth, 126f), Rounded, Tile).gameObject;
         time.Label("Caption", Place.TopCenter(10f, tileWidth - 20f, 28f), o.TimeCaption, TileCaption);
-        ui._prodRateText = time.Label("Seconds", Place.BottomCenter(12f, tileWidth - 20f, 48f), "", TileFigure.Centered);
+        ui._prodRateText = time.Label("Seconds", Place.TopCenter(38f, tileWidth - 20f, 48f), "", TileFigure.Centered);
+        ui._prodRateNextText = time.Label("Units", Place.BottomCenter(8f, tileWidth - 16f, 30f), "", NoteLine);
 
         // The upgrade button: caption on the left, coin and cost on the right, or the maximum label alone.
         var buy = ui._upgradeButton = PurchaseButton(panel, "Upgrade Button", Green);
@@ -389,7 +407,7 @@ public static class UiKit
         counter.PlaySFX = o.PlaySFX;
 
         // Popups over the panel's top edge, stacked so that both can show at once.
-        ui._rewardBonusUIGO = Popup(panel, "Reward Bonus Popup", o.RewardBonusText, CoinSprite, Color.White, -14f);
+        if (o.RewardBonusText is not null) ui._rewardBonusUIGO = Popup(panel, "Reward Bonus Popup", o.RewardBonusText, CoinSprite, Color.White, -14f);
         ui._unitUnlockBonusUIGO = Popup(panel, "Unit Unlock Bonus Popup", o.UnitBonusText, StarSprite, Gold, -88f);
     }
 
@@ -467,6 +485,11 @@ public sealed class StationPanelOptions
     public string TimeCaption = "Seconds / order";
     public string MaxLabel = "MAX LEVEL";
     public string UnitBonusText = "New unit!";
-    public string RewardBonusText = "Reward x2!";
+
+    /// <summary>The reward bonus popup's text; none for a station that pays no reward (the tables).</summary>
+    public string? RewardBonusText = "Reward x2!";
+
+    /// <summary>A coin before the reward figure (not for the tables' seats).</summary>
+    public bool RewardIcon = true;
 }
 

@@ -115,7 +115,7 @@ public class StationConfig
     /// <summary>The current value of the first stat of that name; 0 when the station has none.</summary>
     public float GetStatValue(string statName) => GetStat(statName)?.GetValue() ?? 0f;
 
-    private StationStats? GetStat(string statName)
+    internal StationStats? GetStat(string statName)
     {
         var stats = _storedData._stats;
         if (stats is null) return null;

@@ -96,6 +96,79 @@ public class StationHandler : Component
 
     private StationStoredData Data => _stationConfig._storedData;
 
+    /// <summary>How many serving units the station can have: one per spawn position.</summary>
+    public int MostUnits => _unitSpawnPositionsList.Count;
+
+    /// <summary>
+    /// What reaching <paramref name="level"/> by upgrades would bring at a unit-unlock level: a new unit while spawn
+    /// positions remain (every unit level on the way gains one), and from the second unit on the reward bonus.
+    /// False when <paramref name="level"/> is no unit-unlock level above the current one.
+    /// </summary>
+    public bool GainsAt(int level, out bool newUnit, out bool rewardBonus)
+    {
+        newUnit = rewardBonus = false;
+        var levels = _stationConfig._levelToUnlockUnits;
+        if (levels is null) return false;
+        int units = _unlockedUnitsList.Count;
+        bool found = false;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            int at = levels[i];
+            if (at <= Data.StationLevel || at > level) continue;
+            bool spawns = units < _unitSpawnPositionsList.Count;
+            if (spawns) units++;
+            if (at != level) continue;
+            found = true;
+            newUnit |= spawns;
+            rewardBonus |= units >= 2;
+        }
+        return found;
+    }
+
+    /// <summary>The first unit-unlock level above the current level; 0 when none is left.</summary>
+    public int NextUnitLevel
+    {
+        get
+        {
+            var levels = _stationConfig._levelToUnlockUnits;
+            if (levels is not null)
+                for (int i = 0; i < levels.Count; i++)
+                    if (levels[i] > Data.StationLevel) return levels[i];
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The reward per order after the next paid upgrade, worked out by the same growth steps the upgrade takes
+    /// (the level's growth, then the bonus of a unit-unlock level); the current reward at the top level.
+    /// </summary>
+    public float NextLevelReward
+    {
+        get
+        {
+            var reward = _stationConfig.GetStat(_stationConfig.REWARD_STAT_NAME);
+            if (reward is null) return 0f;
+            float value = reward.GetValue();
+            int next = Data.StationLevel + 1;
+            if (Data.StationLocked || Data.StationLevel >= TopLevel) return value;
+            value = reward.Grown(value, 1f);
+            if (GainsAt(next, out _, out bool bonus) && bonus) value = reward.Grown(value, UNIT_REWARD_BONUS);
+            return value;
+        }
+    }
+
+    /// <summary>Serving units out of their crates and working.</summary>
+    public int WorkingUnits
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _unlockedUnitsList.Count; i++)
+                if (_unlockedUnitsList[i].GetComponent<Unit>() is { } unit && unit.GetState() != UnitState.LOCKED) n++;
+            return n;
+        }
+    }
+
     protected override void Awake()
     {
         objectPoolManager = GetComponent<SceneObjectPoolManager>();

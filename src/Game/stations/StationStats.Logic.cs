@@ -30,10 +30,13 @@ public partial class StationStats
     /// precision. Coin stats are rounded to a whole number, halves to the even neighbour; the production rate is
     /// kept as it is. <paramref name="level"/> does not change the result.
     /// </summary>
-    public void UpgradeStat(int level, float multiplier)
+    public void UpgradeStat(int level, float multiplier) => _currValue = Grown(_currValue, multiplier);
+
+    /// <summary>What one growth step with <paramref name="multiplier"/> makes of <paramref name="value"/> (a preview changes nothing).</summary>
+    internal float Grown(float value, float multiplier)
     {
         // The casts pin every intermediate product to single precision, so saved values match on every machine.
-        float v = (float)((float)(_currValue * _growthRate) * multiplier);
-        _currValue = _name == PROD_RATE_NAME ? v : MathF.Round(v, MidpointRounding.ToEven);
+        float v = (float)((float)(value * _growthRate) * multiplier);
+        return _name == PROD_RATE_NAME ? v : MathF.Round(v, MidpointRounding.ToEven);
     }
 }

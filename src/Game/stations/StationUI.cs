@@ -28,6 +28,8 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     private const float POPUP_HOLD_SECONDS = 1.5f;
     private const string TABLE_STATION_NAME = "Table";
     private const string LEVEL_PREFIX = "Level ";
+    private const string TOP_LEVEL_TEXT = "Top level reached";
+    private const float GUESTS_REFRESH_SECONDS = 1f;
 
     /// <summary>Seconds of every panel and popup scale tween, and of the matching waits.</summary>
     [SerializeField] internal float _scaleSpeed = 0.2f;
@@ -37,6 +39,9 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
 
     [SerializeField] internal GameObject? _upgradeAvailableGO;
     [SerializeField] internal GameObject? _unlockAvailableGO;
+    /// <summary>The canvas of the panel buttons floating over the station; it leaves with the lobby's other controls.</summary>
+    [SerializeField] internal GameObject? _floatingButtonsGO;
+
     [SerializeField] internal GameObject? _upgradePanelButtonGO;
     [SerializeField] internal GameObject? _unlockPanelButtonGO;
     [SerializeField] internal GameObject? _unitUnlockBonusUIGO;
@@ -63,6 +68,15 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     /// <summary>Progress towards the next unit (fill amount 0 … 1).</summary>
     [SerializeField] internal Image? _progressBarImage;
 
+    /// <summary>Over the progress bar: what the next unit-unlock level brings ("Level 8: new unit, x2").</summary>
+    [SerializeField] internal Text? _nextUnitText;
+
+    /// <summary>Under the reward: what the next level adds ("+3 coins"); a table station's extra seat.</summary>
+    [SerializeField] internal Text? _rewardNextText;
+
+    /// <summary>Under the seconds per order: the units at work.</summary>
+    [SerializeField] internal Text? _prodRateNextText;
+
     [SerializeField] internal GameObject? _coinsIconOnUpgradeButtonGO;
     [SerializeField] internal Button? _upgradeButton;
     [SerializeField] internal Button? _unlockButton;
@@ -75,6 +89,10 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     internal bool _pointerOnCanvas;
     internal Vector3 _initUpgradePanelScale = Vector3.One;
     internal Vector3 _initUnlockPanelScale = Vector3.One;
+
+    // A table station's guests, counted by its tables; refreshed on the open panel once a second.
+    internal TableTraffic? _tableTraffic;
+    private double _nextGuestsRefresh;
 
     // Counts panel openings, so that a close routine started before a re-opening leaves the re-opened panel alone.
     private int _openings;
@@ -93,6 +111,7 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     protected override void Awake()
     {
         _station = GetComponent<StationHandler>();
+        _tableTraffic = GetComponent<TableTraffic>();
         if (_upgradeMenuGO is not null) _initUpgradePanelScale = _upgradeMenuGO.transform.localScale;
         if (_unlockMenuGO is not null) _initUnlockPanelScale = _unlockMenuGO.transform.localScale;
     }
@@ -101,6 +120,8 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
 
     protected override void Update()
     {
+        if (_tableTraffic is not null && UpgradePanelShown && Time.Time >= _nextGuestsRefresh) ShowGuestsPerMinute();
+
         var input = Host.Input;
         if (!input.PressedThisFrame) return;
 
@@ -295,11 +316,63 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
             SetText(_levelNumberOnUpgradeText, LEVEL_PREFIX + level.ToString(CultureInfo.InvariantCulture));
             UpdateStars(station.LevelsToUnlockUnits, level);
             if (_progressBarImage is not null) _progressBarImage.fillAmount = ProgressToNextUnit(station.LevelsToUnlockUnits, level);
-            SetText(_rewardAmountText, NumberFormatting.FormatNumber(station.ItemReward));
-            SetText(_prodRateText, SecondsPerOrderText(station.ProdRate));
+            SetText(_nextUnitText, NextUnitText(station));
+            if (station._isTable) ShowTables(station);
+            else ShowDish(station);
             UpdateUpgradeButton(station, level);
         }
         CoinsUpdatedEvent?.Raise();
+    }
+
+    // A food station: coins per order and what the next level adds, seconds per order and the units at work.
+    private void ShowDish(StationHandler station)
+    {
+        float reward = station.ItemReward;
+        SetText(_rewardAmountText, NumberFormatting.FormatNumber(reward));
+        float gain = station.NextLevelReward - reward;
+        SetText(_rewardNextText, station.StationLevel < station.TopLevel && gain > 0f ? "+" + NumberFormatting.FormatNumber(gain) + " coins" : "");
+        SetText(_prodRateText, SecondsPerOrderText(station.ProdRate));
+        int units = station.WorkingUnits;
+        SetText(_prodRateNextText, units == 1 ? "1 unit at work" : CountText(units) + " units at work");
+    }
+
+    // The tables: seats to sit at (one guest a table) and the guests the tables hosted in the last minute.
+    private void ShowTables(StationHandler station)
+    {
+        SetText(_rewardAmountText, CountText(station.WorkingUnits));
+        SetText(_rewardNextText, station.StationLevel < station.TopLevel ? "+1 seat next level" : "");
+        SetText(_prodRateNextText, "in the last minute");
+        ShowGuestsPerMinute();
+    }
+
+    private void ShowGuestsPerMinute()
+    {
+        _nextGuestsRefresh = Time.Time + GUESTS_REFRESH_SECONDS;
+        SetText(_prodRateText, _tableTraffic is null ? "-" : CountText(_tableTraffic.GuestsInLast(60)));
+    }
+
+    /// <summary>
+    /// What the next unit-unlock level brings: "Level 8: new unit, x2" (a unit and the reward bonus), "Level 8: new
+    /// unit", "Level 25: reward x2"; for tables "Level 3: new table"; at the top level that it is reached.
+    /// </summary>
+    public static string NextUnitText(StationHandler station)
+    {
+        int next = station.NextUnitLevel;
+        if (next == 0 || station.StationLevel >= station.TopLevel) return TOP_LEVEL_TEXT;
+        station.GainsAt(next, out bool newUnit, out bool bonus);
+        string at = LEVEL_PREFIX + CountText(next) + ": ";
+        if (station._isTable) return at + (newUnit ? "new table" : "no room for a table");
+        if (newUnit) return at + (bonus ? "new unit, x2" : "new unit");
+        return at + (bonus ? "reward x2" : "top level");
+    }
+
+    // Small counts as text without making a string each time (the open tables panel counts guests once a second).
+    private static readonly string[] s_counts = new string[256];
+
+    internal static string CountText(int n)
+    {
+        if (n < 0 || n >= s_counts.Length) return n.ToString(CultureInfo.InvariantCulture);
+        return s_counts[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Refreshes the unlock panel: name, level and unlock cost.</summary>

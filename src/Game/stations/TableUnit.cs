@@ -29,8 +29,22 @@ public class TableUnit : Unit
 
     public override void ResetUnit()
     {
+        // A table freed while a guest sat at it: that guest has left.
+        if (_state == UnitState.OCCUPIED) Traffic()?.GuestLeft();
         base.ResetUnit();
         FreeTableUnitEvent?.Raise(this);
+    }
+
+    private TableTraffic? _traffic;
+    private bool _trafficLooked;
+
+    // The counter of the station that spawned this table, if it keeps one (the terrace's tables do not).
+    private TableTraffic? Traffic()
+    {
+        if (_trafficLooked) return _traffic;
+        if (_station is null) return null;
+        _trafficLooked = true;
+        return _traffic = _station.GetComponent<TableTraffic>();
     }
 
     /// <summary>The delivery point (the table itself when the scene sets none).</summary>

@@ -18,7 +18,7 @@ namespace BistroBloom.Game.Upgrades;
 /// the level manager, which removes each bought upgrade from it.
 /// While the shop is open its cards never move: a bought card stays in its row, greyed, and what changed is laid
 /// out when the shop closes (or opens again), so a quick second tap cannot land on the card that would have moved
-/// under the finger.
+/// under the finger. Each opening lists the cards the coins cover first, then the rest, cheapest first.
 /// Lifecycle: Start loads (or creates and saves) the list, hands it over, makes the cards, sizes the grid and asks
 /// for the balance to be announced; every balance announcement then refreshes which cards are offered and affordable.
 /// </summary>
@@ -212,6 +212,52 @@ public class KitchenUpgradesManager : Component
     public bool ShopOpen => _panelGO is { activeInHierarchy: true };
 
     // Which cards are offered now: for sale, not bought, and their station ready for them.
+    // The cards in listing order (indices into the card list), kept between openings so that sorting allocates nothing.
+    private readonly List<int> _listing = new();
+
+    /// <summary>
+    /// Orders the cards in the list: those the coins cover first, then the others, each group cheapest first (ties
+    /// in the shop's own order). Never while the shop is open.
+    /// </summary>
+    private void SortCards()
+    {
+        if (ShopOpen || _kitchenUpgradesParentTF is null) return;
+        _listing.Clear();
+        for (int i = 0; i < _kitchenUpgradeUIs.Count; i++)
+        {
+            if (_kitchenUpgradeUIs[i] is null) continue;
+            // Insertion sort: a shop holds a dozen or two cards.
+            int at = _listing.Count;
+            while (at > 0 && ListsBefore(i, _listing[at - 1])) at--;
+            _listing.Insert(at, i);
+        }
+        for (int k = 0; k < _listing.Count; k++)
+        {
+            var t = _kitchenUpgradeUIs[_listing[k]].transform;
+            if (t.parent == _kitchenUpgradesParentTF && t.GetSiblingIndex() != k) t.SetSiblingIndex(k);
+        }
+    }
+
+    // Whether card a is listed before card b (a comes later in the shop's order).
+    private bool ListsBefore(int a, int b)
+    {
+        bool affordableA = Offered(a) && CostOf(a) <= _currCoins;
+        bool affordableB = Offered(b) && CostOf(b) <= _currCoins;
+        if (affordableA != affordableB) return affordableA;
+        return CostOf(a) < CostOf(b);
+    }
+
+    /// <summary>The cards shown, top to bottom.</summary>
+    public IEnumerable<KitchenUpgradeUI> ListedCards()
+    {
+        if (_kitchenUpgradesParentTF is null) yield break;
+        for (int i = 0; i < _kitchenUpgradesParentTF.childCount; i++)
+        {
+            var go = _kitchenUpgradesParentTF.GetChild(i).gameObject;
+            if (go.activeSelf && go.GetComponent<KitchenUpgradeUI>() is { } card) yield return card;
+        }
+    }
+
     private void RefreshOffers()
     {
         for (int i = 0; i < _kitchenUpgradeUIs.Count; i++)
@@ -355,6 +401,7 @@ public class KitchenUpgradesManager : Component
     {
         RefreshOffers();
         LayOutOffers();
+        SortCards();
         _panelGO?.SetActive(true);
         KitchenUpgradesEnabledEvent?.Raise(true);
         CheckUpgrades();
