@@ -2,14 +2,41 @@ using System.Numerics;
 using BistroBloom.Engine.Settings;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Level;
+using BistroBloom.Game.Stations;
 using BistroBloom.Game.Presentation;
 using Xunit;
 
 namespace BistroBloom.Tests.Integration;
 
-/// <summary>The camera of the kitchen view on the real content, while the chef walks in, starts and stops.</summary>
+/// <summary>The kitchen view of a round on the real content: its camera while the chef walks in, starts and stops, and what of the lobby it shows.</summary>
 public class KitchenCameraTests
 {
+    [Fact]
+    public void The_round_hides_the_lobby_s_floating_station_buttons_badges_and_crate_bubbles()
+    {
+        var disk = new MemorySettingsBackend();
+        ArcadeOrderTakingTests.BuyKitchen(BuildList.CafeIndex, BuildList.CafeScene, disk);
+        using var game = GameSession.Boot(settings: disk);
+        game.RunUntilScene(BuildList.CafeScene);
+        var stations = game.PanelStations();
+        game.Channels.AddCoinsEvent.Raise(100_000f);
+        var tables = stations.First(s => s._isTable);
+        tables.UpgradeStation();
+        game.Test.RunFrames(2);
+        var floating = stations.Select(s => s.GetComponent<StationUI>()!._floatingButtonsGO!).ToList();
+        var bubbles = tables.UnlockedUnitsList.Select(u => u.GetComponent<Unit>()!._unlockUnitButtonGO!).ToList();
+        Assert.Contains(floating, f => f.activeInHierarchy);
+        Assert.Contains(bubbles, b => b.activeInHierarchy);
+
+        ArcadeKitchenTests.NoteEveryOrder(game);
+        Assert.True(game.Test.RunUntil(() => game.Find<PlayerController>().CanMove, 20f), "the chef was not sent into the kitchen");
+        Assert.Equal(GamePhase.ARCADE_PHASE, LevelManager._gamePhase);
+        Assert.DoesNotContain(floating, f => f.activeInHierarchy);
+        Assert.DoesNotContain(bubbles, b => b.activeInHierarchy);
+        Assert.DoesNotContain(game.FindAll<Unit>(), u => u._unlockUnitButtonGO is { activeInHierarchy: true });
+    }
+
     [Fact]
     public void The_kitchen_view_moves_one_way_as_the_chef_walks_in_and_keeps_its_distance_as_he_starts_and_stops()
     {

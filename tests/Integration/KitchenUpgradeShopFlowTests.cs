@@ -171,6 +171,90 @@ public class KitchenUpgradeShopFlowTests
         Assert.Same(first._upgradeButton.gameObject, BistroBloom.Engine.UI.UiEventSystem.FindHandler<BistroBloom.Engine.UI.IPointerClickHandler>(game.Host.UI.Raycast(at).gameObject));
     }
 
+    [Fact]
+    public void The_shop_opens_with_the_cards_the_coins_cover_first_cheapest_first_and_keeps_its_rows_still_while_open()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        var shop = game.Find<KitchenUpgradesManager>();
+        var stations = game.Find<StationsManager>().StandardStations;
+        game.Channels.AddCoinsEvent.Raise(100_000f);
+        foreach (var station in stations) station.UnlockStation();
+        game.Channels.DeductCoinsEvent.Raise(game.Coins - 600f);
+        game.Test.RunFrames(2);
+
+        shop.EnableKitchenUpgradesUI();
+        game.Test.RunFrames(1);
+        var listed = shop.ListedCards().ToList();
+        var keys = listed.Select(c => (affordable: c._kitchenUpgrade!.UpgradeCost <= game.Coins, cost: c._kitchenUpgrade.UpgradeCost)).ToList();
+        Assert.Contains(keys, k => k.affordable);
+        Assert.Contains(keys, k => !k.affordable);
+        var sorted = keys.OrderByDescending(k => k.affordable).ThenBy(k => k.cost).ToList();
+        Assert.Equal(sorted, keys);
+
+        // A purchase with the shop open moves no card: the rows stay where they were until it is opened again.
+        var rows = listed.Select(c => GameSession.ScreenCentreOf(c.gameObject)).ToList();
+        game.Tap(listed[0]._upgradeButton!.gameObject);
+        game.Test.RunSeconds(0.5f);
+        Assert.True(listed[0].Bought);
+        Assert.Equal(rows, listed.Select(c => GameSession.ScreenCentreOf(c.gameObject)).ToList());
+        shop.DisableKitchenUpgradesPanel();
+        game.Channels.AddCoinsEvent.Raise(2_000f);
+        game.Test.RunFrames(2);
+        shop.EnableKitchenUpgradesUI();
+        game.Test.RunFrames(1);
+        keys = shop.ListedCards().Select(c => (c._kitchenUpgrade!.UpgradeCost <= game.Coins, c._kitchenUpgrade.UpgradeCost)).ToList();
+        Assert.Equal(keys.OrderByDescending(k => k.Item1).ThenBy(k => k.Item2).ToList(), keys);
+        Assert.DoesNotContain(listed[0], shop.ListedCards());
+        game.AssertNoUnexpectedWarnings();
+    }
+
+    [Fact]
+    public void An_affordable_card_and_one_the_coins_do_not_cover_differ_in_lightness_not_only_in_hue()
+    {
+        using var game = GameSession.Boot(BuildList.CafeIndex, open: true);
+        game.RunUntilScene(BuildList.CafeScene);
+        var shop = game.Find<KitchenUpgradesManager>();
+        game.Channels.AddCoinsEvent.Raise(100f);
+        game.Find<StationsManager>().StandardStations[0].UnlockStation();
+        game.Test.RunFrames(2);
+        shop.EnableKitchenUpgradesUI();
+        game.Test.RunFrames(1);
+        var cards = shop.ListedCards().ToList();
+        var yes = cards.First(c => c._kitchenUpgrade!.UpgradeCost <= game.Coins);
+        var no = cards.First(c => c._kitchenUpgrade!.UpgradeCost > game.Coins);
+
+        // What a player sees: the button's face (its sprite's colour under the image's tint) and the price on it.
+        static (double face, double price) Look(KitchenUpgradeUI card)
+        {
+            var image = (Image)card._upgradeButton!.TargetGraphic!;
+            var face = image.sprite!.Color;
+            var tint = image.color;
+            var shown = new BistroBloom.Engine.Rendering.Color((byte)(face.R * tint.R / 255), (byte)(face.G * tint.G / 255), (byte)(face.B * tint.B / 255));
+            return (Luminance(shown), Luminance(card._costText!.color));
+        }
+        var (yesFace, yesPrice) = Look(yes);
+        var (noFace, noPrice) = Look(no);
+        // The faces are far apart in lightness, and each price reads on its face (light on dark, dark on light).
+        Assert.True(Contrast(yesFace, noFace) >= 2.0, $"the two faces differ by a contrast of {Contrast(yesFace, noFace):F2} only");
+        Assert.True(Contrast(yesFace, yesPrice) >= 3.0, $"the price on an affordable card has a contrast of {Contrast(yesFace, yesPrice):F2}");
+        Assert.True(Contrast(noFace, noPrice) >= 3.0, $"the price on a card out of reach has a contrast of {Contrast(noFace, noPrice):F2}");
+        Assert.True(yesPrice > yesFace != noPrice > noFace, "both cards write their price the same way round");
+    }
+
+    // Relative luminance and contrast ratio of sRGB colours (as accessibility guidelines reckon them).
+    private static double Luminance(BistroBloom.Engine.Rendering.Color c)
+    {
+        static double Channel(byte v)
+        {
+            double s = v / 255.0;
+            return s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
+        }
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+
+    private static double Contrast(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+
     // Everything a card can change that the player sees: rewards and times on the panels, tables, waiters and their pace.
     private static string Seen(GameSession game, IReadOnlyList<StationHandler> stations, StationHandler tables)
     {
