@@ -149,15 +149,19 @@ public class CameraTests
     }
 
     [Theory]
-    [InlineData(1080, 2340, 5, 10.8333)]
-    [InlineData(540, 960, 5, 8.8889)]
-    [InlineData(1920, 1080, 8, 4.5)]
-    public void Orthographic_size_is_the_screen_aspect_times_the_factor(float w, float h, float factor, float size)
+    [InlineData(1080, 2340, 5, 0, 10.8333)]
+    [InlineData(540, 960, 5, 0, 8.8889)]
+    [InlineData(1920, 1080, 8, 0, 4.5)]
+    // Framed for a 540 x 960 screen: a taller one keeps the width, a wider one (landscape) the framed height.
+    [InlineData(1080, 2340, 5, 960f / 540f, 10.8333)]
+    [InlineData(1920, 1080, 8, 960f / 540f, 14.2222)]
+    public void Orthographic_size_is_the_screen_aspect_times_the_factor(float w, float h, float factor, float framed, float size)
     {
         using var t = new TestHost();
         var rig = new Rig(t);
         t.Host.Input.ScreenSize = new Vector2(w, h);
         rig.Controller._orthoSizeFactor = factor;
+        rig.Controller._framedAspect = framed;
         rig.Controller.SetCameraProjection();
         Assert.True(rig.Cam.orthographic);
         Assert.Equal(size, rig.Cam.orthographicSize, 3);
