@@ -45,9 +45,7 @@ internal sealed unsafe class DesktopApp : IDisposable
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameBoot.GameName);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
             Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.Failed;
@@ -70,7 +68,7 @@ internal sealed unsafe class DesktopApp : IDisposable
 
         try
         {
-            _renderer = new FrameRenderer();
+            _renderer = new FrameRenderer(Multisampled);
         }
         catch (InvalidOperationException ex)
         {
@@ -95,6 +93,37 @@ internal sealed unsafe class DesktopApp : IDisposable
 
         Loop();
         return _exitCode;
+    }
+
+    /// <summary>The window's renderer (GL_RENDERER) and whether the window is multisampled, once it is open.</summary>
+    public string? Renderer { get; private set; }
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// Opens the window. Multisampling is chosen when the window is made, but only its GL context says for sure whether
+    /// the CPU draws (then 4x multisampling costs more than everything else in the frame): with --msaa auto the window
+    /// is made after a guess, and made again the other way in the rare case the renderer proves the guess wrong.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        bool msaa = _options.Msaa ?? !GlProbe.LikelySoftware();
+        if (!InitWindow(msaa)) return false;
+        Renderer = GlProbe.Renderer();
+        if (_options.Msaa is null && Renderer is not null && GlProbe.IsSoftware(Renderer) == msaa)
+        {
+            Raylib.CloseWindow();
+            msaa = !msaa;
+            if (!InitWindow(msaa)) return false;
+        }
+        Multisampled = msaa;
+        return true;
+    }
+
+    private static bool InitWindow(bool msaa)
+    {
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameBoot.GameName);
+        return Raylib.IsWindowReady();
     }
 
     private void OnStopSignal(PosixSignalContext context)
@@ -127,6 +156,8 @@ internal sealed unsafe class DesktopApp : IDisposable
             _audio!.Update();
             if (_options.Frames is int limit && frame >= limit) break;
         }
+        _stats?.FrameStarted(_renderer!.SceneDraws, _renderer.SceneTriangles);
+        _stats?.Finish();
         // Quitting some other way than --frames: the last picture is drawn again for the screenshot.
         if (_options.Screenshot is not null && !_captured)
         {
@@ -140,7 +171,8 @@ internal sealed unsafe class DesktopApp : IDisposable
             if (_exitCode == ExitCodes.Ok) _exitCode = ExitCodes.SaveFailed;
         }
         host.Settings.Close();
-        if (_stats is not null) Console.WriteLine(_stats.Report($"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}"));
+        if (_stats is not null)
+            Console.WriteLine(_stats.Report($"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Renderer ?? "renderer unknown"}, {(Multisampled ? "4x MSAA" : "no MSAA")}"));
     }
 
     /// <summary>Frames are paced at the rate the game asks for, unless --uncapped lifts the cap for measuring.</summary>

@@ -14,9 +14,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
 
-    public FrameRenderer()
+    /// <param name="multisampled">The window has 4x multisampling; without it the scene's edges are smoothed by a pass of our own.</param>
+    public FrameRenderer(bool multisampled = false)
     {
-        _scene = new SceneRenderer(_walk);
+        _scene = new SceneRenderer(_walk, smoothEdges: !multisampled);
         _ui = new UiRenderer(_fonts);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace BistroBloom.Desktop;
 
@@ -7,8 +8,35 @@ namespace BistroBloom.Desktop;
 /// Frame figures of one run for --stats: the wall time from one frame's start to the next, with the start-up
 /// frames left out, and what the scene renderer drew. Printed as one block when the program quits.
 /// </summary>
-internal sealed class FrameStats
+internal sealed partial class FrameStats
 {
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time this thread has used, in milliseconds (0 where the clock is not to be had).</summary>
+    private static double ThreadCpuMillis()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    private double _processCpuStart, _threadCpuStart, _processCpu, _threadCpu;
     /// <summary>Frames left out at the start: building the restaurant, the fonts and the shaders, the first guests.</summary>
     public const int SkippedFrames = 300;
 
@@ -21,6 +49,11 @@ internal sealed class FrameStats
     /// <summary>Call at the start of every frame.</summary>
     public void FrameStarted(int drawsLastFrame, int trianglesLastFrame)
     {
+        if (_frames == SkippedFrames + 1)
+        {
+            _processCpuStart = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            _threadCpuStart = ThreadCpuMillis();
+        }
         if (_watch.IsRunning && _frames > SkippedFrames)
         {
             _millis.Add(_watch.Elapsed.TotalMilliseconds);
@@ -32,6 +65,14 @@ internal sealed class FrameStats
     }
 
     public int Counted => _millis.Count;
+
+    /// <summary>Call when the last frame has ended: takes the CPU time of the counted frames.</summary>
+    public void Finish()
+    {
+        if (_frames <= SkippedFrames + 1) return;
+        _processCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - _processCpuStart;
+        _threadCpu = ThreadCpuMillis() - _threadCpuStart;
+    }
 
     /// <summary>The figures as lines of text (mean and 99th percentile frame time, fps, draws per frame).</summary>
     public string Report(string size)
@@ -51,6 +92,7 @@ internal sealed class FrameStats
             $"frame p99:       {p99:F2} ms\n" +
             $"frame max:       {sorted[n - 1]:F2} ms\n" +
             $"fps:             {n / (total / 1000.0):F1}\n" +
-            $"scene draws:     {_draws / (double)n:F0} per frame, {_triangles / (double)n / 1000.0:F1}k triangles");
+            $"scene draws:     {_draws / (double)n:F0} per frame, {_triangles / (double)n / 1000.0:F1}k triangles\n" +
+            $"cpu per frame:   {_processCpu / n:F1} ms in all threads, {_threadCpu / n:F1} ms in the frame loop's");
     }
 }

@@ -14,16 +14,20 @@ internal sealed class Options
     public bool Stats { get; private set; }
     public bool Uncapped { get; private set; }
 
+    /// <summary>Multisampling of the window: on, off, or null to decide by the renderer (off where it draws in software).</summary>
+    public bool? Msaa { get; private set; }
+
     /// <summary>The folder of the settings file: --data-dir, else the user's data directory.</summary>
     public string DataDirectory => DataDir ?? FileSettingsBackend.DefaultDirectory(GameBoot.DataFolderName);
 
     public const string Usage =
-        "usage: BistroBloom [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--stats] [--uncapped] [--help]\n" +
+        "usage: BistroBloom [--data-dir DIR] [--frames N] [--screenshot FILE.png] [--stats] [--uncapped] [--msaa auto|on|off] [--help]\n" +
         "  --data-dir DIR      folder of the settings file (default: $XDG_DATA_HOME/bistro-bloom or ~/.local/share/bistro-bloom)\n" +
         "  --frames N          quit cleanly after N frames\n" +
         "  --screenshot FILE   write the last frame as a PNG before quitting\n" +
         "  --stats             print frame time figures (mean, 99th percentile, fps) when the program quits\n" +
         "  --uncapped          draw as fast as possible instead of at the game's frame rate (for measuring)\n" +
+        "  --msaa MODE         4x multisampling: auto (default: on, but off where OpenGL draws in software), on or off\n" +
         "  --help              show this text";
 
     /// <summary>Parses the arguments; answers null with a one-line reason in <paramref name="error"/> when they are wrong.</summary>
@@ -52,6 +56,18 @@ internal sealed class Options
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
+                    break;
+                case "--msaa":
+                    if (!TakeValue(args, ref i, inline, a, out var mode, out error)) return null;
+                    switch (mode)
+                    {
+                        case "auto": o.Msaa = null; break;
+                        case "on": o.Msaa = true; break;
+                        case "off": o.Msaa = false; break;
+                        default:
+                            error = $"--msaa takes auto, on or off, not '{mode}'";
+                            return null;
+                    }
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inline, a, out var dir, out error)) return null;

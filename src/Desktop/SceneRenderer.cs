@@ -1,7 +1,5 @@
 using System.Numerics;
-using BistroBloom.Engine;
 using BistroBloom.Engine.Rendering;
-using BistroBloom.Engine.Scenes;
 using Raylib_cs;
 using EngineColor = BistroBloom.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -12,25 +10,42 @@ namespace BistroBloom.Desktop;
 /// Draws the 3D scene: every visible <see cref="ShapeRenderer"/> of the live hierarchy, lit by the first
 /// <see cref="DirectionalLight"/> (with soft shadows from the solid shapes), seen through the main camera with
 /// exactly its view and projection matrices, so that what is drawn matches the camera's own screen/world
-/// conversions. Opaque shapes first, then see-through ones back to front.
+/// conversions. Opaque shapes go through the <see cref="ShapeBatcher"/> (a few merged meshes: the still shapes'
+/// chunks, built once, and one mesh of the moving ones per frame), then see-through ones back to front, one by one.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly MeshLibrary _meshes = new();
     private readonly Shader _shader;
     private Material _material;
     // How much of the sun a shadow takes away: ambient light still reaches in, so shadows stay soft.
     private const float ShadowStrength = 0.6f;
+    private static readonly int KindCount = Enum.GetValues<BatchKind>().Length;
 
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale;
     private readonly ShadowMap _shadow = new();
     private readonly SceneWalk _walk;
+    private readonly ShapeBatcher _batcher = new();
+    private readonly List<GpuMesh>[] _moving;
+    private readonly Dictionary<(UnitMesh, int), GpuMesh> _units = new();
+    private readonly MeshBuffer _scratch = new();
     private readonly List<(float depth, int index)> _transparent = new();
     private readonly Comparison<(float depth, int index)> _farFirst = (a, b) => b.depth.CompareTo(a.depth);
+    private int _shadowVersion = -1;
+    private readonly SceneSmoother? _smoother;
 
-    public SceneRenderer(SceneWalk walk)
+    /// <param name="smoothEdges">Smooth the scene's edges with a pass of our own (for a window without multisampling).</param>
+    public SceneRenderer(SceneWalk walk, bool smoothEdges)
     {
         _walk = walk;
+        if (smoothEdges)
+        {
+            _smoother = new SceneSmoother();
+            if (!_smoother.Ready)
+            {
+                _smoother.Dispose();
+                _smoother = null;
+            }
+        }
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         // raylib hands back its 2D shader when ours does not compile; meshes drawn with that one crash the driver.
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
@@ -48,7 +63,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader;
         // The shadow map rides in the material's second texture slot ("texture1" in the shader).
         if (_shadow.Ready) _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
+        _moving = new List<GpuMesh>[KindCount];
+        for (int i = 0; i < KindCount; i++) _moving[i] = new List<GpuMesh>();
     }
+
+    /// <summary>Meshes drawn in the last frame, shadow pass included, and their triangles.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the shapes. Call between BeginDrawing and the UI.</summary>
     public void Draw(Vector2 screen)
@@ -57,13 +78,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         var cam = _walk.Camera;
         var bg = cam?.backgroundColor ?? new EngineColor(120, 180, 220);
-        bool shadows = cam is not null && DrawShadowMap();
-        DrawBackground(bg, screen);
-        if (cam is null || screen.X < 1 || screen.Y < 1) return;
+        if (cam is null || screen.X < 1 || screen.Y < 1)
+        {
+            DrawBackground(bg, screen);
+            return;
+        }
+        Draw(cam, bg, screen);
+    }
+
+    private void Draw(Camera cam, EngineColor bg, Vector2 screen)
+    {
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         var viewPos = cam.transform.position;
+        var scale = new PixelScale(view * proj, proj, screen.Y);
+        _batcher.Update(_walk.Shapes, scale);
+        Upload();
+
+        bool shadows = DrawShadowMap();
+        _smoother?.Begin(screen);
+        DrawBackground(bg, screen);
 
         Raylib.BeginMode3D(new Camera3D(viewPos, viewPos + cam.transform.forward, cam.transform.up, 45f, CameraProjection.Perspective));
         // Our own matrices replace raylib's camera: rlgl wants them transposed (column-major).
@@ -80,31 +115,141 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
             Raylib.SetShaderValue(_shader, _locShadowScale, _shadow.Scale, ShaderUniformDataType.Vec2);
         }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
 
-        _transparent.Clear();
-        var shapes = _walk.Shapes;
-        for (int i = 0; i < shapes.Count; i++)
+        // Depth first, colour second: the lit pass then shades each pixel once, not once per shape drawn over it.
+        // Both passes place the vertices with the same arithmetic (invariant positions), so the depths match.
+        Rlgl.ColorMask(false, false, false, false);
+        for (int k = 0; k < KindCount; k++)
         {
-            var s = shapes[i];
-            if (s.color.A == 0) continue;
-            if (s.color.A < 255)
-            {
-                var centre = Vector3.Transform(s.offset, s.transform.localToWorldMatrix);
-                _transparent.Add((Vector3.DistanceSquared(centre, viewPos), i));
-                continue;
-            }
-            DrawShape(s, mirrored, _material, lit: true);
+            var kind = (BatchKind)k;
+            SetBatchState(kind, mirrored);
+            DrawMoving(kind, _shadow.Material);
+            DrawChunks(kind, _shadow.Material);
         }
-        if (_transparent.Count > 0)
+        Rlgl.ColorMask(true, true, true, true);
+
+        SetBatchState(BatchKind.Solid, mirrored);
+        DrawMoving(BatchKind.Solid, _material);
+        DrawChunks(BatchKind.Solid, _material);
+        for (int k = 0; k < KindCount; k++)
         {
-            _transparent.Sort(_farFirst);
-            Rlgl.DisableDepthMask();
-            foreach (var (_, index) in _transparent) DrawShape(shapes[index], mirrored, _material, lit: true);
-            Rlgl.EnableDepthMask();
+            var kind = (BatchKind)k;
+            if (kind == BatchKind.Solid) continue;
+            SetBatchState(kind, mirrored);
+            DrawChunks(kind, _material);
+            DrawMoving(kind, _material);
         }
+        DrawSeeThrough(viewPos, mirrored, scale);
+
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _smoother?.End();
+    }
+
+    /// <summary>New chunks go to the GPU; this frame's moving shapes refill their meshes.</summary>
+    private void Upload()
+    {
+        var chunks = _batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+            if (chunks[i].Gpu is null) chunks[i].Gpu = GpuMesh.Static(chunks[i].Mesh);
+        for (int k = 0; k < KindCount; k++)
+        {
+            var kind = (BatchKind)k;
+            var meshes = _moving[k];
+            int used = _batcher.MovingCount(kind);
+            for (int i = 0; i < used; i++)
+            {
+                var buffer = _batcher.Moving(kind, i);
+                if (i == meshes.Count || meshes[i].VertexCapacity < buffer.VertexCount || meshes[i].IndexCapacity < buffer.IndexCount)
+                {
+                    // Room for more than today's crowd, so that the mesh is rarely made again.
+                    var grown = GpuMesh.Dynamic(Math.Min(MeshBuffer.MaxVertices, buffer.VertexCount * 3 / 2 + 1024), buffer.IndexCount * 3 / 2 + 3072);
+                    if (i == meshes.Count) meshes.Add(grown);
+                    else
+                    {
+                        meshes[i].Dispose();
+                        meshes[i] = grown;
+                    }
+                }
+                meshes[i].Refill(buffer);
+            }
+        }
+    }
+
+    private void SetBatchState(BatchKind kind, bool mirrored)
+    {
+        Raylib.SetShaderValue(_shader, _locUnlit, kind == BatchKind.Glow ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locTwoSided, kind == BatchKind.Flat ? 1f : 0f, ShaderUniformDataType.Float);
+        if (kind == BatchKind.Solid)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(mirrored ? 0 : 1);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    private void DrawMoving(BatchKind kind, Material material)
+    {
+        int used = _batcher.MovingCount(kind);
+        var meshes = _moving[(int)kind];
+        for (int i = 0; i < used; i++) Count(meshes[i]).Draw(material);
+    }
+
+    private void DrawChunks(BatchKind kind, Material material)
+    {
+        var chunks = _batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+            if (chunks[i].Kind == kind && chunks[i].Gpu is GpuMesh mesh) Count(mesh).Draw(material);
+    }
+
+    private GpuMesh Count(GpuMesh mesh)
+    {
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+        return mesh;
+    }
+
+    /// <summary>See-through shapes, farthest first, each drawn on its own without writing depth.</summary>
+    private void DrawSeeThrough(Vector3 viewPos, bool mirrored, in PixelScale scale)
+    {
+        var indices = _batcher.SeeThrough;
+        if (indices.Count == 0) return;
+        var shapes = _walk.Shapes;
+        _transparent.Clear();
+        for (int i = 0; i < indices.Count; i++)
+        {
+            var s = shapes[indices[i]];
+            var centre = Vector3.Transform(s.offset, s.transform.localToWorldMatrix);
+            _transparent.Add((Vector3.DistanceSquared(centre, viewPos), indices[i]));
+        }
+        _transparent.Sort(_farFirst);
+        Rlgl.DisableDepthMask();
+        Span<ShapePart> parts = stackalloc ShapePart[3];
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            var s = shapes[_transparent[i].index];
+            var kind = ShapeBatcher.KindOf(s.shape, s.emissive);
+            SetBatchState(kind, mirrored);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(s.color);
+            var draw = ShapeDraw.Of(s);
+            int n = ShapeParts.Split(draw, scale.At(draw.Place.Translation), parts);
+            for (int p = 0; p < n; p++) Count(Unit(parts[p].Mesh, parts[p].Level)).Draw(_material, parts[p].Model);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A unit mesh on the GPU, white, for shapes drawn on their own.</summary>
+    private GpuMesh Unit(UnitMesh mesh, int level)
+    {
+        if (_units.TryGetValue((mesh, level), out var gpu)) return gpu;
+        _scratch.Clear();
+        _scratch.Add(UnitMeshes.Get(mesh, level), Matrix4x4.Identity, MeshBuffer.Pack(EngineColor.White));
+        gpu = GpuMesh.Static(_scratch);
+        _units.Add((mesh, level), gpu);
+        return gpu;
     }
 
     private static void DrawBackground(EngineColor bg, Vector2 screen)
@@ -123,38 +268,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return dir.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(dir);
     }
 
-    /// <summary>Solid, lit, closed shapes cast shadows; flat ones (floors, signs), glows and glass do not.</summary>
-    private static bool CastsShadow(ShapeRenderer s) =>
-        !s.emissive && s.color.A == 255 && s.shape is not (ShapeKind.Plane or ShapeKind.Quad);
-
-    /// <summary>Draws the casters into the shadow map; false when there is nothing to cast or no map.</summary>
+    /// <summary>
+    /// The sun's depth. The still solid shapes' chunks are drawn into their own depth only when they changed (or the
+    /// sun moved), with the light's box fitted around everything that casts; every frame that depth is copied and the
+    /// moving solid shapes are drawn on top. False when there is nothing to cast or no map.
+    /// </summary>
     private bool DrawShadowMap()
     {
         if (!_shadow.Ready) return false;
-        var shapes = _walk.Shapes;
+        var direction = LightDirection(_walk.Light);
+        if (_batcher.SolidVersion != _shadowVersion || _shadow.LightMoved(direction))
+        {
+            if (!FitShadow(direction)) return false;
+            _shadowVersion = _batcher.SolidVersion;
+            _shadow.BeginStill();
+            DrawChunks(BatchKind.Solid, _shadow.Material);
+            _shadow.End();
+        }
+        if (!_shadow.Fitted) return false;
+        _shadow.BeginFrame();
+        DrawMoving(BatchKind.Solid, _shadow.Material);
+        _shadow.End();
+        return true;
+    }
+
+    /// <summary>Fits the light's box around every solid shape, still or moving; false when there is none.</summary>
+    private bool FitShadow(Vector3 direction)
+    {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        int casters = 0;
-        for (int i = 0; i < shapes.Count; i++)
+        var chunks = _batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
         {
-            var s = shapes[i];
-            if (!CastsShadow(s)) continue;
-            var m = s.WorldMatrix;
-            var centre = m.Translation;
-            // Half the diagonal of the shape's box, in world units.
-            float reach = 0.5f * (new Vector3(m.M11, m.M12, m.M13).Length() + new Vector3(m.M21, m.M22, m.M23).Length() + new Vector3(m.M31, m.M32, m.M33).Length());
-            if (!float.IsFinite(reach) || !float.IsFinite(centre.X + centre.Y + centre.Z)) continue;
-            min = Vector3.Min(min, centre - new Vector3(reach));
-            max = Vector3.Max(max, centre + new Vector3(reach));
-            casters++;
+            if (chunks[i].Kind != BatchKind.Solid) continue;
+            min = Vector3.Min(min, chunks[i].Mesh.Min);
+            max = Vector3.Max(max, chunks[i].Mesh.Max);
         }
-        if (casters == 0) return false;
-        var middle = (min + max) * 0.5f;
-        float radius = Vector3.Distance(min, max) * 0.5f;
-        _shadow.Begin(LightDirection(_walk.Light), middle, radius);
-        for (int i = 0; i < shapes.Count; i++)
-            if (CastsShadow(shapes[i])) DrawShape(shapes[i], false, _shadow.Material, lit: false);
-        _shadow.End();
+        for (int i = 0; i < _batcher.MovingCount(BatchKind.Solid); i++)
+        {
+            var b = _batcher.Moving(BatchKind.Solid, i);
+            if (b.VertexCount == 0) continue;
+            min = Vector3.Min(min, b.Min);
+            max = Vector3.Max(max, b.Max);
+        }
+        if (!(min.X <= max.X) || !float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return false;
+        // A margin, so that people walking at the edge of the room keep their shadow until the next fit.
+        _shadow.Fit(direction, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f + 1f);
         return true;
     }
 
@@ -163,74 +322,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = LightDirection(light);
         var lc = light is not null ? ToVec(light.color) * MathF.Max(0f, light.intensity) : new Vector3(1f, 0.96f, 0.9f);
         var amb = light is not null ? ToVec(light.ambientColor) : new Vector3(0.44f, 0.46f, 0.55f);
-        Raylib.SetShaderValue(_shader, _locLightDir, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
-
-    private void DrawShape(ShapeRenderer s, bool mirrored, Material material, bool lit)
-    {
-        _drawWith = material;
-        var world = s.transform.localToWorldMatrix;
-        var size = s.size;
-        bool flat = s.shape is ShapeKind.Plane or ShapeKind.Quad;
-        if (lit)
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert(s.color);
-            Raylib.SetShaderValue(_shader, _locUnlit, s.emissive ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _locTwoSided, flat ? 1f : 0f, ShaderUniformDataType.Float);
-        }
-        if (flat) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(mirrored ? 0 : 1);
-        }
-        var place = Matrix4x4.CreateTranslation(s.offset) * world;
-        switch (s.shape)
-        {
-            case ShapeKind.Quad:
-                Draw(_meshes[ShapeKind.Plane], Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * place);
-                break;
-            case ShapeKind.Plane:
-                Draw(_meshes[ShapeKind.Plane], Matrix4x4.CreateScale(size.X, 1f, size.Z) * place);
-                break;
-            case ShapeKind.Torus:
-                Draw(_meshes[ShapeKind.Torus], Matrix4x4.CreateScale(size.X, size.Y / 0.3f, size.Z) * place);
-                break;
-            case ShapeKind.Capsule:
-                DrawCapsule(size, place);
-                break;
-            default:
-                Draw(_meshes[s.shape], Matrix4x4.CreateScale(size) * place);
-                break;
-        }
-    }
-
-    private void DrawCapsule(Vector3 size, Matrix4x4 place)
-    {
-        // Caps stay round whatever the height: the body takes what the two caps leave.
-        float capHeight = MathF.Min(MathF.Min(MathF.Abs(size.X), MathF.Abs(size.Z)) * 0.5f, MathF.Abs(size.Y) * 0.5f);
-        float body = MathF.Abs(size.Y) - 2f * capHeight;
-        if (body > 1e-4f) Draw(_meshes[ShapeKind.Cylinder], Matrix4x4.CreateScale(size.X, body, size.Z) * place);
-        var cap = Matrix4x4.CreateScale(size.X, capHeight * 2f, size.Z);
-        Draw(_meshes.Hemisphere, cap * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * place);
-        Draw(_meshes.Hemisphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * place);
-    }
-
-    private Material _drawWith;
-
-    private void Draw(Mesh mesh, Matrix4x4 model)
-    {
-        DrawCalls++;
-        Triangles += mesh.TriangleCount;
-        Raylib.DrawMesh(mesh, _drawWith, Matrix4x4.Transpose(model));
-    }
-
-    /// <summary>Meshes drawn in the last frame, shadow pass included, and their triangles.</summary>
-    public int DrawCalls { get; private set; }
-    public int Triangles { get; private set; }
 
     private static Vector3 ToVec(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
@@ -238,8 +334,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _meshes.Dispose();
+        var chunks = _batcher.Chunks;
+        for (int i = 0; i < chunks.Count; i++) chunks[i].Gpu?.Dispose();
+        foreach (var list in _moving) foreach (var m in list) m.Dispose();
+        foreach (var m in _units.Values) m.Dispose();
         _shadow.Dispose();
+        _smoother?.Dispose();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D();
         _material.Shader = new Shader();
         Raylib.UnloadShader(_shader);

@@ -7,15 +7,20 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        // The depth pass places vertices with the same arithmetic: both must land on exactly the same depth.
+        invariant gl_Position;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -24,6 +29,8 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        // The shape's colour: per vertex in merged meshes, from the material for a shape drawn on its own.
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -42,8 +49,9 @@ internal static class Shaders
         vec3 toLinear(vec3 c) { return c * c; }
         vec3 toScreen(vec3 c) { return sqrt(c); }
 
-        // 1 in the light, 0 in full shadow. A 3 x 3 texel box of depth comparisons, weighted bilinearly by where
-        // the point falls between texels, so the edge is soft and does not step with the texel grid.
+        // 1 in the light, 0 in full shadow. A 3 x 3 texel block of depth comparisons weighted (1 - f, 1, f) along
+        // each axis by where the point falls between texels: a two-texel box filter, so the edge is soft and does not
+        // step with the texel grid.
         float sunlight(vec3 pos, vec3 n, float ndl)
         {
             if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
@@ -53,32 +61,38 @@ internal static class Shaders
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             ivec2 size = textureSize(texture1, 0);
-            vec2 uv = c.xy * vec2(size) - 0.5;
+            vec2 uv = c.xy * vec2(size) - 1.0;
             vec2 cell = floor(uv);
             vec2 f = uv - cell;
-            float bias = 1.5 * texelWorld / shadowScale.y;
+            float depth = c.z - 1.5 * texelWorld / shadowScale.y;
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
+            ivec2 base = ivec2(cell);
+            ivec2 last = size - 1;
             float lit = 0.0;
-            for (int y = -1; y <= 2; y++)
+            for (int y = 0; y < 3; y++)
             {
-                float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-                for (int x = -1; x <= 2; x++)
+                float row = 0.0;
+                for (int x = 0; x < 3; x++)
                 {
-                    float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-                    ivec2 at = clamp(ivec2(cell) + ivec2(x, y), ivec2(0), size - 1);
-                    lit += (c.z - bias <= texelFetch(texture1, at, 0).r ? 1.0 : 0.0) * wx * wy;
+                    ivec2 at = clamp(base + ivec2(x, y), ivec2(0), last);
+                    row += (depth <= texelFetch(texture1, at, 0).r ? 1.0 : 0.0) * wx[x];
                 }
+                lit += row * wy[y];
             }
-            return lit / 9.0;
+            return lit * 0.25;
         }
 
         void main()
         {
-            if (unlit > 0.5) { finalColor = colDiffuse; return; }
+            vec4 albedo = colDiffuse * fragColor;
+            if (unlit > 0.5) { finalColor = albedo; return; }
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPos);
             if (twoSided > 0.5 && dot(n, v) < 0.0) n = -n;
-            vec3 l = normalize(-lightDir);
-            vec3 base = toLinear(colDiffuse.rgb);
+            // lightDir comes normalised.
+            vec3 l = -lightDir;
+            vec3 base = toLinear(albedo.rgb);
 
             // Half-wrapped diffuse keeps the shadow side soft instead of black.
             float ndl = dot(n, l);
@@ -89,13 +103,19 @@ internal static class Shaders
             vec3 sunColor = toLinear(lightColor);
 
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.12 * step(0.0, ndl) * sun;
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            // Powers by multiplication (x^40 and x^3): the same numbers, far cheaper than pow() on a CPU renderer.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float s32 = s8 * s8 * s8 * s8;
+            float spec = s32 * s8 * 0.12 * step(0.0, ndl) * sun;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            float rim = r1 * r1 * r1 * 0.18;
 
             vec3 lit = base * (ambient + sunColor * diffuse * 0.85) + sunColor * spec + rim * (ambient + 0.25);
             // Gentle shoulder instead of a hard clip on the brightest faces.
             lit = lit / (1.0 + max(lit - 0.8, 0.0) * 0.6);
-            finalColor = vec4(toScreen(lit), colDiffuse.a);
+            finalColor = vec4(toScreen(lit), albedo.a);
         }
         """;
 
@@ -104,6 +124,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        invariant gl_Position;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
@@ -111,5 +132,52 @@ internal static class Shaders
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>
+    /// Edge smoothing of the drawn scene where the window has no multisampling: along a luma edge the pixel is blended
+    /// with its neighbours across it (the well-known FXAA scheme, in its cheap nine-tap form); flat areas are copied.
+    /// </summary>
+    public const string SmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        // One pixel of the scene texture, in texture coordinates.
+        uniform vec2 texel;
+        out vec4 finalColor;
+
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        const float reduceMin = 1.0 / 128.0;
+        const float reduceMul = 1.0 / 8.0;
+        const float spanMax = 8.0;
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            // The four diagonal neighbours and the pixel itself, read whole (no filtering): the cheapest reads there are.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = ivec2(uv * vec2(size));
+            ivec2 last = size - 1;
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            float lumaNW = dot(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lumaNE = dot(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb, toLuma);
+            float lumaSW = dot(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float lumaSE = dot(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb, toLuma);
+            float lumaM = dot(rgbM, toLuma);
+            float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
+            float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
+            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
+
+            vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
+            float dirReduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * reduceMul), reduceMin);
+            float rcpDirMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + dirReduce);
+            dir = clamp(dir * rcpDirMin, vec2(-spanMax), vec2(spanMax)) * texel;
+
+            vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lumaB = dot(rgbB, toLuma);
+            finalColor = vec4(lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB, 1.0);
+        }
         """;
 }

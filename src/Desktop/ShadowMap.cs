@@ -1,76 +1,135 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace BistroBloom.Desktop;
 
 /// <summary>
-/// The sun's shadow: the solid shapes are drawn once more per frame, as depth only, from the light's side into a
-/// square texture that the lit shader compares against (a few taps for a soft edge). The light's box is fitted
-/// around the shapes that cast, so the texture's detail goes where the scene is.
+/// The sun's shadow: solid shapes drawn as depth only, from the light's side, into a square texture that the lit
+/// shader compares against (a few taps for a soft edge). The shapes that keep still are drawn once into a texture of
+/// their own; each frame that depth is copied into the one the scene samples and only the moving shapes are drawn on
+/// top. The light's box is fitted around the casters when the still ones are drawn, and kept until then.
 /// </summary>
-internal sealed unsafe class ShadowMap : IDisposable
+internal sealed unsafe partial class ShadowMap : IDisposable
 {
     public const int Size = 2048;
 
-    private readonly uint _fbo;
-    private readonly uint _depth;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private readonly Target _still;
+    private readonly Target _frame;
     private readonly Shader _shader;
     private Material _material;
 
+    /// <summary>A depth texture with its framebuffer.</summary>
+    private readonly struct Target
+    {
+        public Target()
+        {
+            Depth = Rlgl.LoadTextureDepth(Size, Size, false);
+            Fbo = Rlgl.LoadFramebuffer();
+            if (Depth == 0 || Fbo == 0) return;
+            Rlgl.FramebufferAttach(Fbo, Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            Complete = Rlgl.FramebufferComplete(Fbo);
+        }
+
+        public readonly uint Depth;
+        public readonly uint Fbo;
+        public readonly bool Complete;
+
+        public Texture2D Texture => new() { Id = Depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+
+        public void Unload()
+        {
+            if (Fbo != 0) Rlgl.UnloadFramebuffer(Fbo);
+            if (Depth != 0) Rlgl.UnloadTexture(Depth);
+        }
+    }
+
     public ShadowMap()
     {
-        _depth = Rlgl.LoadTextureDepth(Size, Size, false);
-        _fbo = Rlgl.LoadFramebuffer();
-        if (_depth != 0 && _fbo != 0)
-        {
-            Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            Ready = Rlgl.FramebufferComplete(_fbo);
-        }
+        _still = new Target();
+        _frame = new Target();
         _shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        Ready &= _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        Ready = _still.Complete && _frame.Complete && _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
     }
 
-    /// <summary>False when the GPU refused the depth target: the scene is then drawn without shadows.</summary>
+    /// <summary>False when the GPU refused the depth targets: the scene is then drawn without shadows.</summary>
     public bool Ready { get; }
 
     public Material Material => _material;
 
-    /// <summary>The depth texture as a raylib texture, for a material slot.</summary>
-    public Texture2D Texture => new() { Id = _depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+    /// <summary>The depth the scene samples, as a raylib texture for a material slot.</summary>
+    public Texture2D Texture => _frame.Texture;
 
-    /// <summary>World to the light's clip space, of the last <see cref="Begin"/>.</summary>
+    /// <summary>World to the light's clip space, as last fitted.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    /// <summary>World size of one texel and the depth range of the light's box, of the last <see cref="Begin"/>.</summary>
+    /// <summary>World size of one texel and the depth range of the light's box, as last fitted.</summary>
     public Vector2 Scale { get; private set; }
 
+    /// <summary>True once a box has been fitted.</summary>
+    public bool Fitted { get; private set; }
+
+    private Vector3 _direction;
+
+    /// <summary>True when the still shapes' depth must be drawn again for a sun now shining along <paramref name="direction"/>.</summary>
+    public bool LightMoved(Vector3 direction) => !Fitted || Vector3.DistanceSquared(Vector3.Normalize(direction), _direction) > 1e-8f;
+
     /// <summary>
-    /// Starts drawing casters into the map: the light looks along <paramref name="direction"/> at the sphere
-    /// (<paramref name="centre"/>, <paramref name="radius"/>) holding them. Every DrawMesh until <see cref="End"/> goes into the map.
+    /// Fits the light's box: the light looks along <paramref name="direction"/> at the sphere (<paramref name="centre"/>,
+    /// <paramref name="radius"/>) holding the casters.
     /// </summary>
-    public void Begin(Vector3 direction, Vector3 centre, float radius)
+    public void Fit(Vector3 direction, Vector3 centre, float radius)
     {
         var d = Vector3.Normalize(direction);
+        _direction = d;
         var up = MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         radius = MathF.Max(radius, 0.5f);
-        // Snap the centre to whole texels across the light so still shadows do not shimmer as the box follows.
         var view = Matrix4x4.CreateLookAt(centre - d * (radius + 1f), centre, up);
-        float texel = 2f * radius / Size;
-        var c = Vector3.Transform(centre, view);
-        var snap = new Vector3(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0f);
-        view *= Matrix4x4.CreateTranslation(snap);
         var proj = Matrix4x4.CreateOrthographic(2f * radius, 2f * radius, 0.01f, 2f * radius + 2f);
         LightViewProjection = view * proj;
-        Scale = new Vector2(texel, 2f * radius + 2f - 0.01f);
+        _view = view;
+        _projection = proj;
+        Scale = new Vector2(2f * radius / Size, 2f * radius + 2f - 0.01f);
+        Fitted = true;
+    }
 
-        var target = new RenderTexture2D { Id = _fbo, Texture = Texture, Depth = Texture };
+    private Matrix4x4 _view, _projection;
+
+    /// <summary>Starts drawing the still casters: every DrawMesh until <see cref="End"/> goes into their own depth.</summary>
+    public void BeginStill() => Begin(_still.Fbo, clear: true);
+
+    /// <summary>
+    /// Starts this frame's depth: the still casters' depth copied in, then every DrawMesh until <see cref="End"/>
+    /// (the moving casters) goes on top.
+    /// </summary>
+    public void BeginFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Fbo);
+        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Begin(_frame.Fbo, clear: false);
+    }
+
+    private void Begin(uint fbo, bool clear)
+    {
+        var target = new RenderTexture2D { Id = fbo, Texture = new Texture2D { Width = Size, Height = Size }, Depth = new Texture2D { Width = Size, Height = Size } };
         Raylib.BeginTextureMode(target);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
     }
@@ -83,8 +142,8 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
-        if (_depth != 0) Rlgl.UnloadTexture(_depth);
+        _still.Unload();
+        _frame.Unload();
         _material.Shader = new Shader();
         Raylib.UnloadShader(_shader);
     }

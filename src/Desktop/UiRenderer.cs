@@ -40,22 +40,107 @@ internal sealed class UiRenderer : IDisposable
         if (_host is not null) _host.UI.TextMeasurer = new FontMeasurer(_fonts);
     }
 
+    /// <summary>
+    /// The world labels: each is drawn once (outline and letters) into a texture of its own, and the texture is put
+    /// where the label's point lands on the screen. A label is drawn again only when its text, size, colour or outline
+    /// changes; its fading (the colour's alpha) is applied when the texture is put down.
+    /// </summary>
     public void DrawWorldLabels(SceneWalk walk, Vector2 screen)
     {
+        _labelFrame++;
         var cam = walk.Camera;
-        if (cam is null) return;
         var labels = walk.Labels;
-        for (int i = 0; i < labels.Count; i++)
+        if (cam is not null)
         {
-            var l = labels[i];
-            var p = cam.WorldToScreenPoint(l.transform.TransformPoint(l.offset));
-            if (p.Z <= cam.nearClipPlane || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
-            float size = Math.Clamp(l.fontSize, 4f, 256f);
-            float w = _fonts.Measure(l.text, size, true);
-            var at = new Vector2(MathF.Round(p.X - w * 0.5f), MathF.Round(p.Y - size * 0.6f));
-            if (l.outline) DrawOutline(l.text, at, size, Draw2D.WithAlpha(s_labelOutline, l.color.A / 255f), true, MathF.Max(1f, size / 14f));
-            _fonts.DrawLine(l.text, at, size, 1f, Convert(l.color), true);
+            for (int i = 0; i < labels.Count; i++)
+            {
+                var l = labels[i];
+                var p = cam.WorldToScreenPoint(l.transform.TransformPoint(l.offset));
+                if (p.Z <= cam.nearClipPlane || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || l.color.A == 0) continue;
+                var texture = LabelTexture(l);
+                var at = new Vector2(MathF.Round(p.X - texture.TextWidth * 0.5f), MathF.Round(p.Y - texture.Size * 0.6f)) - new Vector2(texture.Margin);
+                // The texture holds colour already multiplied by coverage: the label's alpha scales all four channels.
+                byte a = l.color.A;
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                Raylib.DrawTextureRec(texture.Target.Texture, new Rectangle(0, 0, texture.Width, -texture.Height), at, new RlColor(a, a, a, a));
+                Raylib.EndBlendMode();
+            }
         }
+        DropUnusedLabels();
+    }
+
+    /// <summary>A world label drawn into a texture, and what it was drawn from.</summary>
+    private sealed class LabelImage
+    {
+        public RenderTexture2D Target;
+        public string Text = "";
+        public float Size;
+        public RlColor Color;
+        public bool Outline;
+        public float TextWidth;
+        public int Margin, Width, Height;
+        public long UsedFrame;
+    }
+
+    private readonly Dictionary<WorldLabel, LabelImage> _labelImages = new(ReferenceEqualityComparer.Instance);
+    private readonly List<WorldLabel> _unusedLabels = new();
+    private long _labelFrame;
+
+    private LabelImage LabelTexture(WorldLabel l)
+    {
+        float size = Math.Clamp(l.fontSize, 4f, 256f);
+        var colour = Convert(l.color with { A = 255 });
+        if (!_labelImages.TryGetValue(l, out var image))
+        {
+            image = new LabelImage();
+            _labelImages.Add(l, image);
+        }
+        image.UsedFrame = _labelFrame;
+        if (image.Target.Id != 0 && image.Text == l.text && image.Size == size && image.Outline == l.outline
+            && image.Color.R == colour.R && image.Color.G == colour.G && image.Color.B == colour.B) return image;
+
+        float outline = MathF.Max(1f, size / 14f);
+        image.Text = l.text;
+        image.Size = size;
+        image.Color = colour;
+        image.Outline = l.outline;
+        image.TextWidth = _fonts.Measure(l.text, size, true);
+        image.Margin = (int)MathF.Ceiling(outline) + 2;
+        int width = (int)MathF.Ceiling(image.TextWidth) + 2 * image.Margin;
+        int height = (int)MathF.Ceiling(_fonts.LineHeight(size) * 1.2f) + 2 * image.Margin;
+        if (image.Target.Id == 0 || width != image.Width || height != image.Height)
+        {
+            if (image.Target.Id != 0) Raylib.UnloadRenderTexture(image.Target);
+            image.Target = Raylib.LoadRenderTexture(width, height);
+            image.Width = width;
+            image.Height = height;
+        }
+        Raylib.BeginTextureMode(image.Target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Over a transparent texture, colour is kept multiplied by coverage and coverage adds up as it does on screen.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var at = new Vector2(image.Margin);
+        if (l.outline) DrawOutline(l.text, at, size, s_labelOutline, true, outline);
+        _fonts.DrawLine(l.text, at, size, 1f, colour, true);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        return image;
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private void DropUnusedLabels()
+    {
+        if (_labelImages.Count == 0) return;
+        _unusedLabels.Clear();
+        foreach (var (label, image) in _labelImages)
+            if (_labelFrame - image.UsedFrame > 120) _unusedLabels.Add(label);
+        for (int i = 0; i < _unusedLabels.Count; i++)
+        {
+            if (_labelImages.Remove(_unusedLabels[i], out var image) && image.Target.Id != 0) Raylib.UnloadRenderTexture(image.Target);
+        }
+        _unusedLabels.Clear();
     }
 
     public void Draw(GameHost host, Vector2 screen)
@@ -255,7 +340,12 @@ internal sealed class UiRenderer : IDisposable
 
     private static RlColor Convert(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        foreach (var image in _labelImages.Values)
+            if (image.Target.Id != 0) Raylib.UnloadRenderTexture(image.Target);
+        _labelImages.Clear();
+    }
 
     /// <summary>The UI model's text measuring, answered by our fonts.</summary>
     private sealed class FontMeasurer : ITextMeasurer

@@ -26,6 +26,21 @@ public sealed class OptionsTests
         Assert.Null(o!.DataDir);
         Assert.Null(o.Frames);
         Assert.Null(o.Screenshot);
+        Assert.False(o.Stats || o.Uncapped);
+        Assert.Null(o.Msaa);
+    }
+
+    [Theory]
+    [InlineData("auto", null)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void Multisampling_is_chosen_by_the_renderer_unless_told(string mode, bool? msaa)
+    {
+        var o = Options.Parse(["--msaa", mode, "--stats", "--uncapped"], out var error);
+
+        Assert.Null(error);
+        Assert.Equal(msaa, o!.Msaa);
+        Assert.True(o.Stats && o.Uncapped);
     }
 
     [Theory]
@@ -33,6 +48,7 @@ public sealed class OptionsTests
     [InlineData("--frames", "1e3")]
     [InlineData("--frames", "99999999999")]
     [InlineData("--data-dir", "")]
+    [InlineData("--msaa", "8x")]
     public void Bad_values_are_refused_with_a_reason(string flag, string value)
     {
         Assert.Null(Options.Parse([flag, value], out var error));

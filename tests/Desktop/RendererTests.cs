@@ -113,65 +113,87 @@ public sealed class RendererTests
             t.LoadScene(BuildScene);
             t.RunFrames(1);
 
-            Raylib.BeginDrawing();
-            renderer.Draw(host, screen);
-            Rlgl.DrawRenderBatchActive();
-            var shot = Raylib.LoadImageFromScreen();
-            Raylib.EndDrawing();
+            // Drawn at once, every shape is drawn as moving; after a few seconds the still ones come from merged meshes.
+            // Both pictures must show the same scene.
+            var first = DrawAndRead(host, renderer, screen);
+            for (int i = 0; i < ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + 2; i++)
+            {
+                t.RunFrames(1);
+                Raylib.BeginDrawing();
+                renderer.Draw(host, screen);
+                Raylib.EndDrawing();
+            }
+            var settled = DrawAndRead(host, renderer, screen);
             try
             {
-                var px = new Pixels(shot);
-                var cam = Camera.MainOf(host)!;
-
-                // The marker is where the camera's own projection says, and not at its mirror image.
-                var p = cam.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
-                Assert.True(px.Near((int)p.X, (int)p.Y, Red, 10), $"marker expected at {p}, found {px.At((int)p.X, (int)p.Y)}");
-                Assert.False(px.Near((int)(screen.X - p.X), (int)p.Y, Red, 40), "the picture is mirrored");
-                // A click on what is drawn there picks the marker: the pointer ray goes through it.
-                var ray = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
-                var nearest = ray.origin + ray.direction * Vector3.Dot(new Vector3(2.5f, 0, 0) - ray.origin, ray.direction);
-                Assert.True(Vector3.Distance(nearest, new Vector3(2.5f, 0, 0)) < 0.05f, $"the ray through the marker's pixel passes {nearest}");
-                // The camera shows +x on the right.
-                Assert.True(p.X > screen.X / 2, "world +x is drawn on the left");
-                // Hidden shapes are not drawn.
-                var c = cam.WorldToScreenPoint(Vector3.Zero);
-                Assert.False(px.Near((int)c.X, (int)c.Y, Red, 40), "a hidden shape was drawn");
-
-                // The lit box is shaded: its top (towards the sun) is brighter than its front.
-                var top = cam.WorldToScreenPoint(new Vector3(-2.5f, 1f, 0.3f));
-                var front = cam.WorldToScreenPoint(new Vector3(-2.5f, -0.3f, -1f));
-                float lTop = px.Luma((int)top.X, (int)top.Y), lFront = px.Luma((int)front.X, (int)front.Y);
-                Assert.True(lTop > lFront + 15, $"top {lTop} vs front {lFront}");
-                Assert.True(lFront > 60, "the side away from the sun is still lit by the ambient light");
-
-                // Background: the camera's colour (with a faint gradient).
-                Assert.True(px.Near((int)screen.X - 5, (int)screen.Y / 2, Background, 25), $"background {px.At((int)screen.X - 5, (int)screen.Y / 2)}");
-
-                // The coin icon is mostly gold.
-                Assert.True(px.Share(10, 10, 60, 60, Gold, 40) > 0.4f, "coin not drawn");
-                // Half a bar: its left half filled, its right half empty.
-                Assert.True(px.Near(30, 110, Green, 10));
-                Assert.False(px.Near(90, 110, Green, 60), "fill drawn past its amount");
-                // The mask cuts the child at its edge.
-                Assert.True(px.Near(100, 160, Blue, 10));
-                Assert.False(px.Near(150, 160, Blue, 80), "drawn outside its mask");
-
-                // The text is centred in its box as measured: the ink's middle is the box's middle.
-                var (inkMin, inkMax, count) = px.InkSpan(10, 400, 300, 50);
-                Assert.True(count > 30, "no text drawn");
-                float middle = (inkMin + inkMax) / 2f;
-                Assert.InRange(middle, 160f - 4f, 160f + 4f);
-                Assert.InRange(inkMax - inkMin, 50, 110);
+                foreach (var shot in new[] { first, settled }) CheckPicture(host, screen, new Pixels(shot));
+                Assert.True(new Pixels(first).MeanDifference(new Pixels(settled)) < 2f, "the merged meshes draw a different picture");
             }
             finally
             {
-                Raylib.UnloadImage(shot);
+                Raylib.UnloadImage(first);
+                Raylib.UnloadImage(settled);
             }
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static Raylib_cs.Image DrawAndRead(BistroBloom.Engine.GameHost host, FrameRenderer renderer, Vector2 screen)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(host, screen);
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        return shot;
+    }
+
+    private static void CheckPicture(BistroBloom.Engine.GameHost host, Vector2 screen, Pixels px)
+    {
+        var cam = Camera.MainOf(host)!;
+
+        // The marker is where the camera's own projection says, and not at its mirror image.
+        var p = cam.WorldToScreenPoint(new Vector3(2.5f, 0, 0));
+        Assert.True(px.Near((int)p.X, (int)p.Y, Red, 10), $"marker expected at {p}, found {px.At((int)p.X, (int)p.Y)}");
+        Assert.False(px.Near((int)(screen.X - p.X), (int)p.Y, Red, 40), "the picture is mirrored");
+        // A click on what is drawn there picks the marker: the pointer ray goes through it.
+        var ray = cam.ScreenPointToRay(new Vector2(p.X, p.Y));
+        var nearest = ray.origin + ray.direction * Vector3.Dot(new Vector3(2.5f, 0, 0) - ray.origin, ray.direction);
+        Assert.True(Vector3.Distance(nearest, new Vector3(2.5f, 0, 0)) < 0.05f, $"the ray through the marker's pixel passes {nearest}");
+        // The camera shows +x on the right.
+        Assert.True(p.X > screen.X / 2, "world +x is drawn on the left");
+        // Hidden shapes are not drawn.
+        var c = cam.WorldToScreenPoint(Vector3.Zero);
+        Assert.False(px.Near((int)c.X, (int)c.Y, Red, 40), "a hidden shape was drawn");
+
+        // The lit box is shaded: its top (towards the sun) is brighter than its front.
+        var top = cam.WorldToScreenPoint(new Vector3(-2.5f, 1f, 0.3f));
+        var front = cam.WorldToScreenPoint(new Vector3(-2.5f, -0.3f, -1f));
+        float lTop = px.Luma((int)top.X, (int)top.Y), lFront = px.Luma((int)front.X, (int)front.Y);
+        Assert.True(lTop > lFront + 15, $"top {lTop} vs front {lFront}");
+        Assert.True(lFront > 60, "the side away from the sun is still lit by the ambient light");
+
+        // Background: the camera's colour (with a faint gradient).
+        Assert.True(px.Near((int)screen.X - 5, (int)screen.Y / 2, Background, 25), $"background {px.At((int)screen.X - 5, (int)screen.Y / 2)}");
+
+        // The coin icon is mostly gold.
+        Assert.True(px.Share(10, 10, 60, 60, Gold, 40) > 0.4f, "coin not drawn");
+        // Half a bar: its left half filled, its right half empty.
+        Assert.True(px.Near(30, 110, Green, 10));
+        Assert.False(px.Near(90, 110, Green, 60), "fill drawn past its amount");
+        // The mask cuts the child at its edge.
+        Assert.True(px.Near(100, 160, Blue, 10));
+        Assert.False(px.Near(150, 160, Blue, 80), "drawn outside its mask");
+
+        // The text is centred in its box as measured: the ink's middle is the box's middle.
+        var (inkMin, inkMax, count) = px.InkSpan(10, 400, 300, 50);
+        Assert.True(count > 30, "no text drawn");
+        float middle = (inkMin + inkMax) / 2f;
+        Assert.InRange(middle, 160f - 4f, 160f + 4f);
+        Assert.InRange(inkMax - inkMin, 50, 110);
     }
 
     private readonly struct Pixels
@@ -185,6 +207,20 @@ public sealed class RendererTests
         {
             var c = At(x, y);
             return Math.Abs(c.R - want.R) <= tolerance && Math.Abs(c.G - want.G) <= tolerance && Math.Abs(c.B - want.B) <= tolerance;
+        }
+
+        /// <summary>Mean difference per channel over the whole picture (0 to 255).</summary>
+        public float MeanDifference(Pixels other)
+        {
+            long sum = 0;
+            for (int y = 0; y < _image.Height; y += 2)
+                for (int x = 0; x < _image.Width; x += 2)
+                {
+                    var a = At(x, y);
+                    var b = other.At(x, y);
+                    sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                }
+            return sum / (3f * ((_image.Height + 1) / 2) * ((_image.Width + 1) / 2));
         }
 
         public float Luma(int x, int y)
