@@ -94,6 +94,7 @@ public sealed class ArcadeRounds
     private static readonly bool DebugAlloc = Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1";
     private readonly List<(double At, long Bytes, string Stretch)> _allocFrames = new();
     private string _phase = "";
+    private readonly AllocationTypes? _types = AllocationTypes.FromEnvironment();
 
     private void OnJudged(bool correct)
     {
@@ -116,10 +117,12 @@ public sealed class ArcadeRounds
             bool more = script.MoveNext();
             _frameMicros.Add(_watch.Elapsed.TotalMicroseconds);
             long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (!_playing || _restarting || Now < _settledAt) _types?.End();
             if (!_playing) StartupBytes += used;
             else if (_restarting || Now < _settledAt) RestartBytes += used;
             else
             {
+                _types?.Begin();
                 PlayBytes += used;
                 PlayFrames++;
                 if (DebugAlloc && used > 0) _allocFrames.Add((Now, used, _phase));
@@ -184,11 +187,97 @@ public sealed class ArcadeRounds
             var waiting = _counter.OrderGenerator!.SpecialCustomerOrders;
             for (int i = 0; i < waiting.Count; i++) _orders.Add(waiting[i].GetOrder());
 
+            // One dish after another from the pantry to the delivery counter; every fifth leaves its cooked part off.
             for (int o = 0; o < _orders.Count; o++)
             {
-                var dish = Dish(_orders[o], wrong: Plates % WrongEvery == WrongEvery - 1);
-                while (dish.MoveNext()) yield return null;
-                if (Failure is not null) yield break;
+                _carry.Clear();
+                bool cook = false;
+                var items = _orders[o]._orderItemSOList;
+                bool wrong = Plates % WrongEvery == WrongEvery - 1;
+                for (int i = 0; i < items.Count; i++)
+                {
+                    var raw = RawOf(items[i]);
+                    if (raw != items[i])
+                    {
+                        if (wrong) continue;
+                        cook = true;
+                    }
+                    _carry.Add(raw);
+                }
+                if (wrong && _carry.Count == items.Count) _carry.RemoveAt(_carry.Count - 1);
+                bool direct = _carry.Count == 1 && IsDirect(_carry[0]);
+
+                BeginWalk(Layout.KitchenCenter);
+                while (Walking()) yield return null;
+                BeginWalk(Front(_pantry));
+                while (Walking()) yield return null;
+                _waitUntil = Now + 3;
+                while (!_pantryView.PanelShown)
+                {
+                    if (Now > _waitUntil) { Failure = "the pantry menu did not open"; yield break; }
+                    yield return null;
+                }
+                for (int i = 0; i < _carry.Count; i++) _pantryMenu.MenuObjectSelected(_carry[i]);
+                _pantryMenu.ConfirmSelection();
+                yield return null;
+
+                _phase = "stove";
+                if (cook)
+                {
+                    BeginWalk(Front(_stove));
+                    while (Walking()) yield return null;
+                    _waitUntil = Now + Balance.PattyCookTime + 5;
+                    while (!HoldsCooked())
+                    {
+                        if (Now > _waitUntil) { Failure = "nothing came off the stove"; yield break; }
+                        yield return null;
+                    }
+                }
+
+                _phase = "hot plate";
+                if (!direct)
+                {
+                    var put = _hotPlate._putItemOnPlateInteractionPoint!.position;
+                    BeginWalk(new Vector3(put.X, 0, Layout.KitchenCenter.Z));
+                    while (Walking()) yield return null;
+                    BeginWalk(put);
+                    while (Walking()) yield return null;
+                    _waitUntil = Now + 3;
+                    while (!(_hotPlate.PlacedItem is not null && !_hands.HasStoredItems()))
+                    {
+                        if (Now > _waitUntil) { Failure = "no plate was made on the hot plate"; yield break; }
+                        yield return null;
+                    }
+                    _hotPlatePanel.PickItems();
+                    _waitUntil = Now + 3;
+                    while (!_hands.IsHoldingPlate())
+                    {
+                        if (Now > _waitUntil) { Failure = "PICK UP handed no plate over"; yield break; }
+                        yield return null;
+                    }
+                    BeginWalk(new Vector3(put.X, 0, Layout.KitchenCenter.Z));
+                    while (Walking()) yield return null;
+                }
+
+                _phase = "delivery";
+                // The counter holds one plate: wait for the waiter to take the last one, then put this one down from the
+                // kitchen side.
+                _waitUntil = Now + WaitLimit;
+                while (_deliveryCounter.PlacedItem is not null)
+                {
+                    if (Now > _waitUntil) { Failure = "no waiter took the plate off the counter"; yield break; }
+                    yield return null;
+                }
+                BeginWalk(_deliveryCounter.transform.position + new Vector3(-0.9f, 0, 0));
+                while (Walking()) yield return null;
+                _waitUntil = Now + 3;
+                while (_hands.HasStoredItems())
+                {
+                    if (Now > _waitUntil) { Failure = "the plate was not put on the delivery counter"; yield break; }
+                    yield return null;
+                }
+                BeginWalk(Layout.KitchenCenter);
+                while (Walking()) yield return null;
             }
 
             _waitUntil = Now + WaitLimit;
@@ -219,119 +308,41 @@ public sealed class ArcadeRounds
         }
     }
 
-    /// <summary>One dish from the pantry to the delivery counter; <paramref name="wrong"/> leaves its cooked part off.</summary>
-    private IEnumerator Dish(OrderSO order, bool wrong)
+    // The walk under way (see BeginWalk): where to, until when, and whether the chef has been stopped.
+    private Vector3 _walkTarget;
+    private double _walkLimit;
+    private bool _walkStopped;
+
+    /// <summary>Starts steering the chef to <paramref name="target"/> (on the floor); <see cref="Walking"/> steers him frame by frame.</summary>
+    private void BeginWalk(Vector3 target)
     {
-        _carry.Clear();
-        bool cook = false;
-        var items = order._orderItemSOList;
-        for (int i = 0; i < items.Count; i++)
-        {
-            var raw = RawOf(items[i]);
-            if (raw != items[i])
-            {
-                if (wrong) continue;
-                cook = true;
-            }
-            _carry.Add(raw);
-        }
-        if (wrong && _carry.Count == items.Count) _carry.RemoveAt(_carry.Count - 1);
-        bool direct = _carry.Count == 1 && IsDirect(_carry[0]);
-
-        var walk = WalkTo(Layout.KitchenCenter);
-        while (walk.MoveNext()) yield return null;
-        walk = WalkTo(Front(_pantry));
-        while (walk.MoveNext()) yield return null;
-        _waitUntil = Now + 3;
-        while (!_pantryView.PanelShown)
-        {
-            if (Now > _waitUntil) { Failure = "the pantry menu did not open"; yield break; }
-            yield return null;
-        }
-        for (int i = 0; i < _carry.Count; i++) _pantryMenu.MenuObjectSelected(_carry[i]);
-        _pantryMenu.ConfirmSelection();
-        yield return null;
-
-        _phase = "stove";
-        if (cook)
-        {
-            walk = WalkTo(Front(_stove));
-            while (walk.MoveNext()) yield return null;
-            _waitUntil = Now + Balance.PattyCookTime + 5;
-            while (!HoldsCooked())
-            {
-                if (Now > _waitUntil) { Failure = "nothing came off the stove"; yield break; }
-                yield return null;
-            }
-        }
-
-        _phase = "hot plate";
-        if (!direct)
-        {
-            var put = _hotPlate._putItemOnPlateInteractionPoint!.position;
-            walk = WalkTo(new Vector3(put.X, 0, Layout.KitchenCenter.Z));
-            while (walk.MoveNext()) yield return null;
-            walk = WalkTo(put);
-            while (walk.MoveNext()) yield return null;
-            _waitUntil = Now + 3;
-            while (!(_hotPlate.PlacedItem is not null && !_hands.HasStoredItems()))
-            {
-                if (Now > _waitUntil) { Failure = "no plate was made on the hot plate"; yield break; }
-                yield return null;
-            }
-            _hotPlatePanel.PickItems();
-            _waitUntil = Now + 3;
-            while (!_hands.IsHoldingPlate())
-            {
-                if (Now > _waitUntil) { Failure = "PICK UP handed no plate over"; yield break; }
-                yield return null;
-            }
-            walk = WalkTo(new Vector3(put.X, 0, Layout.KitchenCenter.Z));
-            while (walk.MoveNext()) yield return null;
-        }
-
-        _phase = "delivery";
-        // The counter holds one plate: wait for the waiter to take the last one, then put this one down from the
-        // kitchen side.
-        _waitUntil = Now + WaitLimit;
-        while (_deliveryCounter.PlacedItem is not null)
-        {
-            if (Now > _waitUntil) { Failure = "no waiter took the plate off the counter"; yield break; }
-            yield return null;
-        }
-        walk = WalkTo(_deliveryCounter.transform.position + new Vector3(-0.9f, 0, 0));
-        while (walk.MoveNext()) yield return null;
-        _waitUntil = Now + 3;
-        while (_hands.HasStoredItems())
-        {
-            if (Now > _waitUntil) { Failure = "the plate was not put on the delivery counter"; yield break; }
-            yield return null;
-        }
-        walk = WalkTo(Layout.KitchenCenter);
-        while (walk.MoveNext()) yield return null;
+        _walkTarget = target;
+        _walkLimit = Now + WalkLimit;
+        _walkStopped = false;
     }
 
-    /// <summary>Steers the chef with the pad's channel until he stands at <paramref name="target"/> (on the floor).</summary>
-    private IEnumerator WalkTo(Vector3 target)
+    /// <summary>
+    /// One frame of the walk, with the pad's channel: true while the cook must let a frame pass (the frame in which
+    /// the chef is stopped included), false once he stands at the target. Kept in fields so that walks allocate nothing.
+    /// </summary>
+    private bool Walking()
     {
+        if (_walkStopped) return false;
         var pad = _catalogue.Channels.JoystickInputEvent;
         var chef = _chef.transform;
-        double limit = Now + WalkLimit;
-        while (true)
+        var d = _walkTarget - chef.position;
+        var flat = new Vector2(d.X, d.Z);
+        bool there = flat.Length() <= Reach;
+        bool stuck = !there && Now > _walkLimit;
+        if (stuck) Failure = $"the chef got stuck at {chef.position} on his way to {_walkTarget}";
+        if (there || stuck)
         {
-            var d = target - chef.position;
-            var flat = new Vector2(d.X, d.Z);
-            if (flat.Length() <= Reach) break;
-            if (Now > limit)
-            {
-                Failure = $"the chef got stuck at {chef.position} on his way to {target}";
-                break;
-            }
-            pad.Raise(Vector2.Normalize(flat));
-            yield return null;
+            pad.Raise(Vector2.Zero);
+            _walkStopped = true;
+            return true;
         }
-        pad.Raise(Vector2.Zero);
-        yield return null;
+        pad.Raise(Vector2.Normalize(flat));
+        return true;
     }
 
     private bool HoldsCooked()
@@ -423,6 +434,7 @@ public sealed class ArcadeRounds
             foreach (var g in bench._allocFrames.GroupBy(f => f.Stretch)) Console.WriteLine($"  {g.Key}: {g.Count()} frames, {g.Sum(f => f.Bytes)} bytes");
             foreach (var f in bench._allocFrames.OrderByDescending(f => f.Bytes).Take(10)) Console.WriteLine($"  at {f.At:F2} s: {f.Bytes} bytes ({f.Stretch})");
         }
+        bench._types?.Print(Console.Out);
         if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1")
             foreach (var e in bench.Host.Log.Entries.Where(e => e.Level != Engine.Diagnostics.LogLevel.Info).Take(20)) Console.WriteLine(e.Message);
         return ok ? 0 : 1;

@@ -27,12 +27,15 @@ public static class FullRestaurant
         sim.Run(WarmupSeconds);
         sim.ReserveFrames(measuredSeconds);
         GC.Collect();
+        using var types = AllocationTypes.FromEnvironment();
+        types?.Begin();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ordersBefore = sim.OrdersServed;
         sim.Run(measuredSeconds, measure: true);
         long after = GC.GetAllocatedBytesForCurrentThread();
         wall.Stop();
+        types?.End();
         int frames = sim.FrameMicros.Count;
         var figures = StepFigures.Of(sim, 0);
 
@@ -43,6 +46,7 @@ public static class FullRestaurant
         Console.WriteLine($"step p99 us:               {figures.P99:F2}   (the scripted player's {figures.PlayerFrames} frames left out)");
         Console.WriteLine($"managed bytes per frame:   {(frames == 0 ? 0 : (after - before) / (double)frames):F2}");
         Console.WriteLine($"orders served:             {sim.OrdersServed - ordersBefore}");
+        types?.Print(Console.Out);
         return full ? 0 : 1;
     }
 }

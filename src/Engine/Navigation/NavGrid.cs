@@ -36,9 +36,11 @@ internal sealed class NavGrid
 
     // Searches already made on this bake: the cell path from a start cell to a goal cell (a search is a function of
     // the grid and the two cells alone). Guests and waiters walk between the same few places over and over, so
-    // most plans find theirs here. The cells of all kept paths share one list; the number kept is bounded, so once
-    // it is full nothing more is kept and nothing is allocated.
-    private const int KeptSearchLimit = 4096;
+    // most plans find theirs here (a restaurant played for hours keeps some 500 paths of about 30 cells). The cells
+    // of all kept paths share one list; both are made at their full size at the first bake and bounded, so keeping
+    // a search never allocates, and once they are full nothing more is kept.
+    private const int KeptSearchLimit = 1024;
+    private const int KeptCellLimit = 1 << 15;
     private readonly Dictionary<long, (int Start, int Count, int End)> _keptSearches = new();
     private readonly List<int> _keptCells = new();
     private int[] _rowCount = Array.Empty<int>();
@@ -95,6 +97,17 @@ internal sealed class NavGrid
             Array.Clear(_stamp);
             _gen = 0;
         }
+        // Search buffers at the size a search of this grid can need, so that the first walks of a new scene
+        // allocate nothing: the open list rarely holds more entries than there are cells, and a path crosses the
+        // grid a few times at most.
+        if (_heapNode.Length < n)
+        {
+            _heapNode = new int[n];
+            _heapF = new float[n];
+        }
+        _cells.EnsureCapacity(Math.Min(n, 4 * (W + H)));
+        _keptSearches.EnsureCapacity(KeptSearchLimit);
+        _keptCells.EnsureCapacity(KeptCellLimit);
 
         // Floor: cell centres inside some rectangle.
         for (int z = 0; z < H; z++)
@@ -343,7 +356,7 @@ internal sealed class NavGrid
         for (int c = end; c != startCell; c = _parent[c]) _cells.Add(c);
         _cells.Add(startCell);
         _cells.Reverse();
-        if (_keptSearches.Count < KeptSearchLimit)
+        if (_keptSearches.Count < KeptSearchLimit && _keptCells.Count + _cells.Count <= KeptCellLimit)
         {
             _keptSearches[key] = (_keptCells.Count, _cells.Count, end);
             _keptCells.AddRange(_cells);

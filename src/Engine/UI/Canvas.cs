@@ -54,7 +54,9 @@ public sealed class Canvas : Component, ITransformWatcher
 
     // ----- what the last layout pass made of this canvas (a root's; run time only) -----
 
-    private readonly List<UiEntry> _laidOut = new();
+    // Their arrays come from and go back to the event system's spares (see LaidOutBuffers).
+    private UiEntry[] _laidOut = Array.Empty<UiEntry>();
+    private int _laidOutCount;
     private readonly List<GroupValues> _groups = new();
     private bool _layoutDirty = true;
     private bool _sizesToContent;
@@ -62,7 +64,14 @@ public sealed class Canvas : Component, ITransformWatcher
     private readonly record struct GroupValues(CanvasGroup Group, float Alpha, bool Blocks, bool Ignore);
 
     /// <summary>The graphics laid out by the last pass, in draw order (bottom first).</summary>
-    internal List<UiEntry> LaidOut => _laidOut;
+    internal ReadOnlySpan<UiEntry> LaidOut => new(_laidOut, 0, _laidOutCount);
+
+    /// <summary>The pass laid a graphic out (on top of those before it).</summary>
+    internal void AddLaidOut(in UiEntry entry)
+    {
+        if (_laidOutCount == _laidOut.Length) _laidOut = Host.UI.LaidOutBuffers.Grow(_laidOut, _laidOutCount);
+        _laidOut[_laidOutCount++] = entry;
+    }
 
     /// <summary>
     /// Something this canvas shows changed (an element's rectangle, pose, activity or components): it is laid out
@@ -104,7 +113,8 @@ public sealed class Canvas : Component, ITransformWatcher
     /// <summary>The pass starts laying this canvas out: what the last one made is dropped.</summary>
     internal void BeginLayout()
     {
-        _laidOut.Clear();
+        Array.Clear(_laidOut, 0, _laidOutCount);
+        _laidOutCount = 0;
         _groups.Clear();
         _sizesToContent = false;
         _layoutDirty = false;
@@ -279,6 +289,13 @@ public sealed class Canvas : Component, ITransformWatcher
     {
         if (transform is RectTransform rt && rt.OwnCanvas == this) rt.SetCanvas(null);
         Host.UI.Unregister(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        Host.UI.LaidOutBuffers.Give(_laidOut, _laidOutCount);
+        _laidOut = Array.Empty<UiEntry>();
+        _laidOutCount = 0;
     }
 }
 

@@ -83,6 +83,9 @@ public sealed class UiEventSystem
 
     internal long NextSequence() => ++_sequence;
 
+    /// <summary>Spare arrays of the canvases' laid-out graphics.</summary>
+    internal LaidOutBuffers LaidOutBuffers { get; } = new();
+
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -412,11 +415,10 @@ public sealed class UiEventSystem
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable { isActiveAndEnabled: true } sel)
                 sel.RefreshTint();
-        var entries = canvas.LaidOut;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic { isActiveAndEnabled: true } g) continue;
-            entries.Add(new UiEntry
+            canvas.AddLaidOut(new UiEntry
             {
                 Graphic = g,
                 Canvas = canvas,
@@ -447,9 +449,9 @@ public sealed class UiEventSystem
         for (int k = _sorted.Count - 1; k >= 0; k--)
         {
             var entries = _sorted[k].LaidOut;
-            for (int i = entries.Count - 1; i >= 0; i--)
+            for (int i = entries.Length - 1; i >= 0; i--)
             {
-                var e = entries[i];
+                ref readonly var e = ref entries[i];
                 if (!e.Blocks || !e.Graphic.raycastTarget || e.Graphic.IsDestroyed || !e.Graphic.isActiveAndEnabled) continue;
                 if (e.Clipped && !e.Clip.Contains(screenPoint)) continue;
                 if (!e.Invertible) continue;
@@ -474,7 +476,7 @@ public sealed class UiEventSystem
         for (int k = 0; k < _sorted.Count; k++)
         {
             var entries = _sorted[k].LaidOut;
-            for (int i = 0; i < entries.Count; i++) AddDrawItem(items, entries[i]);
+            for (int i = 0; i < entries.Length; i++) AddDrawItem(items, entries[i]);
         }
     }
 
