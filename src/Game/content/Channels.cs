@@ -119,6 +119,27 @@ public sealed class Channels
     public ObjectEvent OrderDeliveredEvent = null!;
     public BoolEvent SetDeliveryResultUIEvent = null!;
 
+    // The tutorial: prompts raised by the game, hides raised by the menus, and the selections it makes in them
+    public VoidEvent ShowKitchenUnlockPromptEvent = null!;
+    public VoidEvent DisableTutorialIndicatorEvent = null!;
+    public VoidEvent ShowKitchenUpgradesPromptEvent = null!;
+    public VoidEvent ShowInventoryItemSelectionPromptEvent = null!;
+    public VoidEvent ShowInventoryFilterSelectionPromptEvent = null!;
+    public VoidEvent ShowMoveToHotPlateIndicatorEvent = null!;
+    public VoidEvent ShowMoveToStoveIndicatorEvent = null!;
+    public VoidEvent ShowMoveToDeliveryIndicatorEvent = null!;
+    public VoidEvent ShowHotPlateIndicatorPromptEvent = null!;
+    public VoidEvent ShowDeliveryIndicatorEvent = null!;
+    public ObjectEvent ArcadeModeTutorialEvent = null!;
+    public VoidEvent HideTakeOrderPromptEvent = null!;
+    public VoidEvent HideItemSelectionPromptEvent = null!;
+    public VoidEvent HideItemSelectionInventoryPromptEvent = null!;
+    public ObjectEvent SelectItemSOTutorialEvent = null!;
+    public ObjectEvent SelectItemSOInventoryTutorialEvent = null!;
+    public ObjectEvent SelectOTFilterFromTutorialEvent = null!;
+    public ObjectEvent UnlockOTItemFromTutorialEvent = null!;
+    public ObjectEvent SelectInventoryFilterFromTutorialEvent = null!;
+
     public Channels()
     {
         foreach (var f in typeof(Channels).GetFields(BindingFlags.Instance | BindingFlags.Public))

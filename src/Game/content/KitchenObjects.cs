@@ -73,6 +73,8 @@ internal static class KitchenObjects
         stove._timerText = label;
         stove._objectPoolManagersParent = pools.transform;
         stove.VibratePop = c.VibratePop;
+        stove.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
+        stove.ShowHotPlateIndicatorPromptEvent = c.ShowHotPlateIndicatorPromptEvent;
         stove.gameSettings = cat.GameSettings;
         stove.tutorialConfig = cat.TutorialConfig;
         return stove;
@@ -111,6 +113,9 @@ internal static class KitchenObjects
         hotPlate.EnableHotPlateUIEvent = c.EnableHotPlateUIEvent;
         hotPlate.SendStorageInfoEvent = c.SendStorageInfoEvent;
         hotPlate.VibratePop = c.VibratePop;
+        hotPlate.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
+        hotPlate.ShowDeliveryIndicatorEvent = c.ShowDeliveryIndicatorEvent;
+        hotPlate.ArcadeModeTutorialEvent = c.ArcadeModeTutorialEvent;
         hotPlate.gameSettings = cat.GameSettings;
         hotPlate.tutorialConfig = cat.TutorialConfig;
         Entry(hotPlate._putActionStoragePairs, Storage.ITEM, Storage.EMPTY, hotPlate, h => h.PutItemOnCounterAsPlate());
@@ -150,6 +155,7 @@ internal static class KitchenObjects
         counter.AddDeliveryCounter = c.AddDeliveryCounter;
         counter.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         counter.VibratePop = c.VibratePop;
+        counter.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         Bind.Object(t, c.SetOrderGeneratorEvent, counter, (d, o) => d.SetOrderGenerator(o));
         return counter;
     }
@@ -184,7 +190,14 @@ internal static class KitchenObjects
         pantry.EnableInventoryMenuAndSelectItemsEvent = c.EnableInventoryMenuAndSelectItemsEvent;
         pantry.EnableInputEvent = c.EnableInputEvent;
         pantry.VibratePop = c.VibratePop;
+        pantry.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
+        pantry.ShowMoveToDeliveryIndicatorEvent = c.ShowMoveToDeliveryIndicatorEvent;
+        pantry.ShowMoveToStoveIndicatorEvent = c.ShowMoveToStoveIndicatorEvent;
+        pantry.ShowMoveToHotPlateIndicatorEvent = c.ShowMoveToHotPlateIndicatorEvent;
+        pantry.ShowInventoryItemSelectionPromptEvent = c.ShowInventoryItemSelectionPromptEvent;
+        pantry.ShowInventoryFilterSelectionPromptEvent = c.ShowInventoryFilterSelectionPromptEvent;
         Bind.Object(shelf, c.ItemSelectionDoneEvent, pantry, (p, o) => p.ItemSelectionDone(o));
+        Bind.Object(shelf, c.ArcadeModeTutorialEvent, pantry, (p, o) => p.ArcadeModeTutorial(o));
         return pantry;
     }
 
@@ -330,6 +343,7 @@ internal static class KitchenObjects
         menu.ItemSelectionDoneEvent = c.ItemSelectionDoneEvent;
         menu.PlaySFX = c.PlaySFX;
         menu.VibratePop = c.VibratePop;
+        menu.HideTakeOrderPromptEvent = c.HideTakeOrderPromptEvent;
         var view = menu.GetComponent<InventoryUIHandler>()!;
         // Over the menu's card (which leaves a 10-pixel margin at the sides and the bottom of the screen): the slots
         // between the page row and the buttons, the close button on its top right corner.
@@ -369,7 +383,12 @@ internal static class KitchenObjects
     // The pantry's tab: the menus' tab with its name shown under it, large enough to read in the half-size tab row.
     private static GameObject PantryTab(ContentCatalogue cat)
     {
+        var c = cat.Channels;
         var tab = MenusContent.TabCell<InventoryItemUI>(cat.Host, "Pantry Tab");
+        tab.PlaySFX = c.PlaySFX;
+        tab.VibratePop = c.VibratePop;
+        tab.HideItemSelectionInventoryPromptEvent = c.HideItemSelectionInventoryPromptEvent;
+        Bind.Object(tab.gameObject, c.SelectInventoryFilterFromTutorialEvent, tab, (t, o) => t.SelectFilterSOInventoryFromTutorial(o));
         if (tab._itemName is { } name)
         {
             TabName.ApplyTo(name);
@@ -386,7 +405,9 @@ internal static class KitchenObjects
         var cell = MenusContent.ItemCell<InventoryItemUI>(cat.Host, "Pantry Item", c.CoinsUpdatedEvent, c.DeductCoinsEvent, c.UnlockIngredientEvent);
         cell.PlaySFX = c.PlaySFX;
         cell.VibratePop = c.VibratePop;
+        cell.HideItemSelectionInventoryPromptEvent = c.HideItemSelectionInventoryPromptEvent;
         var t = cell.gameObject;
+        Bind.Object(t, c.SelectItemSOInventoryTutorialEvent, cell, (i, o) => i.SelectItemSOInventoryFromTutorial(o));
         var dim = cell._itemDisabledImage = t.Image("Dim", Place.Center(MenusContent.CellWidth - 10, MenusContent.CellHeight - 10), UiKit.Rounded, new Color(120, 110, 100, 120));
         dim.gameObject.SetActive(false);
         if (cell._unlockButton is not null)

@@ -296,7 +296,7 @@ public sealed class MenuAssets
     public FilterSO Bakery { get; }
 
     /// <summary>The order-taking menu's tab cell.</summary>
-    internal GameObject OrderTakingTab => _orderTab ??= MenusContent.TabCell<OrderTakingItemUI>(_c.Host, "Order Tab").gameObject;
+    internal GameObject OrderTakingTab => _orderTab ??= OrderTab();
 
     /// <summary>The order-taking menu's item cell.</summary>
     internal GameObject OrderTakingItem => _orderItem ??= OrderItem();
@@ -307,7 +307,22 @@ public sealed class MenuAssets
         var cell = MenusContent.ItemCell<OrderTakingItemUI>(_c.Host, "Order Item", ch.CoinsUpdatedEvent, ch.DeductCoinsEvent, ch.UnlockIngredientEvent);
         cell.PlaySFX = ch.PlaySFX;
         cell.VibratePop = ch.VibratePop;
+        cell.HideItemSelectionPromptEvent = ch.HideItemSelectionPromptEvent;
+        Bind.Object(cell.gameObject, ch.SelectItemSOTutorialEvent, cell, (i, o) => i.SelectItemFromTutorial(o));
+        Bind.Object(cell.gameObject, ch.UnlockOTItemFromTutorialEvent, cell, (i, o) => i.UnlockItemFromTutorial(o));
         return cell.gameObject;
+    }
+
+    // The tab cell: the tutorial can choose it.
+    private GameObject OrderTab()
+    {
+        var ch = _c.Channels;
+        var tab = MenusContent.TabCell<OrderTakingItemUI>(_c.Host, "Order Tab");
+        tab.PlaySFX = ch.PlaySFX;
+        tab.VibratePop = ch.VibratePop;
+        tab.HideItemSelectionPromptEvent = ch.HideItemSelectionPromptEvent;
+        Bind.Object(tab.gameObject, ch.SelectOTFilterFromTutorialEvent, tab, (t, o) => t.SelectFilterFromTutorial(o));
+        return tab.gameObject;
     }
 
     private static FilterSO Filter(string name, FilterType type, SpriteShape icon, params ItemSO[] items)

@@ -72,6 +72,7 @@ internal static class RestaurantScene
         OfflineContent.Create(ctx);
         RoundContent.Create(ctx);
         BuildOpeningScreen(ctx);
+        TutorialContent.Create(ctx);
     }
 
     private static void BuildLevel(Context ctx)

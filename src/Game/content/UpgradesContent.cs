@@ -136,6 +136,7 @@ internal static class UpgradesContent
         manager.EnableKitchenUpgradesAvailableUIEvent = c.EnableKitchenUpgradesAvailableUIEvent;
         manager.RegisterKitchenUpgradesForRenovation = c.RegisterKitchenUpgradesForRenovation;
         manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;
+        manager._showKitchenUpgradesPromptEvent = c.ShowKitchenUpgradesPromptEvent;
         manager._kitchenUpgradeSO = asset;
 
         var canvas = go.ScreenCanvas("Upgrades Screen", LobbyButtonsOrder).gameObject;

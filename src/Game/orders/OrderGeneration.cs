@@ -121,10 +121,22 @@ public class OrderGeneration : Component
     {
         if (!_firstKitchenUpgradeBought || _rawPattySO is null) return;
         float coins = Settings.GetFloat(StoreKeys.COINS, 0f);
-        if (coins < _rawPattySO.unlockCost || LevelManager._gamePhase == GamePhase.ARCADE_PHASE) return;
+        if (coins < BurgerPrice() || LevelManager._gamePhase == GamePhase.ARCADE_PHASE) return;
         _firstKitchenUpgradeBought = false;
         _orderBurgerWithoutUnlocking = true;
         ShowTakeOrderPrompt?.Raise();
+    }
+
+    // The coins the burger lesson needs: the raw patty's price, or what its locked ingredients cost if that is
+    // more (the lesson buys them on the order menu, and a purchase must never leave the balance below zero).
+    private float BurgerPrice()
+    {
+        float locked = 0f;
+        var items = _pattyBurgerOrderSO?._orderItemSOList;
+        if (items is not null)
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] is { itemUnlocked: false } item) locked += item.unlockCost;
+        return MathF.Max(_rawPattySO!.unlockCost, locked);
     }
 
     // ----- drawing orders -----
@@ -331,15 +343,21 @@ public class OrderGeneration : Component
         if (!ContainsSame(_possibleStandardOrders, order)) _possibleStandardOrders.Add(order);
     }
 
-    /// <summary>Handler: unlocks a special ingredient (an <see cref="ItemSO"/>) and its processed partner, and stores the list.</summary>
+    /// <summary>
+    /// Handler: unlocks a special ingredient (an <see cref="ItemSO"/>) with its partner, and stores the list. A raw
+    /// ingredient brings what it becomes; a processed one (bought on the order menu) brings what the pantry hands
+    /// out for it, or the chef could never make it.
+    /// </summary>
     public void UnlockIngredient(object itemSO)
     {
         if (itemSO is not ItemSO item) return;
         _ingredientsConfig.UnlockItem(item);
         foreach (var pair in _rawProcessedItemSOPairs)
         {
-            if (pair is null || !ReferenceEquals(pair.rawItemSO, item)) continue;
-            if (pair.processedItemSO is not null) _ingredientsConfig.UnlockItem(pair.processedItemSO);
+            if (pair is null) continue;
+            if (ReferenceEquals(pair.rawItemSO, item) && pair.processedItemSO is not null) _ingredientsConfig.UnlockItem(pair.processedItemSO);
+            else if (ReferenceEquals(pair.processedItemSO, item) && pair.rawItemSO is not null) _ingredientsConfig.UnlockItem(pair.rawItemSO);
+            else continue;
             break;
         }
         StoreIngredientsData();

@@ -1,0 +1,612 @@
+using System.Numerics;
+using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Scenes;
+using BistroBloom.Engine.UI;
+using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
+using BistroBloom.Game.Kitchen;
+using BistroBloom.Game.Level;
+using BistroBloom.Game.Menus;
+using BistroBloom.Game.Orders;
+using BistroBloom.Game.Stations;
+using BistroBloom.Game.Upgrades;
+
+namespace BistroBloom.Game.Tutorial;
+
+/// <summary>
+/// The tutorial's hints between its prompts, for the whole first restaurant: whenever no prompt is up, it works out
+/// the one thing a new player does next and, once that has stayed the same for a moment (<see cref="_hintDelay"/>),
+/// points at it with the tutorial's pointer. In the lobby that is the screen's one button (OPEN, COLLECT), a crate
+/// to unpack, then the cheapest purchase the coins cover (a station's panel button and its purchase button, the
+/// kitchen, a card of the upgrade shop, the renovation), the first round's TAKE ORDERS, or the close button of a
+/// panel that has nothing to buy. In the round it is the next item of the guest's order on the menu, then CONFIRM;
+/// in the kitchen the place to walk to (the pantry, the stove, the hot plate, the delivery counter, the bin) and,
+/// in the pantry and at the hot plate, the item or the button to take. With nothing worth doing it shows nothing:
+/// the coins grow on their own.
+/// Lifecycle: Update decides every frame (nothing allocated) while the tutorial is on.
+/// </summary>
+public class TutorialGuide : Component
+{
+    /// <summary>One station with the parts of its panels a hint points at.</summary>
+    [Serializable]
+    public sealed class StationButtons
+    {
+        public StationHandler? station;
+        public StationUI? ui;
+        public Button? upgradeClose;
+        public Button? unlockClose;
+    }
+
+    /// <summary>A screen that covers the game with one thing to press (the opening card, the receipt, the welcome-back card).</summary>
+    [Serializable]
+    public sealed class OneButtonScreen
+    {
+        public GameObject? panel;
+        public Button? button;
+    }
+
+    [SerializeField] internal TutorialUI? _tutorial;
+    [SerializeField] internal GameSettings? gameSettings;
+    [SerializeField] internal TutorialConfig? tutorialConfig;
+
+    /// <summary>Seconds a hint's aim must stay the same before the pointer shows.</summary>
+    [SerializeField] internal float _hintDelay = 1f;
+
+    /// <summary>Screens under which nothing is pointed at (loading, settings).</summary>
+    [SerializeField] internal List<GameObject> _covers = new();
+
+    [SerializeField] internal List<OneButtonScreen> _screens = new();
+    [SerializeField] internal List<StationButtons> _stations = new();
+
+    [SerializeField] internal KitchenUnlockManager? _kitchenUnlock;
+    [SerializeField] internal Button? _kitchenPanelButton;
+
+    [SerializeField] internal KitchenUpgradesManager? _upgrades;
+    [SerializeField] internal Button? _upgradesButton;
+    [SerializeField] internal Button? _upgradesCloseButton;
+
+    /// <summary>The shop's scrolling area: a hint only points at a card shown in it.</summary>
+    [SerializeField] internal RectTransform? _upgradesViewport;
+
+    [SerializeField] internal ArcadeStartUI? _arcadeStart;
+
+    [SerializeField] internal RenovateUI? _renovate;
+    [SerializeField] internal Button? _renovateButton;
+    [SerializeField] internal Button? _renovateCloseButton;
+
+    [SerializeField] internal OrderTakingMenuManager? _orderTakingMenu;
+    [SerializeField] internal InventoryMenuManager? _inventoryMenu;
+    [SerializeField] internal PlayerController? _chef;
+    [SerializeField] internal OrderGeneration? _orderGeneration;
+    [SerializeField] internal StationHandler? _stoveStation;
+    [SerializeField] internal StationHandler? _hotPlateStation;
+    [SerializeField] internal HotPlateUI? _hotPlateUI;
+
+    /// <summary>Where the chef stands to use each kitchen object (points on the floor).</summary>
+    [SerializeField] internal Transform? _pantrySpot;
+    [SerializeField] internal Transform? _stoveSpot;
+    [SerializeField] internal Transform? _hotPlatePutSpot;
+    [SerializeField] internal Transform? _hotPlatePickSpot;
+    [SerializeField] internal Transform? _deliverySpot;
+    [SerializeField] internal Transform? _trashSpot;
+
+    /// <summary>What an item of an order is taken out of the pantry as (a cooked patty is fetched raw).</summary>
+    [SerializeField] internal RawProcessedItemPair[] _rawProcessedItemSOPairs = Array.Empty<RawProcessedItemPair>();
+
+    /// <summary>Items the stove spoils (a burnt patty): they go in the bin.</summary>
+    [SerializeField] internal List<ItemSO> _wasteItems = new();
+
+    // ----- run time -----
+    [NonSerialized] private Transform? _aim;
+    [NonSerialized] private object? _aimKey;
+    [NonSerialized] private MenuManager? _aimMenu;
+    [NonSerialized] private float _aimSeconds;
+    [NonSerialized] private Transform? _lastAim;
+    [NonSerialized] private object? _lastKey;
+    [NonSerialized] private readonly List<ItemSO> _needed = new();
+    [NonSerialized] private readonly List<ItemSO> _held = new();
+    [NonSerialized] private Transform? _crate0;
+    [NonSerialized] private Transform? _crate1;
+
+    private bool TutorialOn => gameSettings is not null && gameSettings._tutorialOn;
+
+    private float Coins => Settings.GetFloat(StoreKeys.COINS, 0f);
+
+    /// <summary>What the guide would point at now (none: nothing to do, or a prompt of the tutorial is up).</summary>
+    public Transform? Aim => _aim;
+
+    protected override void Update()
+    {
+        var tutorial = _tutorial;
+        if (tutorial is null || !TutorialOn) return;
+        if (tutorial.PromptShown || OwnPointerShown())
+        {
+            Clear(tutorial);
+            return;
+        }
+
+        _aim = null;
+        _aimKey = null;
+        _aimMenu = null;
+        _crate0 = _crate1 = null;
+        Decide();
+
+        if (_crate0 is not null)
+        {
+            tutorial.HideHint();
+            if (Stable(_crate0, null)) PointAtCrates(tutorial);
+            return;
+        }
+        if (_aim is null && _aimKey is null)
+        {
+            Clear(tutorial);
+            return;
+        }
+        var spot = tutorial.HintSpot;
+        if (spot is null) return;
+        bool same = Stable(_aim, _aimKey);
+        if (!same)
+        {
+            tutorial.HideHint();
+            if (_aimKey is not null) spot.FollowMenu(_aimMenu, _aimKey);
+            else spot.Follow(_aim);
+            return;
+        }
+        if (_aimSeconds >= _hintDelay && !tutorial.HintShown) tutorial.ShowHint();
+    }
+
+    // True while the aim stays what it was; a new aim starts the delay again.
+    private bool Stable(Transform? aim, object? key)
+    {
+        if (ReferenceEquals(aim, _lastAim) && ReferenceEquals(key, _lastKey))
+        {
+            _aimSeconds += Time.DeltaTime;
+            return true;
+        }
+        _lastAim = aim;
+        _lastKey = key;
+        _aimSeconds = 0f;
+        return false;
+    }
+
+    private void Clear(TutorialUI tutorial)
+    {
+        tutorial.HideHint();
+        _lastAim = null;
+        _lastKey = null;
+        _aimSeconds = 0f;
+    }
+
+    private void PointAtCrates(TutorialUI tutorial)
+    {
+        if (_aimSeconds < _hintDelay) return;
+        tutorial._stoveUnitUnpackPromptPos?.Follow(_crate0);
+        tutorial._hotPlateUnitUnpackPromptPos?.Follow(_crate1);
+        tutorial.ShowStationUnitUnpackPrompt();
+    }
+
+    // The pointers of the shop and of the renovation screen show the step themselves.
+    private bool OwnPointerShown() =>
+        _upgrades?._kitchenUpgradeUIPromptGO is { activeInHierarchy: true } || _renovate?.ShowRenovateUIBuyPrompt is { activeInHierarchy: true };
+
+    private void Point(Transform? at) => _aim = at;
+
+    private void PointInMenu(MenuManager menu, object itemOrFilter)
+    {
+        _aimMenu = menu;
+        _aimKey = itemOrFilter;
+    }
+
+    // ----- deciding -----
+
+    private void Decide()
+    {
+        for (int i = 0; i < _covers.Count; i++)
+            if (_covers[i] is { activeInHierarchy: true }) return;
+        for (int i = 0; i < _screens.Count; i++)
+        {
+            var screen = _screens[i];
+            if (screen.panel is not { activeInHierarchy: true }) continue;
+            if (Live(screen.button)) Point(screen.button!.transform);
+            return;
+        }
+        if (LevelManager._gamePhase == GamePhase.ARCADE_PHASE) DecideRound();
+        else DecideLobby();
+    }
+
+    private static bool Live(Button? button) => button is not null && button.gameObject.activeInHierarchy && button.interactable;
+
+    // ----- the lobby -----
+
+    private void DecideLobby()
+    {
+        if (OpenPanel()) return;
+        if (FindCrates()) return;
+
+        // The cheapest thing the coins cover, the renovation before anything else.
+        float coins = Coins;
+        if (_renovate is { RenovationEnabled: true } renovate && coins >= renovate._renovateCost && _renovateButton is { gameObject.activeInHierarchy: true })
+        {
+            Point(_renovateButton.transform);
+            return;
+        }
+        Transform? best = null;
+        float bestPrice = float.MaxValue;
+        for (int i = 0; i < _stations.Count; i++)
+        {
+            var s = _stations[i];
+            if (s.station is not { } station || s.ui is not { } ui) continue;
+            if (station.StationLocked)
+            {
+                if (ui._unlockPanelButtonGO is { activeInHierarchy: true } unlock && station.UnlockCost <= coins && station.UnlockCost < bestPrice)
+                {
+                    best = unlock.transform;
+                    bestPrice = station.UnlockCost;
+                }
+                continue;
+            }
+            if (station.StationLevel >= station.TopLevel) continue;
+            if (ui._upgradePanelButtonGO is { activeInHierarchy: true } upgrade && station.UpgradeCost <= coins && station.UpgradeCost < bestPrice)
+            {
+                best = upgrade.transform;
+                bestPrice = station.UpgradeCost;
+            }
+        }
+        if (_kitchenUnlock is { KitchenLocked: true } kitchen && kitchen._unlockCost <= coins && kitchen._unlockCost < bestPrice
+            && _kitchenPanelButton is { gameObject.activeInHierarchy: true })
+        {
+            best = _kitchenPanelButton.transform;
+            bestPrice = kitchen._unlockCost;
+        }
+        if (_upgradesButton is { gameObject.activeInHierarchy: true } && CheapestCard(coins, out _, out float card) && card < bestPrice)
+        {
+            best = _upgradesButton.transform;
+            bestPrice = card;
+        }
+        if (best is not null)
+        {
+            Point(best);
+            return;
+        }
+
+        // The first round is what opens the stove and the hot plate: until it is played, TAKE ORDERS.
+        if (tutorialConfig is { _firstSpecialOrderOT: false } && _arcadeStart?._startButtonGO is { activeInHierarchy: true } start)
+            Point(start.transform);
+    }
+
+    // A panel is open: its purchase when it is the thing to buy, else its close button.
+    private bool OpenPanel()
+    {
+        float coins = Coins;
+        for (int i = 0; i < _stations.Count; i++)
+        {
+            var s = _stations[i];
+            if (s.ui is not { } ui || s.station is not { } station) continue;
+            if (ui.UpgradePanelShown)
+            {
+                bool buy = Live(ui._upgradeButton) && station.UpgradeCost <= coins && !CheaperElsewhere(station.UpgradeCost, coins);
+                Point(buy ? ui._upgradeButton!.transform : s.upgradeClose?.transform);
+                return true;
+            }
+            if (ui.UnlockPanelShown)
+            {
+                Point(Live(ui._unlockButton) ? ui._unlockButton!.transform : s.unlockClose?.transform);
+                return true;
+            }
+        }
+        if (_kitchenUnlock?._kitchenUnlockPanelGO is { activeInHierarchy: true })
+        {
+            // It closes on a touch anywhere else; only its purchase is pointed at.
+            if (Live(_kitchenUnlock._kitchenUnlockButton)) Point(_kitchenUnlock._kitchenUnlockButton!.transform);
+            return true;
+        }
+        if (_upgrades is { ShopOpen: true })
+        {
+            Point(CheapestCard(coins, out var card, out _) ? card!._upgradeButton!.transform : _upgradesCloseButton?.transform);
+            return true;
+        }
+        if (_renovate?._panelGO is { activeInHierarchy: true })
+        {
+            bool renovate = _renovate._renovateBtnActiveGO?.GetComponent<Button>() is { } active && Live(active);
+            Point(renovate ? _renovate._renovateBtnActiveGO!.transform : _renovateCloseButton?.transform);
+            return true;
+        }
+        return false;
+    }
+
+    // Another station's upgrade is cheaper than this one: the panel is closed first.
+    private bool CheaperElsewhere(float price, float coins)
+    {
+        for (int i = 0; i < _stations.Count; i++)
+        {
+            if (_stations[i].station is not { } other || _stations[i].ui is not { } ui) continue;
+            if (other.StationLocked)
+            {
+                if (ui._unlockPanelButtonGO is { activeInHierarchy: true } && other.UnlockCost <= coins && other.UnlockCost < price) return true;
+                continue;
+            }
+            if (other.StationLevel < other.TopLevel && ui._upgradePanelButtonGO is { activeInHierarchy: true } && other.UpgradeCost < price) return true;
+        }
+        return false;
+    }
+
+    // The cheapest card of the shop that the coins cover, among those a player sees without scrolling.
+    private bool CheapestCard(float coins, out KitchenUpgradeUI? cheapest, out float price)
+    {
+        cheapest = null;
+        price = float.MaxValue;
+        if (_upgrades is null) return false;
+        var cards = _upgrades.KitchenUpgradeUIs;
+        var area = _upgradesViewport is not null && _upgrades.ShopOpen ? _upgradesViewport.GetScreenRect() : default;
+        int row = 0;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            if (card is null || !card.Offered || !card.gameObject.activeSelf) continue;
+            int shownRow = row++;
+            float cost = card._kitchenUpgrade?.UpgradeCost ?? float.MaxValue;
+            if (cost > coins || cost >= price) continue;
+            if (_upgrades.ShopOpen)
+            {
+                if (!Live(card._upgradeButton)) continue;
+                var r = ((RectTransform)card._upgradeButton!.transform).GetScreenRect();
+                if (!area.IsEmpty && (r.YMax > area.YMax || r.YMin < area.YMin)) continue;
+            }
+            else if (shownRow >= VISIBLE_CARD_ROWS) continue;
+            cheapest = card;
+            price = cost;
+        }
+        return cheapest is not null;
+    }
+
+    // Cards of the shop a player sees when it opens.
+    private const int VISIBLE_CARD_ROWS = 4;
+
+    // A unit waiting in its crate, unpack button up: the first two are pointed at together.
+    private bool FindCrates()
+    {
+        for (int i = 0; i < _stations.Count; i++)
+        {
+            var units = _stations[i].station?.UnlockedUnitsList;
+            if (units is null) continue;
+            for (int u = 0; u < units.Count; u++)
+            {
+                var unit = units[u].GetComponent<Unit>();
+                if (unit is null || unit.GetState() != UnitState.LOCKED || unit._unlockUnitButtonGO is not { activeInHierarchy: true } button) continue;
+                var tap = button.GetComponent<Button>()?.transform ?? button.transform;
+                if (_crate0 is null) _crate0 = tap;
+                else if (_crate1 is null) _crate1 = tap;
+            }
+        }
+        return _crate0 is not null;
+    }
+
+    // ----- the round -----
+
+    private void DecideRound()
+    {
+        if (_orderTakingMenu?.View is OrderTakingUIHandler taking && taking.PanelShown)
+        {
+            DecideOrderTaking(_orderTakingMenu, taking);
+            return;
+        }
+        if (_inventoryMenu?.View is { PanelShown: true } pantry)
+        {
+            DecidePantry(_inventoryMenu, pantry);
+            return;
+        }
+        if (_chef is not { CanMove: true } chef) return;
+        DecideKitchen(chef);
+    }
+
+    // The guest's order: a wrong pick is taken back, then each missing item (its tab and page first), then CONFIRM.
+    private void DecideOrderTaking(OrderTakingMenuManager menu, OrderTakingUIHandler view)
+    {
+        var asked = menu.CurrentCustomerOrder;
+        if (asked is null || view._waitingForOrderGO is { activeSelf: true }) return;
+        var picked = menu._selectedItemSOList;
+        for (int i = 0; i < picked.Count; i++)
+        {
+            if (Contains(asked, picked[i])) continue;
+            PointInMenu(menu, picked[i]);
+            return;
+        }
+        for (int i = 0; i < asked.Count; i++)
+        {
+            var item = asked[i];
+            if (picked.Contains(item)) continue;
+            if (!item.itemUnlocked && view.FirstCellOf(item) is { } cell && ReferenceEquals(menu._selectedFilterSO, menu.Menu?.GetFilterForItem(item))
+                && Live(cell._unlockButton))
+            {
+                Point(cell._unlockButton!.transform);
+                return;
+            }
+            PointInMenu(menu, item);
+            return;
+        }
+        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform);
+    }
+
+    // The pantry: what the next plate still needs, as the pantry hands it out, then TAKE.
+    private void DecidePantry(InventoryMenuManager menu, MenuUIHandler view)
+    {
+        NeededFromPantry();
+        var chosen = menu._selectedItemSOList;
+        if (chosen.Count < menu.MaxItemSelection)
+        {
+            for (int i = 0; i < _needed.Count; i++)
+            {
+                if (CountOf(chosen, _needed[i]) >= CountOf(_needed, _needed[i])) continue;
+                if (!_needed[i].itemUnlocked) continue;
+                PointInMenu(menu, _needed[i]);
+                return;
+            }
+        }
+        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform);
+    }
+
+    private void DecideKitchen(PlayerController chef)
+    {
+        var hands = chef.GetComponent<Interactor>();
+        var order = NextOrder();
+        if (hands is null || order is null) return;
+
+        HeldItems(hands);
+        var stove = UnitOf<Processor>(_stoveStation);
+        var hotPlate = UnitOf<HotPlate>(_hotPlateStation);
+        var onHotPlate = hotPlate?.PlacedPlate?.GetItemSOList();
+
+        if (HoldsAny(_wasteItems))
+        {
+            Point(_trashSpot);
+            return;
+        }
+        if (hands.GetPlateObject() is { } plate)
+        {
+            // A plate that some guest ordered goes to the counter; an unfinished one back on the hot plate.
+            Point(Serves(plate.GetItemSOList()) || hotPlate is null ? _deliverySpot : _hotPlatePutSpot);
+            return;
+        }
+        if (onHotPlate is not null && Serves(onHotPlate) && !hands.HasStoredItems())
+        {
+            if (_hotPlateUI?._panelGO is { activeInHierarchy: true } && Live(_hotPlateUI._pickButton)) Point(_hotPlateUI._pickButton!.transform);
+            else Point(_hotPlatePickSpot);
+            return;
+        }
+        if (stove is not null && stove.CurrentState != State.IDLE && hands.CanStoreItem())
+        {
+            Point(_stoveSpot);
+            return;
+        }
+        if (HoldsPlateable(hotPlate))
+        {
+            Point(_hotPlatePutSpot);
+            return;
+        }
+        if (HoldsRaw() && stove is not null && stove.CurrentState == State.IDLE)
+        {
+            Point(_stoveSpot);
+            return;
+        }
+        if (!hands.HasStoredItems()) Point(_pantrySpot);
+    }
+
+    // The first guest still waiting for a plate.
+    private OrderSO? NextOrder()
+    {
+        var customers = _orderGeneration?.SpecialCustomerOrders;
+        return customers is { Count: > 0 } ? customers[0].GetOrder() : null;
+    }
+
+    // The plate's items are exactly what some waiting guest asked for.
+    private bool Serves(List<ItemSO> items)
+    {
+        var customers = _orderGeneration?.SpecialCustomerOrders;
+        if (customers is null) return false;
+        for (int i = 0; i < customers.Count; i++)
+        {
+            var asked = customers[i].GetOrder()._orderItemSOList;
+            if (asked.Count == items.Count && AllIn(asked, items)) return true;
+        }
+        return false;
+    }
+
+    private void HeldItems(Interactor hands)
+    {
+        _held.Clear();
+        var items = hands.GetItems();
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].GetComponent<ItemObject>() is { } item && item is not PlateObject && item.GetItemSO is { } so) _held.Add(so);
+    }
+
+    private bool HoldsAny(List<ItemSO> kinds)
+    {
+        for (int i = 0; i < _held.Count; i++)
+            if (kinds.Contains(_held[i])) return true;
+        return false;
+    }
+
+    // Something the hot plate's plate takes (a bun, a cooked patty), with the hot plate free for it.
+    private bool HoldsPlateable(HotPlate? hotPlate)
+    {
+        if (hotPlate is null) return false;
+        var plate = hotPlate.PlacedPlate;
+        for (int i = 0; i < _held.Count; i++)
+        {
+            var item = _held[i];
+            if (IsRaw(item)) continue;
+            if (plate is null || !plate.GetItemSOList().Contains(item)) return true;
+        }
+        return false;
+    }
+
+    private bool HoldsRaw()
+    {
+        for (int i = 0; i < _held.Count; i++)
+            if (IsRaw(_held[i])) return true;
+        return false;
+    }
+
+    private bool IsRaw(ItemSO item)
+    {
+        for (int i = 0; i < _rawProcessedItemSOPairs.Length; i++)
+            if (ReferenceEquals(_rawProcessedItemSOPairs[i]?.rawItemSO, item)) return true;
+        return false;
+    }
+
+    // What the pantry must still hand out for the next plate: the order's items not yet on the hot plate, on the
+    // stove or in the hands, each as the pantry has it (a cooked patty comes raw).
+    private void NeededFromPantry()
+    {
+        _needed.Clear();
+        var order = NextOrder();
+        if (order is null) return;
+        var hotPlate = UnitOf<HotPlate>(_hotPlateStation)?.PlacedPlate?.GetItemSOList();
+        var stove = UnitOf<Processor>(_stoveStation);
+        bool cooking = stove is not null && stove.CurrentState is State.PROCESSING or State.PROCESSED;
+        var items = order._orderItemSOList;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (hotPlate is not null && hotPlate.Contains(item)) continue;
+            var raw = RawOf(item);
+            if (raw is not null && cooking) continue;
+            _needed.Add(raw ?? item);
+        }
+    }
+
+    private ItemSO? RawOf(ItemSO processed)
+    {
+        for (int i = 0; i < _rawProcessedItemSOPairs.Length; i++)
+            if (ReferenceEquals(_rawProcessedItemSOPairs[i]?.processedItemSO, processed)) return _rawProcessedItemSOPairs[i].rawItemSO;
+        return null;
+    }
+
+    private static T? UnitOf<T>(StationHandler? station) where T : class
+    {
+        var units = station?.UnlockedUnitsList;
+        return units is { Count: > 0 } ? units[0].GetComponent<T>() : null;
+    }
+
+    private static bool Contains(IReadOnlyList<ItemSO> list, ItemSO item)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return true;
+        return false;
+    }
+
+    private static bool AllIn(List<ItemSO> wanted, List<ItemSO> have)
+    {
+        for (int i = 0; i < wanted.Count; i++)
+            if (!have.Contains(wanted[i])) return false;
+        return true;
+    }
+
+    private static int CountOf(List<ItemSO> list, ItemSO item)
+    {
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) n++;
+        return n;
+    }
+}
