@@ -251,7 +251,7 @@ internal static class TutorialContent
     internal static void ShopPointer(KitchenUpgradesManager? shop)
     {
         if (shop?._kitchenUpgradesParentTF?.parent is not RectTransform viewport) return;
-        var pointer = viewport.gameObject.Icon("Shop Prompt", Place.TopRight(30f, 64f, 70f, 70f), ShopPointerSprite, Color.White).gameObject;
+        var pointer = viewport.gameObject.Icon("Shop Prompt", Place.TopRight(73f, 64f, 70f, 70f).WithPivot(0.5f, 0f), ShopPointerSprite, Color.White).gameObject;
         pointer.AddComponent<TutorialIndicator>()._moveDelta = POINTER_BOUNCE;
         pointer.SetActive(false);
         shop._kitchenUpgradeUIPromptGO = pointer;

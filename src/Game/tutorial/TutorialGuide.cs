@@ -122,6 +122,7 @@ public class TutorialGuide : Component
         if (tutorial.PromptShown || OwnPointerShown())
         {
             Clear(tutorial);
+            PlaceShopPointer();
             return;
         }
 
@@ -183,6 +184,29 @@ public class TutorialGuide : Component
         tutorial._stoveUnitUnpackPromptPos?.Follow(_crate0);
         tutorial._hotPlateUnitUnpackPromptPos?.Follow(_crate1);
         tutorial.ShowStationUnitUnpackPrompt();
+    }
+
+    // The shop's own pointer stands under the buy button of the card to buy: the cheapest the coins cover.
+    [NonSerialized] private KitchenUpgradeUI? _shopPointerCard;
+
+    // Every frame (the cards are laid out after the shop opens): across at once, up and down through the bounce's
+    // resting height, which its next leg takes.
+    private void PlaceShopPointer()
+    {
+        if (_upgrades?._kitchenUpgradeUIPromptGO is not { activeInHierarchy: true } pointer) return;
+        if (!CheapestCard(Coins, out var card, out _)) return;
+        var rt = (RectTransform)pointer.transform;
+        var bounce = rt.anchoredPosition;
+        var button = ((RectTransform)card!._upgradeButton!.transform).GetScreenRect();
+        rt.screenPosition = new Vector2(button.Center.X, button.Center.Y + 2f);
+        var rest = rt.anchoredPosition;
+        rt.anchoredPosition = new Vector2(rest.X, ReferenceEquals(card, _shopPointerCard) ? bounce.Y : rest.Y);
+        _shopPointerCard = card;
+        if (pointer.GetComponent<Presentation.TutorialIndicator>() is { } indicator)
+        {
+            indicator.downValue = rest.Y;
+            indicator.upValue = rest.Y - indicator._moveDelta;
+        }
     }
 
     // The pointers of the shop and of the renovation screen show the step themselves.
@@ -290,7 +314,8 @@ public class TutorialGuide : Component
             }
             if (ui.UnlockPanelShown)
             {
-                Point(Live(ui._unlockButton) ? ui._unlockButton!.transform : s.unlockClose?.transform);
+                // Bought: the panel is closing by itself.
+                if (station.StationLocked) Point(Live(ui._unlockButton) ? ui._unlockButton!.transform : s.unlockClose?.transform);
                 return true;
             }
         }

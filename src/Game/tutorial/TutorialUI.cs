@@ -260,9 +260,22 @@ public class TutorialUI : Component
 
     protected override void Update()
     {
-        // A darkened screen over a real control (TAKE ORDERS, the shop, Renovate): the tap on it is the step.
-        if (!_tapThroughFocus || !MaskOn || !Host.Input.ReleasedThisFrame || _focusSpot is not { Visible: true } focus) return;
-        if (focus.ScreenRect.Contains(Host.Input.Position)) HideTakeOrderPrompt();
+        var input = Host.Input;
+        if (!input.ReleasedThisFrame) return;
+        var at = input.Position;
+        if (MaskOn)
+        {
+            // A darkened screen over a real control (TAKE ORDERS, the shop, Renovate): the tap on it is the step.
+            if (_tapThroughFocus && _focusSpot is { Visible: true } focus && focus.ScreenRect.Contains(at)) HideTakeOrderPrompt();
+            return;
+        }
+        // A pointer at a control goes once the control is tapped: the step is taken.
+        for (int i = 0; i < _pointerSpots.Length; i++)
+        {
+            if (!PointerOn(i) || _pointerSpots[i] is not { Visible: true, Followed: RectTransform } spot || !spot.ScreenRect.Contains(at)) continue;
+            HidePointer(i);
+            if (i == 0) _hintShown = false;
+        }
     }
 
     private void Track(TutorialSpot spot) =>
