@@ -180,6 +180,8 @@ internal sealed class PointerFollower
                 at = p;
                 return control;
             }
+            // The kitchen's steering surface lies under everything: a pointer there shows the floor.
+            if (UiEventSystem.FindHandler<IPointerDownHandler>(hit.gameObject)?.GetComponent<FloatingJoystick>() is not null) return null;
             blocker ??= hit.gameObject;
         }
         return null;
@@ -261,6 +263,18 @@ internal sealed class PointerFollower
             s.Append($"{station.name}: {(station.StationLocked ? "locked " + station.UnlockCost : "level " + station.StationLevel + "/" + station.TopLevel + " at " + station.UpgradeCost)}"
                 + $"{(station._stationUI?._upgradeButton is { } b ? (b.interactable ? " live" : " off") : "")}; ");
         s.AppendLine();
+        if (LevelManager._gamePhase == GamePhase.ARCADE_PHASE)
+        {
+            var chefs = _game.FindAll<PlayerController>();
+            var hands = chefs.Count > 0 ? chefs[0].GetComponent<Interactor>() : null;
+            s.Append($"chef at {chefs.FirstOrDefault()?.transform.position} can move {chefs.FirstOrDefault()?.CanMove} holds ");
+            foreach (var item in hands?.GetItems() ?? new List<GameObject>()) s.Append(item.name).Append(' ');
+            foreach (var counter in _game.FindAll<DeliveryCounter>()) s.Append($"| counter {counter.gameObject.activeInHierarchy} holds {counter.PlacedItem?.name} player {counter.PlayerInteractor?.name} employee {counter.EmployeeInteractor?.name}");
+            var generator = _game.Find<BistroBloom.Game.Orders.OrderGeneration>();
+            s.AppendLine($" | guests waiting {generator.SpecialCustomerOrders.Count}, noted {generator.SpecialPlayerNotedOrders.Count}");
+            foreach (var e in _game.FindAll<BistroBloom.Game.Employees.Employee>()) s.Append($"waiter {e.name} {e.State} at {e.transform.position}; ");
+            s.AppendLine();
+        }
         s.AppendLine("last taps: " + string.Join("\n  ", Tapped.TakeLast(20)));
         s.AppendLine("prompts seen: " + string.Join(", ", PromptsSeen));
         return s.ToString();

@@ -101,7 +101,6 @@ internal static class ArcadeContent
         menu.HideTakeOrderPromptEvent = c.HideTakeOrderPromptEvent;
         menu.PlaySFX = c.PlaySFX;
         menu.VibratePop = c.VibratePop;
-        menu.HideTakeOrderPromptEvent = c.HideTakeOrderPromptEvent;
         var go = menu.gameObject;
         Bind.Void(go, c.ArcadeLevelStartEvent, menu, m => m.ShowMenu());
         Bind.Void(go, c.EnableOrderTakingMenuEvent, menu, m => m.ShowMenu());

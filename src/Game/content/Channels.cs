@@ -120,9 +120,6 @@ public sealed class Channels
     public BoolEvent SetDeliveryResultUIEvent = null!;
 
     // The tutorial: prompts raised by the game, hides raised by the menus, and the selections it makes in them
-    public VoidEvent ShowKitchenUnlockPromptEvent = null!;
-    public VoidEvent DisableTutorialIndicatorEvent = null!;
-    public VoidEvent ShowKitchenUpgradesPromptEvent = null!;
     public VoidEvent ShowInventoryItemSelectionPromptEvent = null!;
     public VoidEvent ShowInventoryFilterSelectionPromptEvent = null!;
     public VoidEvent ShowMoveToHotPlateIndicatorEvent = null!;
@@ -131,7 +128,6 @@ public sealed class Channels
     public VoidEvent ShowHotPlateIndicatorPromptEvent = null!;
     public VoidEvent ShowDeliveryIndicatorEvent = null!;
     public ObjectEvent ArcadeModeTutorialEvent = null!;
-    public VoidEvent HideTakeOrderPromptEvent = null!;
     public VoidEvent HideItemSelectionPromptEvent = null!;
     public VoidEvent HideItemSelectionInventoryPromptEvent = null!;
     public ObjectEvent SelectItemSOTutorialEvent = null!;

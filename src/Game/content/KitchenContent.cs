@@ -121,8 +121,6 @@ internal static class KitchenContent
         manager.ShowKitchenUnlockPromptEvent = c.ShowKitchenUnlockPromptEvent;
         manager.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         manager.OrderBurgerWithoutUnlockingEvent = c.OrderBurgerWithoutUnlockingEvent;
-        manager.ShowKitchenUnlockPromptEvent = c.ShowKitchenUnlockPromptEvent;
-        manager.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
 
         var canvasGo = Build.Child(go, "Kitchen Unlock Canvas", Vector3.Zero);
         manager._kitchenUnlockCanvasGO = canvasGo;

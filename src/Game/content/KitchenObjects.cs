@@ -155,7 +155,6 @@ internal static class KitchenObjects
         counter.AddDeliveryCounter = c.AddDeliveryCounter;
         counter.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         counter.VibratePop = c.VibratePop;
-        counter.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         Bind.Object(t, c.SetOrderGeneratorEvent, counter, (d, o) => d.SetOrderGenerator(o));
         return counter;
     }

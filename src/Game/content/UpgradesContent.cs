@@ -136,7 +136,6 @@ internal static class UpgradesContent
         manager.EnableKitchenUpgradesAvailableUIEvent = c.EnableKitchenUpgradesAvailableUIEvent;
         manager.RegisterKitchenUpgradesForRenovation = c.RegisterKitchenUpgradesForRenovation;
         manager.UpdateBoughtKitchenUpgrade = c.UpdateBoughtKitchenUpgrade;
-        manager._showKitchenUpgradesPromptEvent = c.ShowKitchenUpgradesPromptEvent;
         manager._kitchenUpgradeSO = asset;
 
         var canvas = go.ScreenCanvas("Upgrades Screen", LobbyButtonsOrder).gameObject;

@@ -75,6 +75,17 @@ public class DeliveryCounter : Interactable, IDeliveryCounter
     // Engages an actor who waited inside while his slot was taken, as soon as it frees.
     protected override void OnTriggerStay(Collider other)
     {
+        // Someone engaged while nothing could be handed over (the player came with a plate while the last one still
+        // waited for its waiter, or the waiter came before the plate) hands over as soon as it can.
+        if (!_tryInteracting && (_playerInteractor is not null || _employeeInteractor is not null) && (CanPutDown() || CanTakeAway(requireJudgement: false)))
+        {
+            var engaged = other.GetComponent<Interactor>();
+            if (engaged is not null && (ReferenceEquals(engaged, _playerInteractor) || ReferenceEquals(engaged, _employeeInteractor)))
+            {
+                Selected(other.transform);
+                return;
+            }
+        }
         if (!CanInteract() || !CheckLayer(other.gameObject.layer)) return;
         var interactor = other.GetComponent<Interactor>();
         if (interactor is null || !interactor.CanInteract()) return;
