@@ -115,7 +115,7 @@ public class ArcadeOrderTakingTests
     // The first session: the restaurant open, the kitchen bought, the save written.
     internal static void BuyKitchen(int buildIndex, string scene, MemorySettingsBackend disk)
     {
-        using var first = GameSession.Boot(buildIndex, open: true, settings: disk);
+        using var first = GameSession.Boot(buildIndex, open: true, settings: disk, pastTheLessons: buildIndex == BuildList.TutorialIndex);
         first.RunUntilScene(scene);
         first.Channels.AddCoinsEvent.Raise(Balance.KitchenUnlockCost + 500f);
         first.Test.RunFrames(2);

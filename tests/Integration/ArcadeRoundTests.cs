@@ -27,7 +27,7 @@ public class ArcadeRoundTests
     [Fact]
     public void Three_whole_rounds_in_two_restaurants_pay_exactly_the_correct_orders_and_leave_nothing_behind()
     {
-        using var game = GameSession.Boot(BuildList.TutorialIndex, open: true, settings: new MemorySettingsBackend());
+        using var game = GameSession.Boot(BuildList.TutorialIndex, open: true, settings: new MemorySettingsBackend(), pastTheLessons: true);
         game.RunUntilScene(BuildList.TutorialScene);
         var coinsIn = new List<float>();
         game.Channels.AddCoinsEvent.AddListener(coinsIn.Add);

@@ -35,15 +35,37 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Boots the game. <paramref name="buildIndex"/> is stored as the reached restaurant first (null: a fresh
-    /// save); <paramref name="open"/> stores the restaurant as already opened.
+    /// save); <paramref name="open"/> stores the restaurant as already opened; <paramref name="pastTheLessons"/>
+    /// stores the first restaurant's kitchen lessons as done (see <see cref="StorePastTheKitchenLessons"/>).
     /// </summary>
-    public static GameSession Boot(int? buildIndex = null, bool open = false, ISettingsBackend? settings = null, int seed = 1234)
+    public static GameSession Boot(int? buildIndex = null, bool open = false, ISettingsBackend? settings = null, int seed = 1234, bool pastTheLessons = false)
     {
         var test = new TestHost(seed, settings: settings);
         if (buildIndex is int index) test.Host.Settings.SetInt("BuildIndex", index);
         if (open) test.Host.Settings.SetInt("RestaurantOpen", 1);
+        if (pastTheLessons) StorePastTheKitchenLessons(test.Host.Settings);
         var catalogue = GameBoot.Start(test.Host);
         return new GameSession(test, catalogue);
+    }
+
+    /// <summary>
+    /// A player who has done the first restaurant's lessons of the kitchen: their prompts and lesson orders shown, and
+    /// a kitchen that makes the patty burger (bun and patty), as every other restaurant's does. The round's own
+    /// prompt (it comes with the kitchen purchase, which enables order taking) and the renovation's are still ahead.
+    /// </summary>
+    public static void StorePastTheKitchenLessons(SettingsStore settings)
+    {
+        var done = new BistroBloom.Game.Data.TutorialConfig
+        {
+            _kithenUnlockPromtShown = true, _inventoryPromptShown = true,
+            _moveToHotPlatePromptShown = true, _moveToStovePromptShown = true, _moveToDeliveryPromptShown = true,
+            _kitchenUpgradesPromptShown = true, _kitchenUpgradeUIPromptShown = true,
+            _burgerTutorialShown = true, _firstSpecialOrderOT = true, _firstSpecialOrderInventory = true,
+        };
+        done.SaveConfig(settings);
+        // The names the pantry's items go by.
+        BistroBloom.Game.Core.Serializer.Save(settings, BistroBloom.Game.Core.StoreKeys.UNLOCKED_ITEMS,
+            new BistroBloom.Game.Data.IngredientsConfig(new List<string> { "Bun", "Raw Patty", "Cooked Patty" }));
     }
 
     /// <summary>Steps until the scene of that name is active and has run its start-up (0.5 s routines included).</summary>

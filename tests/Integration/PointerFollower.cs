@@ -27,6 +27,9 @@ internal sealed class PointerFollower
     /// <summary>Simulated seconds without a pointer and without any change of the game after which it is stuck.</summary>
     public const float StuckSeconds = 180f;
 
+    /// <summary>Simulated seconds without any pointer, coins growing or not, after which the player is lost.</summary>
+    public const float LostSeconds = 900f;
+
     // A pointer that stays on a control that does not take the tap, or on a place the chef cannot reach, this long.
     private const float DeadPointerSeconds = 5f;
     private const float Reach = 0.15f;
@@ -80,6 +83,7 @@ internal sealed class PointerFollower
             Wait(0.5f);
             _withoutPointer += 0.5f;
             LongestWithoutPointer = MathF.Max(LongestWithoutPointer, _withoutPointer);
+            Assert.True(_withoutPointer < LostSeconds, $"no pointer for {LostSeconds / 60f:0} simulated minutes\n{Describe()}");
             string state = State();
             if (state == _lastState) _stillSeconds += 0.5f;
             else _stillSeconds = 0f;

@@ -56,8 +56,10 @@ public class StationPanelFlowTests
     [InlineData(4, BuildList.PatisserieScene)]
     public void Every_paid_level_of_a_food_station_raises_the_coins_per_order_its_panel_shows_and_says_beforehand_by_how_much(int buildIndex, string scene)
     {
-        using var game = GameSession.Boot(buildIndex, open: true);
+        using var game = GameSession.Boot(buildIndex, open: true, pastTheLessons: buildIndex == BuildList.TutorialIndex);
         game.RunUntilScene(scene);
+        // The renovation lesson too: its prompt would stop the taps at level 15.
+        game.Catalogue.TutorialConfig._renovatePromptShown = true;
         game.Channels.AddCoinsEvent.Raise(1e9f);
         var unchanged = new List<string>();
         foreach (var station in game.Find<StationsManager>().StandardStations)

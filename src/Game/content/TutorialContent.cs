@@ -43,7 +43,8 @@ internal static class TutorialContent
         public InventoryMenuManager? InventoryMenu;
         public Transform? BubbleIcons, OrderCards;
         public OrderGeneration? OrderGeneration;
-        public Transform? PantrySpot, StoveSpot, HotPlatePutSpot, HotPlatePickSpot, DeliverySpot, TrashSpot;
+        public GameObject? KitchenUpgradesScreen, RenovateScreen;
+        public Transform? PantrySpot, StoveSpot, HotPlatePutSpot, HotPlatePickSpot, DeliverySpot, TrashSpot, KitchenMiddle;
     }
 
     public static void Create(RestaurantScene.Context ctx)
@@ -87,6 +88,8 @@ internal static class TutorialContent
         ui._customerOrderIconsTF = t.BubbleIcons;
         ui._orderCardsTF = t.OrderCards;
         ui._orderGeneration = t.OrderGeneration;
+        ui._kitchenUpgradesScreenGO = t.KitchenUpgradesScreen;
+        ui._renovateScreenGO = t.RenovateScreen;
         ui.SelectItemSOTutorialEvent = c.SelectItemSOTutorialEvent;
         ui.SelectItemSOInventoryTutorialEvent = c.SelectItemSOInventoryTutorialEvent;
         ui.SelectOTFilterFromTutorialEvent = c.SelectOTFilterFromTutorialEvent;
@@ -273,11 +276,14 @@ internal static class TutorialContent
         t.TakeOrdersButton = (RectTransform?)scene.FindObjectOfType<ArcadeStartUI>(includeInactive: true)?._startButtonGO?.transform;
         t.UpgradesButton = Named(scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true)?.gameObject, "Upgrades Button");
         t.RenovateButton = Named(scene.FindObjectOfType<RenovateUI>(includeInactive: true)?.gameObject, "Renovate Button");
+        t.KitchenUpgradesScreen = scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true)?._panelGO;
+        t.RenovateScreen = scene.FindObjectOfType<RenovateUI>(includeInactive: true)?._panelGO;
         t.BubbleIcons = scene.FindObjectOfType<CustomerOrderUI>(includeInactive: true)?.GetComponent<SceneObjectPoolManager>()?.GetPoolParent();
         t.OrderCards = scene.FindObjectOfType<OrderUI>(includeInactive: true)?._gridParent;
 
         // Where the chef stands at each kitchen object: markers on the floor, in the kitchen's own space.
         var floor = Build.Object(ctx.Scene, "Tutorial Floor Spots", Vector3.Zero);
+        t.KitchenMiddle = Build.Child(floor, "Kitchen Middle", Layout.KitchenCenter).transform;
         t.PantrySpot = FloorSpot(floor, "Pantry", kitchen.Pantry.transform, kitchen.Pantry.GetComponent<BoxCollider>());
         t.TrashSpot = FloorSpot(floor, "Bin", kitchen.TrashCan.transform, kitchen.TrashCan.GetComponent<BoxCollider>());
         var theme = ctx.Plan.Theme;
@@ -395,6 +401,8 @@ internal static class TutorialContent
         guide._orderGeneration = ctx.OrderGeneration;
         guide._stoveStation = ctx.Kitchen.Stove;
         guide._hotPlateStation = ctx.Kitchen.HotPlate;
+        guide._deliveryStation = ctx.Kitchen.DeliveryCounter;
+        guide._kitchenMiddleSpot = t.KitchenMiddle;
         guide._hotPlateUI = scene.FindObjectOfType<HotPlateUI>(includeInactive: true);
         guide._pantrySpot = t.PantrySpot;
         guide._stoveSpot = t.StoveSpot;

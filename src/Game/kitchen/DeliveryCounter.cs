@@ -75,16 +75,13 @@ public class DeliveryCounter : Interactable, IDeliveryCounter
     // Engages an actor who waited inside while his slot was taken, as soon as it frees.
     protected override void OnTriggerStay(Collider other)
     {
-        // Someone engaged while nothing could be handed over (the player came with a plate while the last one still
-        // waited for its waiter, or the waiter came before the plate) hands over as soon as it can.
-        if (!_tryInteracting && (_playerInteractor is not null || _employeeInteractor is not null) && (CanPutDown() || CanTakeAway(requireJudgement: false)))
+        // A waiter engaged while there was nothing to take yet (he came during the player's hand-over) takes the plate
+        // as soon as it is down; he would otherwise wait there for ever and the round could not end.
+        if (!_tryInteracting && _employeeInteractor is not null && CanTakeAway(requireJudgement: false)
+            && ReferenceEquals(other.GetComponent<Interactor>(), _employeeInteractor))
         {
-            var engaged = other.GetComponent<Interactor>();
-            if (engaged is not null && (ReferenceEquals(engaged, _playerInteractor) || ReferenceEquals(engaged, _employeeInteractor)))
-            {
-                Selected(other.transform);
-                return;
-            }
+            Selected(other.transform);
+            return;
         }
         if (!CanInteract() || !CheckLayer(other.gameObject.layer)) return;
         var interactor = other.GetComponent<Interactor>();

@@ -80,6 +80,7 @@ public class TutorialGuide : Component
     [SerializeField] internal OrderGeneration? _orderGeneration;
     [SerializeField] internal StationHandler? _stoveStation;
     [SerializeField] internal StationHandler? _hotPlateStation;
+    [SerializeField] internal StationHandler? _deliveryStation;
     [SerializeField] internal HotPlateUI? _hotPlateUI;
 
     /// <summary>Where the chef stands to use each kitchen object (points on the floor).</summary>
@@ -89,6 +90,9 @@ public class TutorialGuide : Component
     [SerializeField] internal Transform? _hotPlatePickSpot;
     [SerializeField] internal Transform? _deliverySpot;
     [SerializeField] internal Transform? _trashSpot;
+
+    /// <summary>The middle of the kitchen: where the chef steps back to before trying the counter again.</summary>
+    [SerializeField] internal Transform? _kitchenMiddleSpot;
 
     /// <summary>What an item of an order is taken out of the pantry as (a cooked patty is fetched raw).</summary>
     [SerializeField] internal RawProcessedItemPair[] _rawProcessedItemSOPairs = Array.Empty<RawProcessedItemPair>();
@@ -103,6 +107,7 @@ public class TutorialGuide : Component
     [NonSerialized] private float _aimSeconds;
     [NonSerialized] private Transform? _lastAim;
     [NonSerialized] private object? _lastKey;
+    [NonSerialized] private bool _hintUp;
     [NonSerialized] private readonly List<ItemSO> _needed = new();
     [NonSerialized] private readonly List<ItemSO> _held = new();
     [NonSerialized] private Transform? _crate0;
@@ -123,6 +128,7 @@ public class TutorialGuide : Component
         {
             Clear(tutorial);
             PlaceShopPointer();
+            DropStaleCounterPrompt(tutorial);
             return;
         }
 
@@ -145,6 +151,9 @@ public class TutorialGuide : Component
         }
         var spot = tutorial.HintSpot;
         if (spot is null) return;
+        // A hint the player just followed (his tap took it away) comes again only after the delay.
+        if (_hintUp && !tutorial.HintShown) _lastAim = null;
+        _hintUp = tutorial.HintShown;
         bool same = Stable(_aim, _aimKey);
         if (!same)
         {
@@ -153,7 +162,11 @@ public class TutorialGuide : Component
             else spot.Follow(_aim);
             return;
         }
-        if (_aimSeconds >= _hintDelay && !tutorial.HintShown) tutorial.ShowHint();
+        if (_aimSeconds >= _hintDelay && !tutorial.HintShown)
+        {
+            tutorial.ShowHint();
+            _hintUp = tutorial.HintShown;
+        }
     }
 
     // True while the aim stays what it was; a new aim starts the delay again.
@@ -173,6 +186,7 @@ public class TutorialGuide : Component
     private void Clear(TutorialUI tutorial)
     {
         tutorial.HideHint();
+        _hintUp = false;
         _lastAim = null;
         _lastKey = null;
         _aimSeconds = 0f;
@@ -298,10 +312,27 @@ public class TutorialGuide : Component
             Point(start.transform);
     }
 
-    // A panel is open: its purchase when it is the thing to buy, else its close button.
+    // A panel is open (the topmost counts): its purchase when it is the thing to buy, else its close button.
     private bool OpenPanel()
     {
         float coins = Coins;
+        if (_renovate?._panelGO is { activeInHierarchy: true })
+        {
+            bool renovate = _renovate._renovateBtnActiveGO?.GetComponent<Button>() is { } active && Live(active);
+            Point(renovate ? _renovate._renovateBtnActiveGO!.transform : _renovateCloseButton?.transform);
+            return true;
+        }
+        if (_upgrades is { ShopOpen: true })
+        {
+            Point(CheapestCard(coins, out var card, out _) ? card!._upgradeButton!.transform : _upgradesCloseButton?.transform);
+            return true;
+        }
+        if (_kitchenUnlock?._kitchenUnlockPanelGO is { activeInHierarchy: true })
+        {
+            // It closes on a touch anywhere else; only its purchase is pointed at.
+            if (Live(_kitchenUnlock._kitchenUnlockButton)) Point(_kitchenUnlock._kitchenUnlockButton!.transform);
+            return true;
+        }
         for (int i = 0; i < _stations.Count; i++)
         {
             var s = _stations[i];
@@ -318,23 +349,6 @@ public class TutorialGuide : Component
                 if (station.StationLocked) Point(Live(ui._unlockButton) ? ui._unlockButton!.transform : s.unlockClose?.transform);
                 return true;
             }
-        }
-        if (_kitchenUnlock?._kitchenUnlockPanelGO is { activeInHierarchy: true })
-        {
-            // It closes on a touch anywhere else; only its purchase is pointed at.
-            if (Live(_kitchenUnlock._kitchenUnlockButton)) Point(_kitchenUnlock._kitchenUnlockButton!.transform);
-            return true;
-        }
-        if (_upgrades is { ShopOpen: true })
-        {
-            Point(CheapestCard(coins, out var card, out _) ? card!._upgradeButton!.transform : _upgradesCloseButton?.transform);
-            return true;
-        }
-        if (_renovate?._panelGO is { activeInHierarchy: true })
-        {
-            bool renovate = _renovate._renovateBtnActiveGO?.GetComponent<Button>() is { } active && Live(active);
-            Point(renovate ? _renovate._renovateBtnActiveGO!.transform : _renovateCloseButton?.transform);
-            return true;
         }
         return false;
     }
@@ -489,7 +503,8 @@ public class TutorialGuide : Component
         if (hands.GetPlateObject() is { } plate)
         {
             // A plate that some guest ordered goes to the counter; an unfinished one back on the hot plate.
-            Point(Serves(plate.GetItemSOList()) || hotPlate is null ? _deliverySpot : _hotPlatePutSpot);
+            if (Serves(plate.GetItemSOList()) || hotPlate is null) PointAtCounter(hands);
+            else Point(_hotPlatePutSpot);
             return;
         }
         if (onHotPlate is not null && Serves(onHotPlate) && !hands.HasStoredItems())
@@ -514,6 +529,31 @@ public class TutorialGuide : Component
             return;
         }
         if (!hands.HasStoredItems()) Point(_pantrySpot);
+    }
+
+    // The counter takes one plate at a time, from a chef who walks up to it: while the last plate waits for its
+    // waiter he waits outside, and if he walked in meanwhile he steps back out and comes again.
+    private void PointAtCounter(Interactor hands)
+    {
+        var counter = UnitOf<DeliveryCounter>(_deliveryStation);
+        bool inside = counter is not null && ReferenceEquals(counter.PlayerInteractor, hands);
+        if (counter is not null && (counter.PlacedItem is not null || inside && !counter.IsTryingToInteract))
+        {
+            if (inside) Point(_kitchenMiddleSpot);
+            return;
+        }
+        Point(_deliverySpot);
+    }
+
+    // The counter prompt points at the counter the chef already stands at while he cannot put his plate down (the
+    // last plate was still there when he came): it goes, and the hints send him a step back and in again.
+    private void DropStaleCounterPrompt(TutorialUI tutorial)
+    {
+        if (tutorial.MaskOn || tutorial.PointedSpot(0)?.Followed is not { } pointed || !ReferenceEquals(pointed, _deliverySpot)) return;
+        var hands = _chef?.GetComponent<Interactor>();
+        var counter = UnitOf<DeliveryCounter>(_deliveryStation);
+        if (hands is null || counter is null || !ReferenceEquals(counter.PlayerInteractor, hands) || counter.IsTryingToInteract) return;
+        tutorial.DisableTutorialIndicator();
     }
 
     // The first guest still waiting for a plate.

@@ -90,6 +90,21 @@ public class TutorialSpot : Component
         if (rt.sizeDelta != size) rt.sizeDelta = size;
     }
 
+    /// <summary>
+    /// True when a tap on the middle of the followed control reaches it: it is shown and nothing lies over it (a
+    /// panel, another screen). A scene object on the floor always counts as uncovered.
+    /// </summary>
+    public bool Uncovered(Camera? camera, Vector2 screen, float scale)
+    {
+        Track(camera, screen, scale);
+        if (!_visible) return false;
+        if (_follow is not RectTransform element) return true;
+        var hit = Host.UI.Raycast(element.GetScreenRect().Center);
+        for (var t = hit.gameObject?.transform; t is not null; t = t.parent)
+            if (ReferenceEquals(t, element)) return true;
+        return false;
+    }
+
     private void FindInMenu(MenuManager menu)
     {
         _follow = null;

@@ -5,6 +5,7 @@ using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
+using BistroBloom.Game.Level;
 using BistroBloom.Game.Menus;
 using BistroBloom.Game.Orders;
 using BistroBloom.Game.Presentation;
@@ -118,6 +119,10 @@ public class TutorialUI : Component
 
     /// <summary>The noted orders: the pantry's prompts show the item in the card of the first one not yet served.</summary>
     [SerializeField] internal OrderGeneration? _orderGeneration;
+
+    /// <summary>The upgrade shop's and the renovation's screens: their prompts wait while these are open.</summary>
+    [SerializeField] internal GameObject? _kitchenUpgradesScreenGO;
+    [SerializeField] internal GameObject? _renovateScreenGO;
 
     // ----- run time -----
     [NonSerialized] private bool _showingItemSelectionPrompt;
@@ -260,6 +265,11 @@ public class TutorialUI : Component
 
     protected override void Update()
     {
+        if (_waiting != LobbyPrompt.None && !MaskOn) ShowWaitingPrompt();
+        // The shop or the renovation screen opened while its prompt is up (by any way): the step is taken.
+        if (MaskOn && _tapThroughFocus && (_focusSpot == _kitchenUpgradesFocusPromptPos && _kitchenUpgradesScreenGO is { activeInHierarchy: true }
+                || _focusSpot == _renovateFocusPromptPos && _renovateScreenGO is { activeInHierarchy: true }))
+            HideTakeOrderPrompt();
         var input = Host.Input;
         if (!input.ReleasedThisFrame) return;
         var at = input.Position;
@@ -277,6 +287,9 @@ public class TutorialUI : Component
             if (i == 0) _hintShown = false;
         }
     }
+
+    private bool Uncovered(TutorialSpot spot) =>
+        spot.Uncovered(Camera.MainOf(Host), Host.Input.ScreenSize, _canvas?.scaleFactor ?? 1f);
 
     private void Track(TutorialSpot spot) =>
         spot.Track(Camera.MainOf(Host), Host.Input.ScreenSize, _canvas?.scaleFactor ?? 1f);
@@ -337,7 +350,7 @@ public class TutorialUI : Component
 
     public void ShowKitchenUnlockPrompt()
     {
-        if (!TutorialOn) return;
+        if (!TutorialOn || Defer(LobbyPrompt.KitchenUnlock, _kitchenUnlockPromptPos, null)) return;
         Prompt(_kitchenUnlockPromptPos, mask: false);
     }
 
@@ -352,7 +365,7 @@ public class TutorialUI : Component
 
     public void ShowTakeOrderPrompt()
     {
-        if (!TutorialOn) return;
+        if (!TutorialOn || Defer(LobbyPrompt.TakeOrder, _takeOrderPromptPos, null)) return;
         Prompt(_takeOrderPromptPos, mask: true);
         Focus(_takeOrderFocusPromptPos);
         _tapThroughFocus = true;
@@ -376,7 +389,7 @@ public class TutorialUI : Component
 
     public void ShowKitchenUpgradesPrompt()
     {
-        if (!TutorialOn) return;
+        if (!TutorialOn || Defer(LobbyPrompt.KitchenUpgrades, _kitchenUpgradesPromptPos, _kitchenUpgradesScreenGO)) return;
         Prompt(_kitchenUpgradesPromptPos, mask: true);
         Focus(_kitchenUpgradesFocusPromptPos);
         _tapThroughFocus = true;
@@ -384,7 +397,7 @@ public class TutorialUI : Component
 
     public void ShowRenovatePrompt()
     {
-        if (!TutorialOn) return;
+        if (!TutorialOn || Defer(LobbyPrompt.Renovate, _renovatePromptPos, _renovateScreenGO)) return;
         Prompt(_renovatePromptPos, mask: true);
         Focus(_renovateFocusPromptPos);
         _tapThroughFocus = true;
@@ -522,6 +535,34 @@ public class TutorialUI : Component
         Target(_pattySelectionInventoryFocusPromptPos, true);
     }
 
+    // ----- lobby prompts that wait for their moment -----
+
+    [Flags]
+    private enum LobbyPrompt { None = 0, KitchenUnlock = 1, TakeOrder = 2, KitchenUpgrades = 4, Renovate = 8 }
+
+    [NonSerialized] private LobbyPrompt _waiting;
+
+    // A lobby prompt comes when the lobby can show it: not over another darkened step, not in the round, not while
+    // its control is hidden or its own screen is open (the screen's pointer shows the step there). Until then it
+    // waits, so that a step is never stored as shown without being seen.
+    private bool Defer(LobbyPrompt prompt, TutorialSpot? spot, GameObject? ownScreen)
+    {
+        bool now = !MaskOn && LevelManager._gamePhase != GamePhase.ARCADE_PHASE && ownScreen is not { activeInHierarchy: true }
+            && spot is not null && Uncovered(spot);
+        if (now) _waiting &= ~prompt;
+        else _waiting |= prompt;
+        return !now;
+    }
+
+    private void ShowWaitingPrompt()
+    {
+        var waiting = _waiting;
+        if ((waiting & LobbyPrompt.TakeOrder) != 0) ShowTakeOrderPrompt();
+        else if ((waiting & LobbyPrompt.KitchenUnlock) != 0) ShowKitchenUnlockPrompt();
+        else if ((waiting & LobbyPrompt.KitchenUpgrades) != 0) ShowKitchenUpgradesPrompt();
+        else if ((waiting & LobbyPrompt.Renovate) != 0) ShowRenovatePrompt();
+    }
+
     // ----- hiding -----
 
     /// <summary>
@@ -593,6 +634,8 @@ public class TutorialUI : Component
     {
         if (!TutorialOn || PromptShown || _hintPromptPos is null) return;
         bool same = _hintShown && PointerOn(0) && ReferenceEquals(_pointerSpots[0], _hintPromptPos);
+        // A control under another panel cannot take the tap the hint asks for.
+        if (!same && !Uncovered(_hintPromptPos)) return;
         _hintShown = true;
         _pointerWithMask = false;
         if (same) return;

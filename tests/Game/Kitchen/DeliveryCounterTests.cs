@@ -253,6 +253,25 @@ public class DeliveryCounterTests
     }
 
     [Fact]
+    public void An_employee_who_comes_while_the_player_puts_the_plate_down_takes_it_once_it_is_down()
+    {
+        using var t = new TestHost();
+        var k = new Kitchen(t);
+        k.Round.Customer(new[] { k.Round.Bun });
+        var plate = k.GivePlayerPlate(k.Round.Bun);
+        k.MoveTo(k.Player, k.Counter);
+        Assert.True(k.Counter.IsTryingToInteract);
+
+        // He is engaged during the put-down, when there is nothing to take yet.
+        var employee = k.Employee();
+        k.Move(employee, k.Counter._interactionPointTF!.position);
+        Assert.NotNull(k.Counter.EmployeeInteractor);
+        Assert.True(t.RunUntil(() => k.Counter.PlacedItem is not null, 2f));
+        Assert.True(t.RunUntil(() => k.Counter.PlacedItem is null, 2f), "the employee never took the plate");
+        Assert.Contains(plate.gameObject, employee.GetComponent<Interactor>()!.GetItems());
+    }
+
+    [Fact]
     public void When_the_player_leaves_mid_attempt_beside_an_engaged_employee_the_attempt_runs_out_and_does_nothing()
     {
         using var t = new TestHost();
