@@ -458,7 +458,8 @@ internal static class KitchenObjects
         var c = cat.Channels;
         var canvas = UiKit.ScreenCanvas(scene, "Delivery Result", 22).gameObject;
         var result = canvas.AddComponent<ResultUI>();
-        var panel = result._panel = canvas.Rect("Result Panel", Place.TopCenter(96, 380, 170)).gameObject;
+        // Under the order panel, whose card for the delivered order turns green or red meanwhile.
+        var panel = result._panel = canvas.Rect("Result Panel", Place.TopCenter(RoundContent.BelowOrderPanel, 380, 170)).gameObject;
         var delivery = result._deliveryResultUIGO = panel.Image("Delivery Result", Place.TopCenter(0, 380, 84), UiKit.Rounded, UiKit.Cream).gameObject;
         result._deliveryResultText = delivery.Label("Text", Place.Center(360, 70), "", ResultStyle);
         var received = result._recievedOrderResultIOGO = panel.Image("Received Result", Place.TopCenter(92, 300, 64), UiKit.Rounded, UiKit.Cream).gameObject;

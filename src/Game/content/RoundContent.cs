@@ -22,6 +22,9 @@ internal static class RoundContent
     private const float PantryPanelTop = 74f;
     private const float PanelWidth = 450f;
     private const float PanelHeight = 150f;
+
+    /// <summary>The first free line under the order panel (the delivery banner's place).</summary>
+    public const float BelowOrderPanel = PanelTop + PanelHeight + 8f;
     private const float PageButtonWidth = 36f;
     private const float ViewportWidth = PanelWidth - 2f * (PageButtonWidth + 8f);
     private const float CardWidth = 280f;
