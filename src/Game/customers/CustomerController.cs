@@ -1,6 +1,7 @@
 using System.Numerics;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
+using BistroBloom.Game.Data;
 using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Orders;
 using BistroBloom.Game.Stations;
@@ -27,6 +28,7 @@ public class CustomerController : Component
     protected PooledSceneObject? _pooledObject;
 
     [NonSerialized] private OrderDetails? _orderDetails;
+    [NonSerialized] private OrderDetails? _ownOrder;
     [NonSerialized] private TableUnit? _tableUnit;
     [NonSerialized] private CustomerStates _state;
 
@@ -78,6 +80,18 @@ public class CustomerController : Component
         _tableUnit = null;
         _state = CustomerStates.ORDERING;
         MoveCustomer(targetInteractableTF);
+    }
+
+    /// <summary>
+    /// This guest's own order record, filled with <paramref name="order"/> at <paramref name="table"/>: one record
+    /// serves every visit of a pooled guest. A visit starts only after the last one ended (served, paid and walked
+    /// out), so by then no order list holds the record; a waiter who served it keeps it only while its hands are empty.
+    /// </summary>
+    public OrderDetails OrderForVisit(OrderSO order, TableUnit table)
+    {
+        if (_ownOrder is null) _ownOrder = new OrderDetails(order, table);
+        else _ownOrder.Refill(order, table);
+        return _ownOrder;
     }
 
     /// <summary>Keeps the order and its table; the table's interaction point becomes the place to walk to.</summary>

@@ -96,7 +96,17 @@ public class OfflineEarningsManager : Component
     private void StampExitTime()
     {
         _sinceStamp = 0f;
-        Settings.SetString(StoreKeys.EXIT_TIME, Host.Clock.Now.ToString(EXIT_TIME_FORMAT, CultureInfo.InvariantCulture));
+        // Formatted on the stack first: a stamp that reads as the stored one (the clock has not moved since) makes no string.
+        var now = Host.Clock.Now;
+        Span<char> text = stackalloc char[64];
+        if (now.TryFormat(text, out int written, EXIT_TIME_FORMAT, CultureInfo.InvariantCulture))
+        {
+            var stamp = text[..written];
+            if (stamp.SequenceEqual(Settings.GetString(StoreKeys.EXIT_TIME, ""))) return;
+            Settings.SetString(StoreKeys.EXIT_TIME, new string(stamp));
+            return;
+        }
+        Settings.SetString(StoreKeys.EXIT_TIME, now.ToString(EXIT_TIME_FORMAT, CultureInfo.InvariantCulture));
     }
 
     private IEnumerator ComputeAtEndOfFirstFrame()

@@ -204,7 +204,7 @@ public class OrderCounter : Component
             }
             _reservedStandardTableUnits.RemoveAt(0);
             table.SetState(UnitState.OCCUPIED);
-            var details = new OrderDetails(order, table);
+            var details = customer.OrderForVisit(order, table);
             _orderGenerator.StandardOrders.Add(details);
             customer.StoreOrder(details);
             customer.GiveOrder();
