@@ -68,6 +68,33 @@ public static class NumberFormatting
         return current is not null && result.SequenceEqual(current) ? current : new string(result);
     }
 
+    // Texts of amounts shown again and again (prices, rewards, receipt lines), with their prefix: a slot per
+    // amount's hash, the last text made for it kept there. The culture they were written in is part of the key.
+    private const int KeptSlots = 128;
+    private static readonly KeptText[] s_kept = new KeptText[KeptSlots];
+
+    private readonly record struct KeptText(float Value, string Prefix, CultureInfo Culture, string Text);
+
+    /// <summary>
+    /// <paramref name="prefix"/> followed by <see cref="FormatNumber(float)"/> of <paramref name="value"/>, kept in a
+    /// small table: an amount shown again (a price on every plate, a reward on every menu card, a receipt line each
+    /// round) makes its text once. For labels whose amount keeps changing, use <see cref="FormatNumber(float, string?)"/>.
+    /// </summary>
+    public static string FormatKept(float value, string prefix = "")
+    {
+        var culture = CultureInfo.CurrentCulture;
+        // Round amounts have their low bits clear: a multiplicative hash spreads them over the slots.
+        uint hash = ((uint)BitConverter.SingleToInt32Bits(value) + (uint)prefix.Length) * 2654435761u;
+        int slot = (int)(hash >> 25) & (KeptSlots - 1);
+        var kept = s_kept[slot];
+        if (kept.Text is not null && kept.Value.Equals(value) && ReferenceEquals(kept.Culture, culture)
+            && (ReferenceEquals(kept.Prefix, prefix) || string.Equals(kept.Prefix, prefix, StringComparison.Ordinal)))
+            return kept.Text;
+        string text = prefix.Length == 0 ? FormatNumber(value) : prefix + FormatNumber(value);
+        s_kept[slot] = new KeptText(value, prefix, culture, text);
+        return text;
+    }
+
     /// <summary>
     /// floor(<paramref name="value"/> / 1000^<paramref name="n"/> × 100), computed on the float's exact value in
     /// whole numbers: dividing in binary floating point first would land just below round values (1.15 is not a

@@ -19,6 +19,7 @@ public class CustomerAnimator : Engine.Scenes.Component
     private const string WALK_SPEED_PARAM = "WalkSpeed";
     private const float WALK_SPEED = 2f;
     private const float FACE_FRAME_SECONDS = 0.25f;
+    private static readonly WaitForSeconds s_faceFrameSeconds = new(FACE_FRAME_SECONDS);
     private const int FACE_STEPS = 11;
 
     /// <summary>The frames of the talking face, shown in order: the mouth's size in each.</summary>
@@ -84,7 +85,7 @@ public class CustomerAnimator : Engine.Scenes.Component
             if (_selectedMouth is not null) _selectedMouth.size = _mouthAnimTexs[counter];
             counter++;
             if (counter == _mouthAnimTexs.Length) counter = 0;
-            yield return new WaitForSeconds(FACE_FRAME_SECONDS);
+            yield return s_faceFrameSeconds;
         }
         _talking = null;
     }

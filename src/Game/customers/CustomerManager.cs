@@ -29,6 +29,7 @@ public class CustomerManager : Component
 
     /// <summary>Seconds between the end of a round with nothing noted and the restart (the last guest walks off).</summary>
     private const float EMPTY_ROUND_END_DELAY = 1.5f;
+    private static readonly WaitForSeconds s_emptyRoundEndDelay = new(EMPTY_ROUND_END_DELAY);
 
     private CustomerObjectPools? _customerObjectPools;
     private Routine? _emptyRoundEnd;
@@ -98,7 +99,7 @@ public class CustomerManager : Component
 
     private IEnumerator EndEmptyRound()
     {
-        yield return new WaitForSeconds(EMPTY_ROUND_END_DELAY);
+        yield return s_emptyRoundEndDelay;
         if (LevelManager._gamePhase != GamePhase.ARCADE_PHASE) yield break;
         DisableOrderTakingMenuEvent?.Raise();
         LevelRestartEvent?.Raise();

@@ -70,7 +70,7 @@ public class HotPlate : Interactable
     [NonSerialized] public bool actionToggle;
 
     private bool _poolsReady;
-    private readonly List<GameObject> _moved = new();
+    private readonly List<GameObject> _moved = new(8);
 
     /// <summary>The plate lying here, if any.</summary>
     public GameObject? PlacedItem => _placedItem;

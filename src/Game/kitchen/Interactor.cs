@@ -24,7 +24,7 @@ public class Interactor : Component
     private Guid _interactableID;
     private Interactable? _selectedInteractable;
     private Transform? _targetInteractableTF;
-    private readonly List<GameObject> _itemsList = new();
+    private readonly List<GameObject> _itemsList = new(MAX_STORAGE);
 
     /// <summary>Capacity of the carried stack.</summary>
     public int MaxStorage { get => _maxItemStorage; set => _maxItemStorage = value; }

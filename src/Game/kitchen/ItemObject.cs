@@ -26,4 +26,10 @@ public class ItemObject : Component
         if (itemPriceText is null) return;
         itemPriceText.text = NumberFormatting.FormatNumber(rewardCost, itemPriceText.text);
     }
+
+    /// <summary>Shows a price already in the short coin notation (a station formats its reward once for all its items).</summary>
+    public void ShowPrice(string price)
+    {
+        if (itemPriceText is not null) itemPriceText.text = price;
+    }
 }

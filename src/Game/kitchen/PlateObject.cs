@@ -17,7 +17,7 @@ public class PlateObject : ItemObject
     /// <summary>The item kinds this plate accepts, in the order <see cref="AddAllValidItemsOnPlate"/> adds them.</summary>
     [SerializeField] internal List<ItemSO> _validItemSO = new();
 
-    private readonly List<ItemSO> _itemSOList = new();
+    private readonly List<ItemSO> _itemSOList = new(8);
 
     /// <summary>True when the item is of an accepted kind and not yet on the plate.</summary>
     public bool CanAddItem(ItemSO itemSO) =>
@@ -66,6 +66,6 @@ public class PlateObject : ItemObject
     {
         float sum = 0f;
         for (int i = 0; i < _itemSOList.Count; i++) sum += _itemSOList[i].rewardCost;
-        if (itemPriceText is not null) itemPriceText.text = NumberFormatting.FormatNumber(sum);
+        if (itemPriceText is not null) itemPriceText.text = NumberFormatting.FormatKept(sum);
     }
 }

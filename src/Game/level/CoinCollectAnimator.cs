@@ -24,8 +24,10 @@ public class CoinCollectAnimator : Component
     private Vector3[] _initialPositions = Array.Empty<Vector3>();
 
     private const float SPREAD_DURATION = 0.5f;
+    private static readonly WaitForSeconds s_spreadDuration = new(SPREAD_DURATION);
     private const float FLIGHT_DURATION = 0.5f;
     private const float SEND_INTERVAL = 0.1f;
+    private static readonly WaitForSeconds s_sendInterval = new(SEND_INTERVAL);
 
     protected override void Start()
     {
@@ -55,7 +57,7 @@ public class CoinCollectAnimator : Component
             coin.gameObject.SetActive(true);
             Host.Tweens.MoveFrom(coin.gameObject, start, SPREAD_DURATION).SetEase(Ease.OutExpo);
         }
-        yield return new WaitForSeconds(SPREAD_DURATION);
+        yield return s_spreadDuration;
 
         // Then they leave for the end point one after another; each is put back when it lands.
         foreach (var coin in _coins)
@@ -67,7 +69,7 @@ public class CoinCollectAnimator : Component
                     .SetEase(Ease.OutExpo)
                     .OnComplete(() => DisableCoin(coinGO));
             }
-            yield return new WaitForSeconds(SEND_INTERVAL);
+            yield return s_sendInterval;
         }
     }
 

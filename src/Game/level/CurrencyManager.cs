@@ -33,6 +33,7 @@ public class CurrencyManager : Component
     private readonly List<CountUp> _countUps = new();
 
     private const float PROGRESSION_DELAY = 1f;
+    private static readonly WaitForSeconds s_progressionDelay = new(PROGRESSION_DELAY);
     private const float PROGRESSION_DURATION = 1f;
 
     /// <summary>The balance now.</summary>
@@ -81,7 +82,7 @@ public class CurrencyManager : Component
 
     private IEnumerator Progression(CountUp run)
     {
-        yield return new WaitForSeconds(PROGRESSION_DELAY);
+        yield return s_progressionDelay;
         float amount = run.Remaining;
         // Each step announces the balance with what is still to count left out; the last step leaves out nothing.
         Host.Tweens.Value(gameObject, 0f, amount, PROGRESSION_DURATION, shown =>

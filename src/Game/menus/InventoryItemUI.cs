@@ -20,7 +20,7 @@ public class InventoryItemUI : MenuItemUI
     /// <summary>Shown again: the reward is written anew, since reward upgrades may have changed it meanwhile.</summary>
     protected override void OnEnable()
     {
-        if (_selectedItem is ItemSO item && _itemRewardCost is not null) _itemRewardCost.text = "+" + NumberFormatting.FormatNumber(item.rewardCost);
+        if (_selectedItem is ItemSO item && _itemRewardCost is not null) _itemRewardCost.text = NumberFormatting.FormatKept(item.rewardCost, "+");
         base.OnEnable();
     }
 

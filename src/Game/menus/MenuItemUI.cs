@@ -77,8 +77,8 @@ public class MenuItemUI : Component
         if (_itemImage is not null) _itemImage.sprite = itemSO.itemIcon;
         if (_itemName is not null) _itemName.text = itemSO.itemName;
         _unlockCost = itemSO.unlockCost;
-        if (_itemUnlockCost is not null) _itemUnlockCost.text = NumberFormatting.FormatNumber(itemSO.unlockCost);
-        if (_itemRewardCost is not null) _itemRewardCost.text = "+" + NumberFormatting.FormatNumber(itemSO.rewardCost);
+        if (_itemUnlockCost is not null) _itemUnlockCost.text = NumberFormatting.FormatKept(itemSO.unlockCost);
+        if (_itemRewardCost is not null) _itemRewardCost.text = NumberFormatting.FormatKept(itemSO.rewardCost, "+");
         if (!itemSO.itemUnlocked) _unlockPanelGO?.SetActive(true);
     }
 

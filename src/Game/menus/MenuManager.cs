@@ -16,6 +16,7 @@ namespace BistroBloom.Game.Menus;
 public class MenuManager : Component
 {
     private const float FILTER_SWIPE_SECONDS = 0.3f;
+    private static readonly WaitForSeconds s_filterSwipeSeconds = new(FILTER_SWIPE_SECONDS);
 
     [SerializeField] internal MenuSO? _menuSO;
 
@@ -188,7 +189,7 @@ public class MenuManager : Component
     private IEnumerator FilterSwipe(float delta)
     {
         _menuUIHandler?.SnapPageForFilter(delta);
-        yield return new WaitForSeconds(FILTER_SWIPE_SECONDS);
+        yield return s_filterSwipeSeconds;
         if (_menuSO is not null && _filterIndex >= 0 && _filterIndex < _menuSO._filterSOs.Count)
             MenuObjectSelected(_menuSO._filterSOs[_filterIndex]);
         _menuUIHandler?.ResetPageHandler();

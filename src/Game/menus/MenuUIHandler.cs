@@ -11,7 +11,7 @@ namespace BistroBloom.Game.Menus;
 /// A menu's view: the panel, the confirm and reset buttons, the tab cells and the item cells (made by the
 /// <see cref="MenuObjectPooler"/> beside it) and the page handler of the item area. Choosing a tab shows the
 /// tab's items, unlocked ones first, and sizes the pages to them at the end of the frame.
-/// Lifecycle: Awake has the pooler make the cells.
+/// Lifecycle: Awake has the pooler make the cells and the page handler its dots.
 /// </summary>
 public class MenuUIHandler : Component
 {
@@ -46,6 +46,7 @@ public class MenuUIHandler : Component
         _menuObjectPooler = GetComponent<MenuObjectPooler>();
         if (_menuObjectPooler is null) Log.Error($"{nameof(MenuUIHandler)} on '{name}' has no {nameof(MenuObjectPooler)} beside it");
         else _menuObjectPooler.CreateMenuObjectPools();
+        _pageHandler?.MakePageDots();
     }
 
     public void EnablePanel(bool enable)

@@ -26,10 +26,23 @@ public class PageHandler : ScrollHandler
     public IReadOnlyList<CarouselItem> CarouselItems => _carouselItems;
     public int ItemsOnAPage => _uiItemsOnAPage;
 
-    protected override void SetUp()
+    private bool _dotsMade;
+
+    /// <summary>
+    /// Makes the page dots' copies, once. The menu's view asks for them when it wakes with the restaurant, so that
+    /// the first opening of the menu copies nothing; otherwise the strip's start step makes them.
+    /// </summary>
+    public void MakePageDots()
     {
+        if (_dotsMade) return;
+        _dotsMade = true;
         if (_carouselItemsPool is not null && _carouselItemPrefab is not null) _carouselItemsPool.SetPoolObject(_carouselItemPrefab);
         else Log.Warning($"{nameof(PageHandler)} on '{name}': no page dot pool or template; no page dots are shown");
+    }
+
+    protected override void SetUp()
+    {
+        MakePageDots();
         _baseWidth = (_UIPrefab?.rect.Width ?? 0f) * _uiItemsInARowOnAPage;
         _width = _baseWidth - _widthDelta;
         _pageCount = (transform.childCount - 1) / Math.Max(1, _uiItemsOnAPage);

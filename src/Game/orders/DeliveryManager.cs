@@ -18,6 +18,7 @@ namespace BistroBloom.Game.Orders;
 public class DeliveryManager : Component
 {
     private const float RESULT_SFX_DELAY = 1f;
+    private static readonly WaitForSeconds s_resultSfxDelay = new(RESULT_SFX_DELAY);
     private const string CORRECT_ORDER_SFX = "CorrectOrder";
     private const string INCORRECT_ORDER_SFX = "IncorrectOrder";
 
@@ -32,7 +33,11 @@ public class DeliveryManager : Component
     private OrderGeneration? _orderGenerator;
 
     // Which noted order each plate on its way was handed over as, so that its arrival completes that very order.
-    private readonly Dictionary<PlateObject, OrderSO> _platesOnTheWay = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PlateObject, OrderSO> _platesOnTheWay = new(8, ReferenceEqualityComparer.Instance);
+
+    // The orders a delivery is judged against, gathered again for each delivery.
+    private readonly List<OrderSO> _servable = new(8);
+    private readonly List<OrderSO> _customers = new(8);
 
     public OrderGeneration? OrderGenerator => _orderGenerator;
 
@@ -71,8 +76,8 @@ public class DeliveryManager : Component
         }
 
         var items = plate.GetItemSOList();
-        var servable = generator.GetServableOrderSOList(generator.SpecialPlayerNotedOrders);
-        var customers = generator.GetOrderSOList(generator.SpecialCustomerOrders);
+        var servable = generator.GetServableOrderSOList(generator.SpecialPlayerNotedOrders, _servable);
+        var customers = generator.GetOrderSOList(generator.SpecialCustomerOrders, _customers);
         if (servable.Count == 0 || customers.Count == 0)
         {
             Log.Warning($"{nameof(DeliveryManager)}: a plate was delivered while no order waits for one; it is not judged");
@@ -128,7 +133,7 @@ public class DeliveryManager : Component
             return;
         }
 
-        var notedOrders = generator.GetOrderSOList(noted);
+        var notedOrders = generator.GetOrderSOList(noted, _servable);
         if (notedOrders.Count == 0) return;
         if (!OrderFoundInList(notedOrders, plateObject.GetItemSOList(), out var order, out _)) order = notedOrders[0];
         generator.OrderDelivered(order!);
@@ -174,7 +179,7 @@ public class DeliveryManager : Component
 
     private IEnumerator PlayResultSFX(bool finalResult)
     {
-        yield return new WaitForSeconds(RESULT_SFX_DELAY);
+        yield return s_resultSfxDelay;
         PlaySFX?.Raise(finalResult ? CORRECT_ORDER_SFX : INCORRECT_ORDER_SFX);
     }
 }

@@ -29,7 +29,7 @@ public class OrderBillDetails : Component
         if (_orderPriceText is null) return;
         if (orderResult._deliveryResult)
         {
-            _orderPriceText.text = EARNED_PREFIX + NumberFormatting.FormatNumber(orderResult._orderPrice);
+            _orderPriceText.text = NumberFormatting.FormatKept(orderResult._orderPrice, EARNED_PREFIX);
             _orderPriceText.color = _correctResultColor;
         }
         else

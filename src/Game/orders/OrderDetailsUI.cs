@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Rendering;
@@ -18,7 +17,6 @@ namespace BistroBloom.Game.Orders;
 /// </summary>
 public class OrderDetailsUI : Component, IOrderCard
 {
-    private const string ORDER_NAME_PREFIX = "Order #";
     private const float DIMMED_ALPHA = 0.5f;
     private const float DIMMED_HEIGHT = 0.7f;
 
@@ -62,6 +60,13 @@ public class OrderDetailsUI : Component, IOrderCard
             return;
         }
         _orderItemPoolManager.SetPoolObject(_orderItemImage);
+        // Every icon's images looked up now and room made for all of them, so that showing an order finds
+        // everything ready.
+        var icons = _orderItemPoolManager.GetAllPooledObjects();
+        int images = _cardImages.Count;
+        for (int i = 0; i < icons.Count; i++) images += ImagesOf(icons[i]).Count;
+        _orderItemImages.EnsureCapacity(images);
+        _icons.EnsureCapacity(icons.Count);
     }
 
     /// <summary>
@@ -72,7 +77,7 @@ public class OrderDetailsUI : Component, IOrderCard
     {
         EnsurePool();
         _orderSO = playerNotedOrder;
-        if (_orderNameText is not null) _orderNameText.text = ORDER_NAME_PREFIX + orderNumber.ToString(CultureInfo.InvariantCulture);
+        if (_orderNameText is not null) _orderNameText.text = OrderNames.Of(orderNumber);
         if (_orderDetailBGImage is not null) _orderDetailBGImage.color = WithAlpha(_defaultOrderDetailBGColor, _alpha);
         ResetOrderItems();
         var noted = playerNotedOrder?._orderItemSOList;
@@ -138,14 +143,16 @@ public class OrderDetailsUI : Component, IOrderCard
     // Each icon's images, looked up the first time the icon is shown.
     private readonly Dictionary<GameObject, List<Image>> _iconImages = new();
 
-    private void CollectImages(GameObject icon)
+    private void CollectImages(GameObject icon) => _orderItemImages.AddRange(ImagesOf(icon));
+
+    private List<Image> ImagesOf(GameObject icon)
     {
         if (!_iconImages.TryGetValue(icon, out var images))
         {
             images = icon.GetComponentsInChildren<Image>(includeInactive: true);
             _iconImages[icon] = images;
         }
-        _orderItemImages.AddRange(images);
+        return images;
     }
 
     private static Color WithAlpha(Color c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(MathF.Round(alpha * 255f), 0f, 255f));

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
@@ -29,8 +28,8 @@ public class RawProcessedItemPair
 /// </summary>
 public class OrderGeneration : Component
 {
-    private const string ORDER_NAME_PREFIX = "Order #";
     private const float LEVEL_COMPLETE_DELAY = 1f;
+    private static readonly WaitForSeconds s_levelCompleteDelay = new(LEVEL_COMPLETE_DELAY);
 
     public GameSettings? gameSettings;
     public TutorialConfig? tutorialConfig;
@@ -66,6 +65,9 @@ public class OrderGeneration : Component
     [NonSerialized] private bool _orderBurgerWithoutUnlocking;
     [NonSerialized] internal int specialOrdersCount;
 
+    // The recipes a special order is drawn from, gathered again for each draw.
+    [NonSerialized] private readonly List<OrderSO> _candidates = new();
+
     /// <summary>Idle-phase orders being served; employees read and prune it.</summary>
     public List<OrderDetails> StandardOrders { get; private set; } = new();
 
@@ -96,6 +98,7 @@ public class OrderGeneration : Component
         _possibleStandardOrders = new List<OrderSO>();
         OrderResults = new List<OrderResult>();
         _unlockedSpecialIngredients = new List<ItemSO>();
+        _candidates.EnsureCapacity(_allSpecialOrders?._orderSOs?.Count ?? 0);
 
         if (!IngredientsDataExists())
         {
@@ -169,12 +172,14 @@ public class OrderGeneration : Component
     /// </summary>
     public OrderSO? GenerateSpecialOrder()
     {
-        var candidates = new List<OrderSO>();
+        var candidates = _candidates;
+        candidates.Clear();
         var recipes = _allSpecialOrders?._orderSOs;
         if (recipes is not null)
             foreach (var recipe in recipes)
                 if (recipe is not null && AllIngredientsUnlocked(recipe)) candidates.Add(recipe);
         OrderSO? drawn = candidates.Count == 0 ? null : candidates[Host.Random.Range(0, candidates.Count)];
+        candidates.Clear();
 
         OrderSO? order;
         if (drawn is not null && gameSettings is not null && gameSettings._tutorialOn
@@ -208,7 +213,7 @@ public class OrderGeneration : Component
         }
 
         specialOrdersCount++;
-        order._orderName = ORDER_NAME_PREFIX + specialOrdersCount.ToString(CultureInfo.InvariantCulture);
+        order._orderName = OrderNames.Of(specialOrdersCount);
         order.CalculateItemReward();
         OrderResults.Add(new OrderResult(order));
         return order;
@@ -250,18 +255,24 @@ public class OrderGeneration : Component
     }
 
     /// <summary>A new list of the orders of every entry, in list order.</summary>
-    public List<OrderSO> GetOrderSOList(List<OrderDetails> orderDetailsList)
+    public List<OrderSO> GetOrderSOList(List<OrderDetails> orderDetailsList) => GetOrderSOList(orderDetailsList, new List<OrderSO>());
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with the orders of every entry, in list order, and answers it.</summary>
+    public List<OrderSO> GetOrderSOList(List<OrderDetails> orderDetailsList, List<OrderSO> result)
     {
-        var result = new List<OrderSO>();
+        result.Clear();
         if (orderDetailsList is null) return result;
         foreach (var details in orderDetailsList) result.Add(details.GetOrder());
         return result;
     }
 
     /// <summary>A new list of the orders of the entries that are not being served yet, in list order.</summary>
-    public List<OrderSO> GetServableOrderSOList(List<OrderDetails> orderDetailsList)
+    public List<OrderSO> GetServableOrderSOList(List<OrderDetails> orderDetailsList) => GetServableOrderSOList(orderDetailsList, new List<OrderSO>());
+
+    /// <summary>Fills <paramref name="result"/> (cleared first) with the orders of the entries not being served yet, in list order, and answers it.</summary>
+    public List<OrderSO> GetServableOrderSOList(List<OrderDetails> orderDetailsList, List<OrderSO> result)
     {
-        var result = new List<OrderSO>();
+        result.Clear();
         if (orderDetailsList is null) return result;
         foreach (var details in orderDetailsList)
             if (!details._servingOrder) result.Add(details.GetOrder());
@@ -295,7 +306,7 @@ public class OrderGeneration : Component
 
     private IEnumerator LevelCompleteRoutine()
     {
-        yield return new WaitForSeconds(LEVEL_COMPLETE_DELAY);
+        yield return s_levelCompleteDelay;
         LevelCompleteEvent?.Raise();
         ShowOrdersReceiptEvent?.Raise(OrderResults);
     }

@@ -66,7 +66,7 @@ public class OrderReceipt : Component
                 if (result._deliveryResult) _totalEarnings += result._orderPrice;
             }
         }
-        string total = NumberFormatting.FormatNumber(_totalEarnings);
+        string total = NumberFormatting.FormatKept(_totalEarnings);
         if (_totalEarningsText is not null) _totalEarningsText.text = total;
         if (_totalEarningsBtnText is not null) _totalEarningsBtnText.text = total;
     }

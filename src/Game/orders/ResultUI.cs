@@ -14,6 +14,7 @@ namespace BistroBloom.Game.Orders;
 public class ResultUI : Component
 {
     private const float HIDE_DELAY = 1.75f;
+    private static readonly WaitForSeconds s_hideDelay = new(HIDE_DELAY);
     private const string CORRECT_TEXT = "Correct";
     private const string INCORRECT_TEXT = "Incorrect";
 
@@ -55,7 +56,7 @@ public class ResultUI : Component
 
     private IEnumerator HideLater()
     {
-        yield return new WaitForSeconds(HIDE_DELAY);
+        yield return s_hideDelay;
         _panel?.SetActive(false);
     }
 }

@@ -14,6 +14,7 @@ namespace BistroBloom.Game.Presentation;
 public class ButtonAnimator : Component
 {
     private const float PRESSED_SECONDS = 0.1f;
+    private static readonly WaitForSeconds s_pressedSeconds = new(PRESSED_SECONDS);
 
     [SerializeField] internal Sprite? _originalIcon;
     [SerializeField] internal Sprite? _clickedIcon;
@@ -32,7 +33,7 @@ public class ButtonAnimator : Component
     private IEnumerator Flash()
     {
         if (_buttonImage is not null) _buttonImage.sprite = _clickedIcon;
-        yield return new WaitForSeconds(PRESSED_SECONDS);
+        yield return s_pressedSeconds;
         if (_buttonImage is not null) _buttonImage.sprite = _originalIcon;
     }
 }

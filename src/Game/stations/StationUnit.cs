@@ -60,6 +60,10 @@ public class StationUnit : Unit
     // The list SpawnItems answers, reused by every call.
     private readonly List<GameObject> _spawned = new();
 
+    // The reward the items' price labels were last given, and its text: formatted again only when the reward changes.
+    private float _pricedReward = float.NaN;
+    private string _priceText = "";
+
     /// <summary>
     /// Makes the order's items on the counter top, in order, each showing the station's reward. None when the
     /// order has no items. Items are spawned copies of their templates (handed back with Recycle once served); the
@@ -70,6 +74,11 @@ public class StationUnit : Unit
         if (_itemToSpawn is null || _itemToSpawn.Count == 0) return null;
         var counterTop = _counterTop ?? transform;
         float reward = _station?.ItemReward ?? 0f;
+        if (!reward.Equals(_pricedReward))
+        {
+            _pricedReward = reward;
+            _priceText = NumberFormatting.FormatNumber(reward, _priceText);
+        }
         var items = _spawned;
         items.Clear();
         foreach (var itemSO in _itemToSpawn)
@@ -80,7 +89,7 @@ public class StationUnit : Unit
                 continue;
             }
             var item = Host.Spawn(itemSO.itemPrefab, counterTop, counterTop.position, counterTop.rotation);
-            item.GetComponent<ItemObject>()?.PopulateReward(reward);
+            item.GetComponent<ItemObject>()?.ShowPrice(_priceText);
             items.Add(item);
         }
         return items;

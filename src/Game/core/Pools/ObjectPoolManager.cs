@@ -35,7 +35,11 @@ public class ObjectPoolManager<T> : Component where T : class
             var copy = SpwanObject();
             if (copy is not null) _objectPool.Add(copy);
         }
+        ReserveInUse();
     }
+
+    /// <summary>Room in the in-use list for every copy, so that handing them out never grows it.</summary>
+    protected void ReserveInUse() => _objectsInUse.EnsureCapacity(_objectsInUse.Count + _objectPool.Count);
 
     /// <summary>Makes one copy; none when this kind of pool cannot make one.</summary>
     protected virtual T? SpwanObject() => null;

@@ -37,6 +37,8 @@ public class SceneObjectPoolManager : ObjectPoolManager<GameObject>
             _objectPool.Add(copy);
             copy.SetActive(false);
         }
+        ReserveInUse();
+        if (_poolParent is not null) _snapshot = new Transform[_poolParent.childCount];
     }
 
     /// <summary>Copies the template under the pool parent.</summary>
@@ -69,13 +71,21 @@ public class SceneObjectPoolManager : ObjectPoolManager<GameObject>
         _objectsInUse.Clear();
         _objectPool.Clear();
         if (_poolParent is null) return;
-        // Deactivation handlers may move children around: walk a snapshot.
-        var children = new Transform[_poolParent.childCount];
-        for (int i = 0; i < children.Length; i++) children[i] = _poolParent.GetChild(i);
-        foreach (var child in children)
+        // Deactivation handlers may move children around: walk a snapshot (kept for the next time; a nested
+        // reorganisation makes its own).
+        int count = _poolParent.childCount;
+        var children = _snapshot is { } kept && kept.Length >= count ? kept : new Transform[count];
+        _snapshot = null;
+        for (int i = 0; i < count; i++) children[i] = _poolParent.GetChild(i);
+        for (int i = 0; i < count; i++)
         {
+            var child = children[i];
             child.gameObject.SetActive(false);
             _objectPool.Add(child.gameObject);
         }
+        Array.Clear(children, 0, count);
+        _snapshot = children;
     }
+
+    private Transform[]? _snapshot;
 }
