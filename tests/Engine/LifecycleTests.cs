@@ -265,6 +265,33 @@ public class LifecycleTests
         Assert.Equal(0, t.Host.Routines.Count);
     }
 
+    [Fact]
+    public void A_handle_kept_after_its_routine_ended_leaves_the_routine_reusing_its_state_alone()
+    {
+        using var t = new TestHost();
+        Waiter w = null!;
+        t.LoadScene(s => w = s.CreateObject("W").AddComponent<Waiter>());
+        w.Flag = true;
+        var first = w.StartCoroutine(w.Body())!.Value;
+        t.RunSeconds(1f);
+        Assert.False(first.IsRunning);
+        Assert.Equal("flag", w.Steps[^1]);
+
+        // The next routine runs on the state the first one left; the first one's handle must not reach it.
+        w.Steps.Clear();
+        w.Flag = false;
+        var second = w.StartCoroutine(w.Body())!.Value;
+        Assert.NotEqual(first, second);
+        w.StopCoroutine(first);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        t.RunSeconds(1f);
+        w.Flag = true;
+        t.RunFrames(1);
+        Assert.Equal(new[] { "begin", "half", "next", "flag" }, w.Steps);
+        Assert.False(second.IsRunning);
+    }
+
     private sealed class Thrower : Component
     {
         public int Calls;

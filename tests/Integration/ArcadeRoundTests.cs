@@ -112,10 +112,11 @@ public class ArcadeRoundTests
         // receipt's lines on show, and nobody is left halfway.
         game.Test.RunSeconds(3.5f);
         var freeAfter = FreeCopies(game);
+        // A menu's page dots stay handed out to the pages it last showed: they follow the menu, not the round.
+        var pageDots = game.FindAll<BistroBloom.Game.Menus.PageHandler>().Select(p => (Component?)p._carouselItemsPool).ToHashSet();
         foreach (var (pool, free) in freeBefore)
         {
-            // A menu's page dots are made when the menu first opens, during the round.
-            if (!pools[pool]) continue;
+            if (!pools[pool] || pageDots.Contains(pool)) continue;
             int expected = free - (pool.GetComponentInParent<OrderReceipt>() is not null ? results.Count : 0);
             // Passive guests who were still eating when the round began have left since.
             if (pool is CustomerPoolManager && pool.name.StartsWith("Passive", StringComparison.Ordinal)) Assert.True(freeAfter[pool] >= expected, $"pool '{pool.name}': {freeAfter[pool]} free, was {free}");

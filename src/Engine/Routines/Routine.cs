@@ -31,26 +31,90 @@ public sealed class WaitWhile
 }
 
 /// <summary>
-/// A running timed routine. Yield <c>null</c> for the next frame, a <see cref="WaitForSeconds"/>, a
-/// <see cref="WaitForEndOfFrame"/>, a <see cref="WaitUntil"/> / <see cref="WaitWhile"/>, a nested enumerator
-/// (runs to its end first) or another <see cref="Routine"/> (waits for it).
+/// A handle of a timed routine, as <see cref="Component.StartCoroutine"/> answers it. Yield <c>null</c> for the next
+/// frame, a <see cref="WaitForSeconds"/>, a <see cref="WaitForEndOfFrame"/>, a <see cref="WaitUntil"/> /
+/// <see cref="WaitWhile"/>, a nested enumerator (runs to its end first) or another routine's handle (waits for it).
+/// The runner reuses the state behind a handle for a later routine once this one has ended; a handle kept after
+/// that reads as not running, and stopping it does nothing.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal readonly Stack<IEnumerator> _stack = new();
-    internal Component Owner { get; }
+    private readonly RoutineState _state;
+    private readonly int _generation;
+
+    internal Routine(RoutineState state)
+    {
+        _state = state;
+        _generation = state.Generation;
+    }
+
+    /// <summary>True until the routine has ended or was stopped.</summary>
+    public bool IsRunning => _state is not null && _state.Generation == _generation && _state.IsRunning;
+
+    /// <summary>The state, while it still belongs to this routine.</summary>
+    internal RoutineState? State => _state is not null && _state.Generation == _generation ? _state : null;
+
+    public bool Equals(Routine other) => ReferenceEquals(_state, other._state) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>The runner's state of one routine, reused for a later routine once this one has ended.</summary>
+internal sealed class RoutineState
+{
+    // The body, and the enumerators it yielded that run before it goes on (made the first time one is yielded).
+    internal IEnumerator? _body;
+    internal Stack<IEnumerator>? _nested;
+    internal Component Owner = null!;
     internal object? _wait;
     internal double _resumeAt;
     internal long _startedFrame;
     internal bool _endOfFrame;
 
-    internal Routine(Component owner, IEnumerator body)
+    /// <summary>Counts the routines this state has served: handles of earlier ones no longer match.</summary>
+    internal int Generation;
+
+    internal bool IsRunning;
+
+    internal void Begin(Component owner, IEnumerator body, long frame)
     {
         Owner = owner;
-        _stack.Push(body);
+        _body = body;
+        _wait = null;
+        _resumeAt = 0;
+        _startedFrame = frame;
+        _endOfFrame = false;
+        IsRunning = true;
     }
 
-    public bool IsRunning { get; internal set; } = true;
+    /// <summary>The routine has left the runner's list: the state forgets it and serves the next one.</summary>
+    internal void End()
+    {
+        Generation++;
+        IsRunning = false;
+        Owner = null!;
+        _body = null;
+        _nested?.Clear();
+        _wait = null;
+    }
+
+    /// <summary>The enumerator that runs now: the innermost nested one, else the body; null when nothing is left.</summary>
+    internal IEnumerator? Current => _nested is { Count: > 0 } nested ? nested.Peek() : _body;
+
+    /// <summary>The current enumerator ended: the one that yielded it goes on.</summary>
+    internal void Finished()
+    {
+        if (_nested is { Count: > 0 } nested) nested.Pop();
+        else _body = null;
+    }
+
+    internal void Push(IEnumerator nested) => (_nested ??= new Stack<IEnumerator>()).Push(nested);
 }
 
 /// <summary>
@@ -60,7 +124,8 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     private readonly GameHost _host;
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineState> _routines = new();
+    private readonly Stack<RoutineState> _spare = new();
     private const double TimeEpsilon = 1e-5;
 
     internal RoutineRunner(GameHost host) => _host = host;
@@ -74,15 +139,17 @@ public sealed class RoutineRunner
             _host.Log.Warning($"routine not started: '{owner.gameObject.name}' is inactive");
             return null;
         }
-        var r = new Routine(owner, body) { _startedFrame = _host.Time.FrameCount };
+        var r = _spare.Count > 0 ? _spare.Pop() : new RoutineState();
+        r.Begin(owner, body, _host.Time.FrameCount);
         _routines.Add(r);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
-    public void Stop(Routine r)
+    public void Stop(Routine routine)
     {
-        r.IsRunning = false;
+        if (routine.State is { } r) r.IsRunning = false;
     }
 
     public void StopAll(Component owner)
@@ -129,7 +196,7 @@ public sealed class RoutineRunner
         Compact();
     }
 
-    private bool Ready(Routine r)
+    private bool Ready(RoutineState r)
     {
         switch (r._wait)
         {
@@ -148,7 +215,7 @@ public sealed class RoutineRunner
         }
     }
 
-    private bool Check(Routine r, Func<bool> condition, bool want)
+    private bool Check(RoutineState r, Func<bool> condition, bool want)
     {
         try { return condition() == want; }
         catch (Exception ex)
@@ -159,12 +226,12 @@ public sealed class RoutineRunner
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineState r)
     {
         while (r.IsRunning)
         {
-            if (r._stack.Count == 0) { r.IsRunning = false; return; }
-            var top = r._stack.Peek();
+            var top = r.Current;
+            if (top is null) { r.IsRunning = false; return; }
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -175,7 +242,7 @@ public sealed class RoutineRunner
             }
             if (!moved)
             {
-                r._stack.Pop();
+                r.Finished();
                 continue;
             }
             var y = top.Current;
@@ -184,7 +251,7 @@ public sealed class RoutineRunner
             switch (y)
             {
                 case IEnumerator nested:
-                    r._stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     r._resumeAt = _host.Time.Time + w.Seconds;
@@ -204,8 +271,17 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Ended routines leave the list, in place; their states wait for the next routines.</summary>
     private void Compact()
     {
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning) { _routines[kept++] = r; continue; }
+            r.End();
+            _spare.Push(r);
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 }

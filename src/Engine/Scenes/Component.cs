@@ -104,7 +104,7 @@ public abstract class Component
     // ----- timed routines -----
     /// <summary>Starts a routine: it runs at once up to its first wait. It stops when this object is deactivated or destroyed.</summary>
     public Routine? StartCoroutine(IEnumerator routine) => Host.Routines.Start(this, routine);
-    public void StopCoroutine(Routine? routine) { if (routine is not null) Host.Routines.Stop(routine); }
+    public void StopCoroutine(Routine? routine) { if (routine is Routine r) Host.Routines.Stop(r); }
     public void StopAllCoroutines() => Host.Routines.StopAll(this);
 
     // ----- engine internals -----

@@ -94,8 +94,11 @@ public abstract class BaseGameEventListener<T, E, R> : Component
 #pragma warning restore IDE1006
     public R response = new();
 
-    private Action<T>? _registration;
+    // Made with the listener (with the restaurant), so that a listener first switched on in play allocates nothing.
+    private readonly Action<T> _registration;
     private E? _registeredWith;
+
+    protected BaseGameEventListener() => _registration = OnEventRaised;
 
     /// <summary>The channel followed. Changing it does not move a registration already made.</summary>
     public E? GameEvent { get => gameEvent; set => gameEvent = value; }
@@ -103,14 +106,13 @@ public abstract class BaseGameEventListener<T, E, R> : Component
     protected override void OnEnable()
     {
         if (gameEvent is null) return;
-        _registration ??= OnEventRaised;
         _registeredWith = gameEvent;
         gameEvent.AddListener(_registration);
     }
 
     protected override void OnDisable()
     {
-        if (gameEvent is null || _registration is null) return;
+        if (gameEvent is null) return;
         gameEvent.RemoveListener(_registration);
         if (_registeredWith != gameEvent) _registeredWith?.RemoveListener(_registration);
         _registeredWith = null;

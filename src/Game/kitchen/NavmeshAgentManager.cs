@@ -18,10 +18,8 @@ public class NavmeshAgentManager : Component
     /// <summary>A walk is under way (run-time state, visible to the editor).</summary>
     [SerializeField] internal bool _agentMoving;
 
-    private ResponseEvent? _agentReachedDestination;
-
-    // The list being called back is swapped out first, so a callback may start the next walk safely.
-    private ResponseEvent? _spareCallbacks;
+    // The current walk's arrival callback (one at most); taken out before it is called, so it may start the next walk.
+    private Action? _onArrival;
 
     public NavAgent? Agent => _agent;
     public bool AgentMoving => _agentMoving;
@@ -32,8 +30,7 @@ public class NavmeshAgentManager : Component
     /// </summary>
     public void SetupAgentMovement(Vector3 destination, Action? onArrival)
     {
-        _agentReachedDestination ??= new ResponseEvent();
-        _agentReachedDestination.Clear();
+        _onArrival = null;
         if (_agent is null)
         {
             Log.Warning($"{nameof(NavmeshAgentManager)} on '{name}': no navigation agent, walk not started");
@@ -47,7 +44,7 @@ public class NavmeshAgentManager : Component
             return;
         }
         _agentMoving = true;
-        if (onArrival is not null) _agentReachedDestination.Add(onArrival, static a => a());
+        _onArrival = onArrival;
     }
 
     /// <summary>Marks the walk as over and halts the agent.</summary>
@@ -74,14 +71,10 @@ public class NavmeshAgentManager : Component
         if (Vector3.Distance(transform.position, _agent.destination) > _agent.stoppingDistance) return;
 
         StopAgent();
-        var callbacks = _agentReachedDestination;
-        if (callbacks is null || callbacks.Count == 0) return;
-        _agentReachedDestination = _spareCallbacks ?? new ResponseEvent();
-        _agentReachedDestination.Clear();
-        _spareCallbacks = callbacks;
-        callbacks.Invoke();
-        callbacks.Clear();
+        var onArrival = _onArrival;
+        _onArrival = null;
+        onArrival?.Invoke();
     }
 
-    protected override void OnDisable() => _agentReachedDestination?.Clear();
+    protected override void OnDisable() => _onArrival = null;
 }

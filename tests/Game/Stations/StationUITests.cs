@@ -631,8 +631,8 @@ public class StationUITests
     public void Popups_do_not_play_while_the_upgrade_panel_is_closed()
     {
         using var f = new PanelScene().Load(PanelScene.Record(locked: false, level: 2));
-        var reward = f.Handler.StartCoroutine(f.UI.EnableRewardBonusUI())!;
-        var unit = f.Handler.StartCoroutine(f.UI.EnableUnitUnlockedBonusUI())!;
+        var reward = f.Handler.StartCoroutine(f.UI.EnableRewardBonusUI())!.Value;
+        var unit = f.Handler.StartCoroutine(f.UI.EnableUnitUnlockedBonusUI())!.Value;
         f.T.RunFrames(1);
         Assert.False(reward.IsRunning);
         Assert.False(unit.IsRunning);
