@@ -20,9 +20,10 @@ namespace BistroBloom.Bench;
 /// components at a fixed 1/60 s step. He buys the kitchen from its panel, starts each round with TAKE ORDERS, notes
 /// every guest's order on the order menu, walks the chef by the pad's input channel to the pantry (choosing on its
 /// menu), the stove, the hot plate (its PICK UP) and the delivery counter, and collects the receipt; the restaurant
-/// then starts again and the next round follows. Every fifth plate he leaves the cooked part off on purpose, so the
-/// share of correct plates shows the judging at work. He uses the menus' and buttons' public operations and reads
-/// the game's state; he sets no field.
+/// then starts again and the next round follows. Every fifth plate of a dish in several parts he leaves the cooked
+/// part off on purpose, so the share of correct plates shows the judging at work. A locked ingredient a guest asks
+/// for he buys from its cell. He uses the menus' and buttons' public operations and reads the game's state; he sets
+/// no field.
 /// </summary>
 public sealed class ArcadeRounds
 {
@@ -172,6 +173,10 @@ public sealed class ArcadeRounds
                 yield return null;
                 last = _desk.GetInteractingCustomer()!;
                 var asked = last.OrderDetails!.GetOrder()._orderItemSOList;
+                // An ingredient the guest asks for that is still locked (the first restaurant's burger lesson) is
+                // bought from its cell first, as the player does.
+                for (int i = 0; i < asked.Count; i++)
+                    if (!asked[i].itemUnlocked) _orderMenu.View?.FirstCellOf(asked[i])?.UnlockItem();
                 for (int i = 0; i < asked.Count; i++) _orderMenu.MenuObjectSelected(asked[i]);
                 _orderMenu.ConfirmSelection();
             }
@@ -193,7 +198,8 @@ public sealed class ArcadeRounds
                 _carry.Clear();
                 bool cook = false;
                 var items = _orders[o]._orderItemSOList;
-                bool wrong = Plates % WrongEvery == WrongEvery - 1;
+                // A dish of one item (a pastry on its own plate) has no part to leave off: it is made right.
+                bool wrong = Plates % WrongEvery == WrongEvery - 1 && items.Count > 1;
                 for (int i = 0; i < items.Count; i++)
                 {
                     var raw = RawOf(items[i]);
@@ -423,7 +429,7 @@ public sealed class ArcadeRounds
         Console.WriteLine($"realtime factor:           {simulated / wall.Elapsed.TotalSeconds:F0}");
         Console.WriteLine($"seconds per round:         mean {meanRound:F1}, max {maxRound:F1}   (TAKE ORDERS to the receipt)");
         Console.WriteLine($"coins paid per round:      {pay:F1}");
-        Console.WriteLine($"correct plates:            {bench.CorrectPlates} of {bench.Plates} ({(bench.Plates == 0 ? 0 : 100.0 * bench.CorrectPlates / bench.Plates):F0}%; every {WrongEvery}th made wrong on purpose)");
+        Console.WriteLine($"correct plates:            {bench.CorrectPlates} of {bench.Plates} ({(bench.Plates == 0 ? 0 : 100.0 * bench.CorrectPlates / bench.Plates):F0}%; every {WrongEvery}th plate of several parts made wrong on purpose)");
         Console.WriteLine($"mean us per frame:         {mean:F1}");
         Console.WriteLine($"p99 us per frame:          {p99:F1}");
         Console.WriteLine($"bytes per frame (play):    {(bench.PlayFrames == 0 ? 0 : bench.PlayBytes / (double)bench.PlayFrames):F1}   ({bench.PlayFrames} frames; from the second round, restarts left out)");
