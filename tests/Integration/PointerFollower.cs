@@ -43,6 +43,9 @@ internal sealed class PointerFollower
 
     public PointerFollower(GameSession game) => _game = game;
 
+    /// <summary>How many of the last taps <see cref="Describe"/> lists.</summary>
+    public int TapsShown { get; set; } = 20;
+
     /// <summary>Simulated seconds played.</summary>
     public float Played { get; private set; }
 
@@ -279,7 +282,7 @@ internal sealed class PointerFollower
             foreach (var e in _game.FindAll<BistroBloom.Game.Employees.Employee>()) s.Append($"waiter {e.name} {e.State} at {e.transform.position}; ");
             s.AppendLine();
         }
-        s.AppendLine("last taps: " + string.Join("\n  ", Tapped.TakeLast(20)));
+        s.AppendLine("last taps: " + string.Join("\n  ", Tapped.TakeLast(TapsShown)));
         s.AppendLine("prompts seen: " + string.Join(", ", PromptsSeen));
         return s.ToString();
     }

@@ -24,6 +24,7 @@ public class TutorialPlayerTests
         var player = new PointerFollower(game);
 
         player.PlayUntil(() => game.Host.Scenes.ActiveScene?.name == BuildList.CafeScene, maxSeconds: 4f * 3600f);
+        player.TapsShown = int.MaxValue;
         _output.WriteLine(player.Describe());
         _output.WriteLine($"longest stretch without a pointer: {player.LongestWithoutPointer:0} s");
 

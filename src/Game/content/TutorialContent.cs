@@ -31,7 +31,7 @@ internal static class TutorialContent
     private const float POINTER_BOUNCE = 18f;
     private const float FRAME = 6f;
 
-    private static readonly Color Shade = new(24, 16, 10, 165);
+    private static readonly Color Shade = new(24, 16, 10, 185);
     private static readonly Sprite PointerSprite = new("tutorial pointer", SpriteShape.Pointer, Color.White, UiKit.Ink);
     private static readonly Sprite ShopPointerSprite = PointerSprite;
 
@@ -125,8 +125,9 @@ internal static class TutorialContent
         ui._moveToDeliveryPromptPos = Spot(canvas, "Move To Delivery", t.DeliverySpot);
         ui._stoveUnitUnpackPromptPos = Spot(canvas, "Unpack 1", null);
         ui._hotPlateUnitUnpackPromptPos = Spot(canvas, "Unpack 2", null);
-        var otConfirm = (RectTransform?)t.OrderTakingMenu?.View?.ConfirmButton?.transform;
-        var pantryConfirm = (RectTransform?)t.InventoryMenu?.View?.ConfirmButton?.transform;
+        // The menus find their views when they wake; the scene is still being built here.
+        var otConfirm = (RectTransform?)t.OrderTakingMenu?.GetComponent<MenuUIHandler>()?.ConfirmButton?.transform;
+        var pantryConfirm = (RectTransform?)t.InventoryMenu?.GetComponent<MenuUIHandler>()?.ConfirmButton?.transform;
         ui._confirmSelectionPromptPos = Spot(canvas, "Confirm", otConfirm);
         ui._confirmSelectionInventoryPromptPos = Spot(canvas, "Pantry Confirm", pantryConfirm);
 
@@ -195,10 +196,11 @@ internal static class TutorialContent
     private static GameObject FocusFrame(GameObject mask, string name)
     {
         var focus = mask.Rect(name, Place.TopLeft(0, 0, 0, 0).WithPivot(0.5f, 0.5f)).gameObject;
-        Bar(focus, "Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(2f * FRAME, FRAME));
-        Bar(focus, "Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(2f * FRAME, FRAME));
-        Bar(focus, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(FRAME, 0f));
-        Bar(focus, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), new Vector2(FRAME, 0f));
+        var frame = focus.Fill("Frame").gameObject;
+        Bar(frame, "Top", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), new Vector2(2f * FRAME, FRAME));
+        Bar(frame, "Bottom", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(2f * FRAME, FRAME));
+        Bar(frame, "Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(FRAME, 0f));
+        Bar(frame, "Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), new Vector2(FRAME, 0f));
         focus.SetActive(false);
         return focus;
     }

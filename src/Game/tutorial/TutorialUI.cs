@@ -131,8 +131,12 @@ public class TutorialUI : Component
     [NonSerialized] private List<ItemSO>? _itemSelectionOrder;
     [NonSerialized] private bool _itemSelectionInventory;
     [NonSerialized] private readonly TutorialSpot?[] _pointerSpots = new TutorialSpot?[2];
+    // Which way each pointer points now, in eighths of a turn from up.
+    [NonSerialized] private readonly int[] _pointerTurns = new int[2];
     [NonSerialized] private TutorialSpot? _focusSpot;
     [NonSerialized] private TutorialSpot? _focus2Spot;
+    [NonSerialized] private ItemSO? _focus2Item;
+    [NonSerialized] private bool _focus2OnBubble;
     // Pointer 0 belongs to a menu or lobby prompt (hidden with the darkened screen) rather than to a walk.
     [NonSerialized] private bool _pointerWithMask;
     [NonSerialized] private bool _hintShown;
@@ -219,7 +223,24 @@ public class TutorialUI : Component
     private void Focus2(TutorialSpot? spot)
     {
         _focus2Spot = spot;
+        _focus2Item = null;
         _focusImage2?.SetActive(spot is not null);
+    }
+
+    // The second focus on the item in the guest's bubble or on the order panel's card: the icons are filled after
+    // the prompt comes (the bubble with the order that raised it), so the icon is found again while it is missing.
+    private void FocusOnItem(TutorialSpot? spot, ItemSO? item, bool onBubble)
+    {
+        Focus2(spot);
+        _focus2Item = item;
+        _focus2OnBubble = onBubble;
+        FindFocusItem();
+    }
+
+    private void FindFocusItem()
+    {
+        if (_focus2Item is null || _focus2Spot is null || _focus2Spot.Followed is { gameObject.activeInHierarchy: true }) return;
+        _focus2Spot.Follow(_focus2OnBubble ? BubbleIconOf(_focus2Item) : OrderCardIconOf(_focus2Item));
     }
 
     private static void Target(TutorialSpot? spot, bool on) => spot?.gameObject.SetActive(on);
@@ -247,6 +268,7 @@ public class TutorialUI : Component
         }
         if (!MaskOn) return;
 
+        FindFocusItem();
         bool focusShown = PlaceFocus(_focusImage, _focusSpot);
         bool focus2Shown = PlaceFocus(_focusImage2, _focus2Spot);
         for (int i = 0; i < _targets.Count; i++)
@@ -260,7 +282,11 @@ public class TutorialUI : Component
         // Nothing to focus on for a while: the screen clears instead of blocking the player.
         bool anyFocus = focusShown || focus2Shown || _focusSpot is null && _focus2Spot is null;
         _maskBlindSeconds = anyFocus ? 0f : _maskBlindSeconds + Time.DeltaTime;
-        if (_maskBlindSeconds > MASK_GIVE_UP_SECONDS) HideTakeOrderPrompt();
+        if (_maskBlindSeconds > MASK_GIVE_UP_SECONDS)
+        {
+            Log.Warning($"{nameof(TutorialUI)}: the darkened screen found nothing to light up for {MASK_GIVE_UP_SECONDS:0} s; it clears");
+            HideTakeOrderPrompt();
+        }
     }
 
     protected override void Update()
@@ -299,7 +325,8 @@ public class TutorialUI : Component
         if (focus is null || spot is null || !focus.activeSelf) return false;
         Track(spot);
         var rt = (RectTransform)focus.transform;
-        var graphic = focus.GetComponent<Graphic>();
+        var frame = rt.childCount > 0 ? rt.GetChild(0).gameObject : null;
+        if (frame is not null && frame.activeSelf != spot.Visible) frame.SetActive(spot.Visible);
         if (!spot.Visible)
         {
             // Shut: the hole closes with it.
@@ -312,12 +339,12 @@ public class TutorialUI : Component
         var centre = r.Center / scale;
         if (rt.anchoredPosition != centre) rt.anchoredPosition = centre;
         if (rt.sizeDelta != size) rt.sizeDelta = size;
-        if (graphic is not null && !graphic.enabled) graphic.enabled = true;
         return true;
     }
 
-    // The fingertip rests a little above the middle of the spot (below it for a spot at the top of the screen,
-    // pointing up); a spot off the screen keeps the pointer at the edge, towards it.
+    // The fingertip rests a little above the middle of the spot, pointing down (below it, pointing up, for a spot at
+    // the top of the screen). A spot off the screen (a kitchen object the camera does not show yet) keeps the
+    // pointer at the edge, pointing the way to it, in eighths of a turn.
     private void PlacePointer(TutorialIndicator pointer, TutorialSpot spot, bool restart)
     {
         var holder = (RectTransform)Holder(pointer).transform;
@@ -330,18 +357,34 @@ public class TutorialUI : Component
         var canvasSize = Host.Input.ScreenSize / scale;
         var centre = spot.ScreenRect.Center / scale;
         float handSize = hand.sizeDelta.Y;
-        bool up = centre.Y < handSize + EDGE;
-        var tip = new Vector2(
-            Math.Clamp(centre.X, EDGE, MathF.Max(EDGE, canvasSize.X - EDGE)),
-            Math.Clamp(centre.Y + (up ? TIP_GAP : -TIP_GAP), EDGE, MathF.Max(EDGE, canvasSize.Y - EDGE)));
+        float maxX = MathF.Max(EDGE, canvasSize.X - EDGE), maxY = MathF.Max(EDGE, canvasSize.Y - EDGE);
+        bool outside = centre.X < EDGE || centre.X > maxX || centre.Y < EDGE || centre.Y > maxY;
+        int turn;
+        Vector2 tip;
+        if (outside)
+        {
+            var middle = canvasSize * 0.5f;
+            var away = centre - middle;
+            // Eighths of a turn from pointing up, clockwise on the screen.
+            turn = ((int)MathF.Round(MathF.Atan2(away.X, -away.Y) / (MathF.PI / 4f)) + 8) % 8;
+            tip = new Vector2(Math.Clamp(centre.X, EDGE, maxX), Math.Clamp(centre.Y, EDGE, maxY));
+        }
+        else
+        {
+            bool up = centre.Y < handSize + EDGE;
+            turn = up ? 0 : 4;
+            tip = new Vector2(centre.X, Math.Clamp(centre.Y + (up ? TIP_GAP : -TIP_GAP), EDGE, maxY));
+        }
         if (holder.anchoredPosition != tip) holder.anchoredPosition = tip;
 
-        // The hand hangs from its middle; its fingertip is 0.46 of its size from there.
-        float rest = (up ? 1f : -1f) * handSize * 0.46f;
-        bool flipped = hand.localRotation != Quaternion.Identity;
-        if (!restart && flipped == !up) return;
-        hand.localRotation = up ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        hand.anchoredPosition = new Vector2(0f, rest);
+        int index = Array.IndexOf(_tutorialIndicators, pointer);
+        if (!restart && index >= 0 && _pointerTurns[index] == turn) return;
+        if (index >= 0) _pointerTurns[index] = turn;
+        // The hand hangs from its middle, its fingertip 0.46 of its size from there along the way it points.
+        float angle = turn * MathF.PI / 4f;
+        var finger = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        hand.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        hand.anchoredPosition = -finger * handSize * 0.46f;
         hand.localScale = Vector3.One;
         pointer.AnimateIndicator();
     }
@@ -420,10 +463,9 @@ public class TutorialUI : Component
         _firstItemSelcetionItemSO = item;
         _itemSelectionPromptPos?.FollowMenu(_orderTakingMenu, item);
         _itemSelectionFocusPromptPos?.FollowMenu(_orderTakingMenu, item);
-        _customerItemFocusPromptPos?.Follow(BubbleIconOf(item));
         Prompt(_itemSelectionPromptPos, mask: true);
         Focus(_itemSelectionFocusPromptPos);
-        Focus2(_customerItemFocusPromptPos);
+        FocusOnItem(_customerItemFocusPromptPos, item, onBubble: true);
         Target(_itemSelectionPromptPos, true);
         Target(_itemSelectionFocusInventoryPromptPos, false);
     }
@@ -446,10 +488,9 @@ public class TutorialUI : Component
         _itemSelectionInventory = true;
         _itemSelectionInventoryPromptPos?.FollowMenu(_inventoryMenu, _pastryItemSO);
         _itemSelectionFocusInventoryPromptPos?.FollowMenu(_inventoryMenu, _pastryItemSO);
-        _orderUIItemFocusInventoryPromptPos?.Follow(OrderCardIconOf(_pastryItemSO));
         Prompt(_itemSelectionInventoryPromptPos, mask: true);
         Focus(_itemSelectionFocusInventoryPromptPos);
-        Focus2(_orderUIItemFocusInventoryPromptPos);
+        FocusOnItem(_orderUIItemFocusInventoryPromptPos, _pastryItemSO, onBubble: false);
         Target(_itemSelectionPromptPos, false);
         Target(_itemSelectionFocusInventoryPromptPos, true);
     }
@@ -480,10 +521,9 @@ public class TutorialUI : Component
         if (!TutorialOn) return;
         _bunSelectionPromptPos?.FollowMenu(_orderTakingMenu, _bunItemSO);
         _bunSelectionFocusPromptPos?.FollowMenu(_orderTakingMenu, _bunItemSO);
-        _customerBunFocusPromptPos?.Follow(BubbleIconOf(_bunItemSO));
         Prompt(_bunSelectionPromptPos, mask: true);
         Focus(_bunSelectionFocusPromptPos);
-        Focus2(_customerBunFocusPromptPos);
+        FocusOnItem(_customerBunFocusPromptPos, _bunItemSO, onBubble: true);
         Target(_bunSelectionFocusPromptPos, true);
     }
 
@@ -492,10 +532,9 @@ public class TutorialUI : Component
         if (!TutorialOn) return;
         _pattySelectionPromptPos?.FollowMenu(_orderTakingMenu, _cookedPattySO);
         _pattySelectionFocusPromptPos?.FollowMenu(_orderTakingMenu, _cookedPattySO);
-        _customerPattyFocusPromptPos?.Follow(BubbleIconOf(_cookedPattySO));
         Prompt(_pattySelectionPromptPos, mask: true);
         Focus(_pattySelectionFocusPromptPos);
-        Focus2(_customerPattyFocusPromptPos);
+        FocusOnItem(_customerPattyFocusPromptPos, _cookedPattySO, onBubble: true);
         Target(_pattySelectionFocusPromptPos, true);
     }
 
@@ -515,10 +554,9 @@ public class TutorialUI : Component
         if (!TutorialOn) return;
         _bunSelectionInventoryPromptPos?.FollowMenu(_inventoryMenu, _bunItemSO);
         _bunSelectionInventoryFocusPromptPos?.FollowMenu(_inventoryMenu, _bunItemSO);
-        _orderUIBunInventoryFocusPromptPos?.Follow(OrderCardIconOf(_bunItemSO));
         Prompt(_bunSelectionInventoryPromptPos, mask: true);
         Focus(_bunSelectionInventoryFocusPromptPos);
-        Focus2(_orderUIBunInventoryFocusPromptPos);
+        FocusOnItem(_orderUIBunInventoryFocusPromptPos, _bunItemSO, onBubble: false);
         Target(_bunSelectionInventoryFocusPromptPos, true);
     }
 
@@ -528,10 +566,9 @@ public class TutorialUI : Component
         _pattySelectionInventoryPromptPos?.FollowMenu(_inventoryMenu, _rawPattySO);
         _pattySelectionInventoryFocusPromptPos?.FollowMenu(_inventoryMenu, _rawPattySO);
         // The order asks for the patty cooked: that is the icon on its card.
-        _orderUIPattyInventoryFocusPromptPos?.Follow(OrderCardIconOf(_cookedPattySO));
         Prompt(_pattySelectionInventoryPromptPos, mask: true);
         Focus(_pattySelectionInventoryFocusPromptPos);
-        Focus2(_orderUIPattyInventoryFocusPromptPos);
+        FocusOnItem(_orderUIPattyInventoryFocusPromptPos, _cookedPattySO, onBubble: false);
         Target(_pattySelectionInventoryFocusPromptPos, true);
     }
 
