@@ -108,7 +108,10 @@ public sealed class ArcadeRounds
     /// <summary>Plays <paramref name="rounds"/> whole rounds; false (with <see cref="Failure"/>) when the cook got stuck.</summary>
     public bool Play(int rounds)
     {
+        // The cook's own records must not count as the game's bytes: room for all of them from the start.
         _frameMicros.EnsureCapacity(rounds * 200 * 60);
+        RoundSeconds.EnsureCapacity(rounds);
+        RoundPay.EnsureCapacity(rounds);
         var script = Script(rounds);
         while (true)
         {

@@ -45,9 +45,10 @@ public sealed class NavAgent : Component
     private const float ArrivalSlack = 1e-3f;
     private const float MovedThreshold = 1e-3f;
 
-    private readonly List<Vector3> _corners = new();
-    private readonly List<float> _lengthFrom = new(); // path length from corner k to the end
-    private readonly List<NavSurface> _surfaces = new();
+    // Made with room for a usual path and a scene's floors, so that the first walks of a new agent allocate nothing.
+    private readonly List<Vector3> _corners = new(16);
+    private readonly List<float> _lengthFrom = new(16); // path length from corner k to the end
+    private readonly List<NavSurface> _surfaces = new(4);
     private int _next;
     private bool _hasPath;
     private bool _hasDestination;

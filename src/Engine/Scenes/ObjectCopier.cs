@@ -19,13 +19,22 @@ namespace BistroBloom.Engine.Scenes;
 /// </summary>
 internal static class ObjectCopier
 {
+    /// <summary>A component whose copied fields do not tell all of its editor-set state: it completes the copy from the source.</summary>
+    internal interface ICopiedFields
+    {
+        void FieldsCopied(Component source);
+    }
+
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_editorFields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_allFields = new();
     private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> s_copiers = new();
     private static readonly Func<Type, Action<Component, Component, Dictionary<object, object>>> s_compile = Compile;
 
-    public static void CopyFields(Component source, Component target, Dictionary<object, object> map) =>
+    public static void CopyFields(Component source, Component target, Dictionary<object, object> map)
+    {
         s_copiers.GetOrAdd(source.GetType(), s_compile)(source, target, map);
+        if (target is ICopiedFields copied) copied.FieldsCopied(source);
+    }
 
     private static readonly MethodInfo s_mapRef = typeof(ObjectCopier).GetMethod(nameof(MapReference), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo s_copyValue = typeof(ObjectCopier).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;

@@ -44,7 +44,8 @@ public abstract class LayoutGroup : Component
     public RectOffset padding;
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
 
-    internal readonly List<RectTransform> _rectChildren = new();
+    // Room for the children of most groups from the start, so that a group first laid out in play allocates nothing.
+    internal readonly List<RectTransform> _rectChildren = new(16);
     private int _signature;
     private bool _hasSignature;
 
@@ -133,7 +134,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         public float Min, Pref, Flex, Size, Slot, Cross;
     }
 
-    private readonly List<ChildPlan> _plan = new();
+    private readonly List<ChildPlan> _plan = new(16);
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Rendering;
+using BistroBloom.Engine.Scenes;
 
 namespace BistroBloom.Engine.UI;
 
@@ -73,9 +75,59 @@ public sealed class TextLayout
 /// largest whole size from <see cref="resizeTextMinSize"/> to <see cref="resizeTextMaxSize"/> whose lines fit the
 /// rectangle is used. Outline and shadow are drawn by the renderer around the glyphs, in the effect colours.
 /// </summary>
-public class Text : Graphic
+public class Text : Graphic, ObjectCopier.ICopiedFields
 {
-    public string text = "";
+    [SerializeField] private string _text = "";
+
+    // Characters given by SetText and not made into a string yet: they are the label's text while _text is this
+    // label's own marker string (a copy of the label gets the marker of another label, never its own).
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private string? _marker;
+
+    /// <summary>What the label shows. Characters given with <see cref="SetText"/> become a string when first read here.</summary>
+    public string text
+    {
+        get
+        {
+            if (_marker is not null && ReferenceEquals(_text, _marker)) _text = new string(_chars, 0, _charCount);
+            return _text;
+        }
+        set => _text = value;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string now: a label that changes often (a counter) allocates
+    /// nothing until something reads <see cref="text"/>, as the renderer does once when it draws the new text.
+    /// The same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Shows(chars)) return;
+        if (_gameObject is null || _gameObject.IsTemplate)
+        {
+            // Templates are copied field by field: they keep their text as a string.
+            _text = new string(chars);
+            return;
+        }
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _marker ??= new string('\uFFFF', 1);
+        _text = _marker;
+    }
+
+    /// <summary>True when the label shows exactly <paramref name="chars"/> now.</summary>
+    public bool Shows(ReadOnlySpan<char> chars) =>
+        _marker is not null && ReferenceEquals(_text, _marker)
+            ? chars.SequenceEqual(_chars.AsSpan(0, _charCount))
+            : chars.SequenceEqual(_text.AsSpan());
+
+    void ObjectCopier.ICopiedFields.FieldsCopied(Component source)
+    {
+        // The copied field may hold the source's marker: take the source's text itself.
+        if (source is Text from) _text = from.text;
+    }
     public int fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool bold;

@@ -17,7 +17,7 @@ internal static class Effects
             float a = i * MathF.Tau / pieces;
             Build.Sphere(fx, "Puff", new Vector3(MathF.Cos(a) * radius, 0.1f * (i % 2), MathF.Sin(a) * radius), new Vector3(0.28f, 0.28f, 0.28f), color);
         }
-        fx.AddComponent<PuffEffect>();
+        fx.AddComponent<PuffEffect>().KeepPieces();
         fx.SetActive(false);
         return fx;
     }

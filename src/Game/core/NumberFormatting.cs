@@ -38,8 +38,28 @@ public static class NumberFormatting
     /// </summary>
     public static string FormatNumber(float value, string? current)
     {
-        // Written so that NaN, like every amount below one coin, shows as 0.
         if (!(value >= 1f)) return "0";
+        Span<char> text = stackalloc char[MaxLength];
+        var result = text[..WriteNumber(value, text)];
+        return current is not null && result.SequenceEqual(current) ? current : new string(result);
+    }
+
+    /// <summary>The most characters <see cref="WriteNumber"/> writes.</summary>
+    public const int MaxLength = 64;
+
+    /// <summary>
+    /// Writes <see cref="FormatNumber(float)"/> of <paramref name="value"/> into <paramref name="into"/> (at least
+    /// <see cref="MaxLength"/> characters) and answers how many characters it wrote: a label can show them without
+    /// a string being made (see <c>Text.SetText</c>).
+    /// </summary>
+    public static int WriteNumber(float value, Span<char> into)
+    {
+        // Written so that NaN, like every amount below one coin, shows as 0.
+        if (!(value >= 1f))
+        {
+            into[0] = '0';
+            return 1;
+        }
         // An overflowed amount shows as the largest one instead of as letters past 'z'.
         if (float.IsPositiveInfinity(value)) value = float.MaxValue;
 
@@ -48,32 +68,37 @@ public static class NumberFormatting
         // The cut is exact, so the decimal built from it is too: 1150 shows 1.15K, never 1.14K.
         var scaled = new decimal(hundredths, 0, 0, false, 2);
 
-        Span<char> text = stackalloc char[64];
-        if (!scaled.TryFormat(text, out int written, "0.##", CultureInfo.CurrentCulture))
-            return scaled.ToString("0.##", CultureInfo.CurrentCulture) + UnitOf(n);
+        if (!scaled.TryFormat(into, out int written, "0.##", CultureInfo.CurrentCulture))
+        {
+            // A culture whose digits do not fit: written through a string, as far as there is room.
+            string whole = scaled.ToString("0.##", CultureInfo.CurrentCulture) + UnitOf(n);
+            int length = Math.Min(whole.Length, into.Length);
+            whole.AsSpan(0, length).CopyTo(into);
+            return length;
+        }
 
         if (n < 5)
         {
             string unit = units[n];
-            unit.AsSpan().CopyTo(text[written..]);
+            unit.AsSpan().CopyTo(into[written..]);
             written += unit.Length;
         }
         else
         {
             int k = n - 5;
-            text[written++] = (char)(charA + k / 26);
-            text[written++] = (char)(charA + k % 26);
+            into[written++] = (char)(charA + k / 26);
+            into[written++] = (char)(charA + k % 26);
         }
-        var result = text[..written];
-        return current is not null && result.SequenceEqual(current) ? current : new string(result);
+        return written;
     }
 
     // Texts of amounts shown again and again (prices, rewards, receipt lines), with their prefix: a slot per
     // amount's hash, the last text made for it kept there. The culture they were written in is part of the key.
     private const int KeptSlots = 128;
-    private static readonly KeptText[] s_kept = new KeptText[KeptSlots];
+    // Entries are whole objects, so that a slot written by one thread is never read half-written by another.
+    private static readonly KeptText?[] s_kept = new KeptText?[KeptSlots];
 
-    private readonly record struct KeptText(float Value, string Prefix, CultureInfo Culture, string Text);
+    private sealed record KeptText(float Value, string Prefix, CultureInfo Culture, string Text);
 
     /// <summary>
     /// <paramref name="prefix"/> followed by <see cref="FormatNumber(float)"/> of <paramref name="value"/>, kept in a
@@ -87,7 +112,7 @@ public static class NumberFormatting
         uint hash = ((uint)BitConverter.SingleToInt32Bits(value) + (uint)prefix.Length) * 2654435761u;
         int slot = (int)(hash >> 25) & (KeptSlots - 1);
         var kept = s_kept[slot];
-        if (kept.Text is not null && kept.Value.Equals(value) && ReferenceEquals(kept.Culture, culture)
+        if (kept is not null && kept.Value.Equals(value) && ReferenceEquals(kept.Culture, culture)
             && (ReferenceEquals(kept.Prefix, prefix) || string.Equals(kept.Prefix, prefix, StringComparison.Ordinal)))
             return kept.Text;
         string text = prefix.Length == 0 ? FormatNumber(value) : prefix + FormatNumber(value);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
@@ -16,6 +15,7 @@ namespace BistroBloom.Game.Customers;
 public class CustomerOrderUI : Component
 {
     private const string NUMBER_PREFIX = "#";
+    private static readonly NumberedTexts s_numbers = new(NUMBER_PREFIX);
 
     /// <summary>One item icon (carries a <see cref="HotPlateItemUI"/>).</summary>
     [SerializeField] internal GameObject? _orderItemImagePrefab;
@@ -57,7 +57,7 @@ public class CustomerOrderUI : Component
                 icon.SetActive(true);
             }
         }
-        if (_orderNumberText is not null) _orderNumberText.text = NUMBER_PREFIX + _orderNumber.ToString(CultureInfo.InvariantCulture);
+        if (_orderNumberText is not null) _orderNumberText.text = s_numbers.Of(_orderNumber);
         _orderNumber++;
     }
 

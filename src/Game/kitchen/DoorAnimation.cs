@@ -36,7 +36,10 @@ public class DoorAnimation : Component
     public bool rotating;
     public float initRotation;
 
-    private Action? _rotateBack;
+    private readonly Action _rotateBack;
+
+    // Made with the component, so that its first use in play allocates nothing.
+    public DoorAnimation() => _rotateBack = RotateBack;
 
     protected override void Start() => initRotation = transform.eulerAngles.Y;
 
@@ -55,7 +58,6 @@ public class DoorAnimation : Component
         // Measured from the closed yaw, not the current one: reopened while swinging back, the door opens as far
         // as it always does instead of swinging on past its open angle.
         var target = new Vector3(angles.X, initRotation + targetRotation * GetDirection(interactor.transform), angles.Z);
-        _rotateBack ??= RotateBack;
         Host.Tweens.Rotate(gameObject, target, animSpeed).OnComplete(_rotateBack);
     }
 

@@ -56,8 +56,16 @@ public class PlayerController : Component
     private NavSurface? _floor;
     private bool _floorLookedUp;
     private readonly List<Collider> _touching = new();
-    private Action? _movedToKitchen;
-    private Action? _takeOrderAnim;
+    private readonly Action _movedToKitchen;
+    private readonly Action _takeOrderAnim;
+
+    // Made with the component, so that their first use in play allocates nothing.
+    public PlayerController()
+    {
+        _movedToKitchen = MovedToKitchen;
+        _takeOrderAnim = TakeOrderAnim;
+    }
+
     private Transform? _orderPoint;
 
     /// <summary>True while joystick steering is on.</summary>
@@ -122,7 +130,6 @@ public class PlayerController : Component
             Log.Warning($"{nameof(PlayerController)} on '{name}': no {nameof(NavmeshAgentManager)}, walk not started");
             return;
         }
-        _movedToKitchen ??= MovedToKitchen;
         _navmeshAgentManager.SetupAgentMovement(kitchenPoint.position, _movedToKitchen);
     }
 
@@ -151,7 +158,6 @@ public class PlayerController : Component
             return;
         }
         _orderPoint = interactionPoint;
-        _takeOrderAnim ??= TakeOrderAnim;
         _navmeshAgentManager.SetupAgentMovement(interactionPoint.position, _takeOrderAnim);
     }
 

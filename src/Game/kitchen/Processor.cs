@@ -316,8 +316,11 @@ public class Processor : Interactable
         _progressBar?.EnableProgressBar();
     }
 
-    private static string FormatTime(ProcessSO? recipe) =>
-        (recipe?._processTime ?? 0f).ToString(CultureInfo.InvariantCulture) + "s";
+    private static string FormatTime(ProcessSO? recipe) => s_times.GetOrAdd(recipe?._processTime ?? 0f, s_formatTime);
+
+    // The few process times of the recipes, each written once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, string> s_times = new();
+    private static readonly Func<float, string> s_formatTime = static t => t.ToString(CultureInfo.InvariantCulture) + "s";
 
     private void PlaceOnTop(GameObject item) => CounterTop.Place(item, _counterTopTF ?? transform);
 

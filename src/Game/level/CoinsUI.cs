@@ -23,7 +23,10 @@ public class CoinsUI : Component
     public float DisplayedCoins => _shownCoins;
 
     /// <summary>The label's text now.</summary>
-    public string DisplayedText { get; private set; } = "";
+    public string DisplayedText => _coinsText?.text ?? _unlabelled;
+
+    // What the balance reads as while there is no label to show it.
+    private string _unlabelled = "";
 
     /// <summary>Shows <paramref name="coins"/> (a handler of the balance announcement).</summary>
     public void UpdateCoinsText(float coins)
@@ -33,9 +36,16 @@ public class CoinsUI : Component
         // While the balance counts up most frames change nothing visible; skip formatting them.
         if (whole.Equals(_shownCoins)) return;
         _shownCoins = whole;
-        DisplayedText = NumberFormatting.FormatNumber(whole, DisplayedText);
-        if (_coinsText is not null) _coinsText.text = DisplayedText;
-        else if (!_warnedNoLabel)
+        if (_coinsText is not null)
+        {
+            // The label takes the characters: the balance changes with every payment, and no string is made for it
+            // until the label is drawn.
+            Span<char> text = stackalloc char[NumberFormatting.MaxLength];
+            _coinsText.SetText(text[..NumberFormatting.WriteNumber(whole, text)]);
+            return;
+        }
+        _unlabelled = NumberFormatting.FormatNumber(whole, _unlabelled);
+        if (!_warnedNoLabel)
         {
             _warnedNoLabel = true;
             Log.Warning($"CoinsUI on '{name}' has no text label; the balance is not shown.");

@@ -26,7 +26,7 @@ public class MenuManager : Component
     [NonSerialized] public FilterSO? _selectedFilterSO;
 
     /// <summary>The items picked, in picking order, without repeats.</summary>
-    [NonSerialized] public List<ItemSO> _selectedItemSOList = new();
+    [NonSerialized] public List<ItemSO> _selectedItemSOList = new(8);
 
     [NonSerialized] protected int _filterIndex;
 
@@ -71,7 +71,7 @@ public class MenuManager : Component
     public void ResetMenu()
     {
         _selectedFilterSO = null;
-        _selectedItemSOList = new List<ItemSO>();
+        _selectedItemSOList.Clear();
         _menuUIHandler?.ResetMenuUI();
     }
 

@@ -56,7 +56,10 @@ public class ScrollHandler : Component
     /// <summary>A snap is running.</summary>
     [NonSerialized] public bool swiping;
 
-    private Action<float>? _updatePosition;
+    private readonly Action<float> _updatePosition;
+
+    // Made with the component, so that its first use in play allocates nothing.
+    public ScrollHandler() => _updatePosition = UpdatePosition;
 
     public float PageCount => _pageCount;
     public int CurrentPageNumber => _currPageNumber;
@@ -211,7 +214,6 @@ public class ScrollHandler : Component
     private void AnimateSnap(float from, float to)
     {
         if (_contentRect is null) return;
-        _updatePosition ??= UpdatePosition;
         Host.Tweens.Value(_contentRect.gameObject, from, to, _snapSpeed, _updatePosition)
             .SetEase(Ease.OutSine)
             .OnComplete(() => SnapComplete(to));

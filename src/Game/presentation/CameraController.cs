@@ -88,8 +88,15 @@ public class CameraController : Component
     [SerializeField] internal CameraSettings? _currCameraSettings;
 
     private Routine? _rotationRoutine;
-    private Action<float>? _updateFieldOfView;
-    private Action? _cameraSettingsChanged;
+    private readonly Action<float> _updateFieldOfView;
+    private readonly Action _cameraSettingsChanged;
+
+    // Made with the component, so that their first use in play allocates nothing.
+    public CameraController()
+    {
+        _updateFieldOfView = UpdateFieldOfView;
+        _cameraSettingsChanged = CameraSettingsChanged;
+    }
 
     /// <summary>The set-up last applied.</summary>
     public CameraSettings? CurrentSettings => _currCameraSettings;
@@ -136,7 +143,6 @@ public class CameraController : Component
 
         tweens.Move(cameraObject, settings._camPosition, _animSpeed).SetEase(Ease.OutSine).SetName(POSITION_TWEEN);
         _rotationRoutine = StartCoroutine(RotateCamera(settings));
-        _updateFieldOfView ??= UpdateFieldOfView;
         tweens.Value(cameraObject, _camera.fieldOfView, settings._fieldOfView, _animSpeed, _updateFieldOfView)
             .SetEase(Ease.InOutSine).SetName(FOV_TWEEN);
         SetCameraProjection();
@@ -147,7 +153,6 @@ public class CameraController : Component
         yield return new WaitForSeconds(settings._rotationWaitTime);
         _rotationRoutine = null;
         if (_camera is null) yield break;
-        _cameraSettingsChanged ??= CameraSettingsChanged;
         Host.Tweens.Rotate(_camera.gameObject, settings._camRotation, _animSpeed)
             .SetEase(Ease.InOutSine).SetName(ROTATION_TWEEN).OnComplete(_cameraSettingsChanged);
     }

@@ -15,16 +15,23 @@ public sealed class PuffEffect : Component
     protected override void OnEnable()
     {
         _age = 0f;
+        if (_start.Length != transform.childCount) KeepPieces();
+    }
+
+    /// <summary>
+    /// Keeps the pieces' resting places and sizes, which every puff starts from. A builder that places the pieces
+    /// itself calls it once they are made, so that the first puff in play allocates nothing; otherwise (pieces a
+    /// layout places) the first puff keeps them.
+    /// </summary>
+    public void KeepPieces()
+    {
         int n = transform.childCount;
-        if (_start.Length != n)
+        _start = new Vector3[n];
+        _scale = new Vector3[n];
+        for (int i = 0; i < n; i++)
         {
-            _start = new Vector3[n];
-            _scale = new Vector3[n];
-            for (int i = 0; i < n; i++)
-            {
-                _start[i] = transform.GetChild(i).localPosition;
-                _scale[i] = transform.GetChild(i).localScale;
-            }
+            _start[i] = transform.GetChild(i).localPosition;
+            _scale[i] = transform.GetChild(i).localScale;
         }
     }
 

@@ -177,6 +177,27 @@ public class UiDrawListTests
         Assert.Equal(18f, label.GetLayout().FontSize); // one line: 11 x 18 = 198 <= 200; at 19 it wraps to two lines, 38 > 30
     }
 
+    [Fact]
+    public void Characters_given_to_a_label_are_its_text_when_read_drawn_or_copied()
+    {
+        using var t = new TestHost();
+        Text label = null!;
+        t.LoadScene(s => label = Box(s, OverlayCanvas(s).transform, "Coins", 0, 0, 200, 30).gameObject.AddComponent<Text>());
+        label.text = "12";
+        label.SetText("1.5K".AsSpan());
+        Assert.True(label.Shows("1.5K"));
+        Assert.Equal(new[] { "1.5K" }, label.GetLayout().Lines.Select(l => l.Text));
+        label.SetText("2K".AsSpan());
+        var copy = t.Host.Instantiate(label.gameObject, label.transform.parent).GetComponent<Text>()!;
+        Assert.Equal("2K", copy.text);
+        Assert.Equal("2K", label.text);
+        // A string set afterwards wins over the characters given before it.
+        label.SetText("3K".AsSpan());
+        label.text = "4K";
+        Assert.Equal("4K", label.text);
+        Assert.False(label.Shows("3K"));
+    }
+
     private sealed class WideFont : ITextMeasurer
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize;
