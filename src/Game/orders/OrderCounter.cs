@@ -186,7 +186,7 @@ public class OrderCounter : Component
                 return;
             }
             table.SetState(UnitState.OCCUPIED);
-            var details = new OrderDetails(order, table);
+            var details = _orderGenerator.NewSpecialOrderDetails(order, table);
             _orderGenerator.SpecialCustomerOrders.Add(details);
             customer.StoreOrder(details);
             customer.GiveOrder();

@@ -68,6 +68,38 @@ public class OrderGeneration : Component
     // The recipes a special order is drawn from, gathered again for each draw.
     [NonSerialized] private readonly List<OrderSO> _candidates = new();
 
+    // Records of the round's special orders, made with the restaurant: each order, noted order, result and panel
+    // pair takes the next one, so a round allocates none of them. A round is played once per building of the
+    // restaurant (it starts again after the receipt); past the prepared records, new ones are made.
+    private const int PreparedRecords = 16;
+    [NonSerialized] private readonly Prepared<OrderDetails> _details = new(PreparedRecords, static () => new OrderDetails(null!, null!));
+    [NonSerialized] private readonly Prepared<OrderResult> _results = new(PreparedRecords, static () => new OrderResult(null!));
+    [NonSerialized] private readonly Prepared<CustomerAndPlayerNotedOrders> _pairs = new(PreparedRecords, static () => new CustomerAndPlayerNotedOrders(null!, null!));
+
+    private sealed class Prepared<T>(int count, Func<T> make) where T : class
+    {
+        private readonly T[] _made = MakeAll(count, make);
+        private int _used;
+
+        /// <summary>The next record never handed out yet; a new one once the prepared ones are used.</summary>
+        public T Next() => _used < _made.Length ? _made[_used++] : make();
+
+        private static T[] MakeAll(int count, Func<T> make)
+        {
+            var all = new T[count];
+            for (int i = 0; i < count; i++) all[i] = make();
+            return all;
+        }
+    }
+
+    /// <summary>A record of a special order of this round: <paramref name="order"/> for <paramref name="table"/>.</summary>
+    internal OrderDetails NewSpecialOrderDetails(OrderSO order, TableUnit table)
+    {
+        var details = _details.Next();
+        details.Refill(order, table);
+        return details;
+    }
+
     /// <summary>Idle-phase orders being served; employees read and prune it.</summary>
     public List<OrderDetails> StandardOrders { get; private set; } = new();
 
@@ -93,10 +125,10 @@ public class OrderGeneration : Component
     protected override void Awake()
     {
         StandardOrders = new List<OrderDetails>();
-        SpecialCustomerOrders = new List<OrderDetails>();
-        SpecialPlayerNotedOrders = new List<OrderDetails>();
+        SpecialCustomerOrders = new List<OrderDetails>(PreparedRecords);
+        SpecialPlayerNotedOrders = new List<OrderDetails>(PreparedRecords);
         _possibleStandardOrders = new List<OrderSO>();
-        OrderResults = new List<OrderResult>();
+        OrderResults = new List<OrderResult>(PreparedRecords);
         _unlockedSpecialIngredients = new List<ItemSO>();
         _candidates.EnsureCapacity(_allSpecialOrders?._orderSOs?.Count ?? 0);
 
@@ -215,7 +247,9 @@ public class OrderGeneration : Component
         specialOrdersCount++;
         order._orderName = OrderNames.Of(specialOrdersCount);
         order.CalculateItemReward();
-        OrderResults.Add(new OrderResult(order));
+        var result = _results.Next();
+        result.Open(order);
+        OrderResults.Add(result);
         return order;
     }
 
@@ -249,9 +283,12 @@ public class OrderGeneration : Component
         if (_specialPlayerNotedOrdersPool is null) return;
         var order = _specialPlayerNotedOrdersPool.GetObjectFromPool();
         if (order is null) return;
-        order._orderItemSOList = playerSelectedItems is IEnumerable<ItemSO> items ? new List<ItemSO>(items) : new List<ItemSO>();
+        // The pooled record's list, emptied when it came back to the pool, takes the picks.
+        var noted = order._orderItemSOList ??= new List<ItemSO>();
+        noted.Clear();
+        if (playerSelectedItems is IEnumerable<ItemSO> items) noted.AddRange(items);
         if (tableUnit is null) return;
-        SpecialPlayerNotedOrders.Add(new OrderDetails(order, tableUnit));
+        SpecialPlayerNotedOrders.Add(NewSpecialOrderDetails(order, tableUnit));
     }
 
     /// <summary>A new list of the orders of every entry, in list order.</summary>
@@ -338,7 +375,12 @@ public class OrderGeneration : Component
             count = SpecialCustomerOrders.Count;
         }
         for (int i = 0; i < count; i++)
-            ShowOrderOnUIEvent?.Raise(new CustomerAndPlayerNotedOrders(SpecialPlayerNotedOrders[i].GetOrder(), SpecialCustomerOrders[i].GetOrder()));
+        {
+            var pair = _pairs.Next();
+            pair.playerNotedOrder = SpecialPlayerNotedOrders[i].GetOrder();
+            pair.customerOrder = SpecialCustomerOrders[i].GetOrder();
+            ShowOrderOnUIEvent?.Raise(pair);
+        }
         EnableOrderUIEvent?.Raise(true);
     }
 

@@ -6,7 +6,7 @@ namespace BistroBloom.Game.Orders;
 public class OrderResult
 {
     /// <summary>What the customer asked for.</summary>
-    public readonly OrderSO _orderSO;
+    public OrderSO _orderSO;
 
     /// <summary>True when the dish delivered for it was correct.</summary>
     public bool _deliveryResult;
@@ -15,18 +15,24 @@ public class OrderResult
     public bool _resultStored;
 
     /// <summary>The order's reward when the result was opened; a later redraw of the same recipe does not change it.</summary>
-    public readonly float _orderPrice;
+    public float _orderPrice;
 
     /// <summary>
     /// The order's name ("Order #" and its number) when the result was opened. The name lives on the recipe asset,
     /// so a later customer who asks for the same recipe renames it; the receipt lists each result under its own.
     /// </summary>
-    public readonly string _orderName;
+    public string _orderName;
 
-    public OrderResult(OrderSO orderSO)
+    public OrderResult(OrderSO orderSO) => Open(orderSO);
+
+    /// <summary>The record opens for another order, as a new one would (a round's records are made with the restaurant).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_orderSO), nameof(_orderName))]
+    internal void Open(OrderSO orderSO)
     {
         _orderSO = orderSO;
         _orderPrice = orderSO is null ? 0f : orderSO._currReward;
         _orderName = orderSO?._orderName ?? "";
+        _deliveryResult = false;
+        _resultStored = false;
     }
 }

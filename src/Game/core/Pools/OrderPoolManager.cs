@@ -11,7 +11,13 @@ public class OrderPoolManager : ObjectPoolManager<OrderSO>
     /// <summary>Makes the records; the given order is not kept.</summary>
     public override void SetPoolObject(OrderSO poolObject) => CreateObjectPool();
 
-    protected override OrderSO? SpwanObject() => new OrderSO();
+    // With room for a dish's items, so that noting an order allocates nothing.
+    protected override OrderSO? SpwanObject()
+    {
+        var order = new OrderSO();
+        order._orderItemSOList.EnsureCapacity(8);
+        return order;
+    }
 
     public override void ReturnObjectToPool(OrderSO poolObj)
     {
