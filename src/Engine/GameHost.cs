@@ -99,6 +99,9 @@ public sealed class GameHost
     /// <summary>Reusable copies of lists, for the passes of objects whose callbacks may change the list they walk.</summary>
     internal SnapshotPool<Component> ComponentSnapshots { get; } = new();
     internal SnapshotPool<Transform> TransformSnapshots { get; } = new();
+
+    /// <summary>Spare child lists of transforms (see <see cref="ChildListSpares"/>).</summary>
+    internal ChildListSpares ChildLists { get; } = new();
     private readonly SnapshotPool<GameObject> _objectSnapshots = new();
 
     // ----- objects -----

@@ -292,6 +292,40 @@ public class LifecycleTests
         Assert.False(second.IsRunning);
     }
 
+    private sealed class Caller : Component
+    {
+        public List<string> Calls = new();
+        public IEnumerator WaitThenCall(float seconds, string what)
+        {
+            yield return new WaitForSeconds(seconds);
+            Calls.Add(what);
+        }
+    }
+
+    [Fact]
+    public void A_delayed_call_comes_when_a_routine_that_waits_and_calls_would_and_stops_with_its_object()
+    {
+        using var t = new TestHost();
+        Caller c = null!;
+        t.LoadScene(s => c = s.CreateObject("C").AddComponent<Caller>());
+        c.StartCoroutine(c.WaitThenCall(0.5f, "routine"));
+        c.After(0.5f, c, static x => x.Calls.Add("call"));
+        c.AtEndOfFrame(c, static x => x.Calls.Add("end of frame"));
+        Assert.Empty(c.Calls);
+        t.RunFrames(1);
+        Assert.Equal(new[] { "end of frame" }, c.Calls);
+        t.RunFrames(28);
+        Assert.Single(c.Calls);
+        t.RunFrames(1);
+        Assert.Equal(new[] { "end of frame", "routine", "call" }, c.Calls);
+
+        var stopped = c.After(0.1f, c, static x => x.Calls.Add("never"))!.Value;
+        c.gameObject.SetActive(false);
+        t.RunSeconds(1f);
+        Assert.False(stopped.IsRunning);
+        Assert.Equal(3, c.Calls.Count);
+    }
+
     private sealed class Thrower : Component
     {
         public int Calls;

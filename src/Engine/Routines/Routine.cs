@@ -102,6 +102,9 @@ internal sealed class RoutineState
         _body = null;
         _nested?.Clear();
         _wait = null;
+        _callTarget = null;
+        _call = null;
+        _adapter = null;
     }
 
     /// <summary>The enumerator that runs now: the innermost nested one, else the body; null when nothing is left.</summary>
@@ -115,6 +118,45 @@ internal sealed class RoutineState
     }
 
     internal void Push(IEnumerator nested) => (_nested ??= new Stack<IEnumerator>()).Push(nested);
+
+    // A delayed call instead of a body (see RoutineRunner.After): the target and its call, made through the adapter.
+    internal object? _callTarget;
+    internal Delegate? _call;
+    internal DelayedCall? _adapter;
+
+    internal void BeginCall(Component owner, object target, Delegate call, DelayedCall adapter, long frame)
+    {
+        Begin(owner, null!, frame);
+        _callTarget = target;
+        _call = call;
+        _adapter = adapter;
+    }
+
+    /// <summary>Takes the delayed call out (it is made once).</summary>
+    internal bool TakeCall(out object target, out Delegate call, out DelayedCall adapter)
+    {
+        target = _callTarget!;
+        call = _call!;
+        adapter = _adapter!;
+        bool had = _adapter is not null;
+        _callTarget = null;
+        _call = null;
+        _adapter = null;
+        return had;
+    }
+}
+
+/// <summary>Makes a delayed call on its target without a closure; one shared instance per target type.</summary>
+internal abstract class DelayedCall
+{
+    public abstract void Call(object target, Delegate call);
+}
+
+internal sealed class DelayedCall<T> : DelayedCall where T : class
+{
+    public static readonly DelayedCall<T> Instance = new();
+
+    public override void Call(object target, Delegate call) => ((Action<T>)call)((T)target);
 }
 
 /// <summary>
@@ -145,6 +187,39 @@ public sealed class RoutineRunner
         var handle = new Routine(r);
         Advance(r);
         return handle;
+    }
+
+    // The wait of a delayed call: its time is in the state, like a yielded WaitForSeconds's.
+    private static readonly WaitForSeconds s_callDelay = new(0f);
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on <paramref name="target"/> once <paramref name="seconds"/> of scene time have
+    /// passed (at the end of this frame when <paramref name="endOfFrame"/>), exactly as a routine of
+    /// <paramref name="owner"/> that waits and then makes the call would: in the same step, in start order with the
+    /// other routines, stopped with its owner's object. Unlike such a routine it allocates nothing: pass a static
+    /// lambda (<c>static t =&gt; t.Hide()</c>).
+    /// </summary>
+    public Routine? After<T>(Component owner, float seconds, bool endOfFrame, T target, Action<T> call) where T : class
+    {
+        if (!owner.gameObject.activeInHierarchy || owner.IsDestroyed)
+        {
+            _host.Log.Warning($"routine not started: '{owner.gameObject.name}' is inactive");
+            return null;
+        }
+        var r = _spare.Count > 0 ? _spare.Pop() : new RoutineState();
+        r.BeginCall(owner, target, call, DelayedCall<T>.Instance, _host.Time.FrameCount);
+        if (endOfFrame)
+        {
+            r._wait = WaitForEndOfFrame.Instance;
+            r._endOfFrame = true;
+        }
+        else
+        {
+            r._wait = s_callDelay;
+            r._resumeAt = _host.Time.Time + seconds;
+        }
+        _routines.Add(r);
+        return new Routine(r);
     }
 
     public void Stop(Routine routine)
@@ -228,6 +303,16 @@ public sealed class RoutineRunner
 
     private void Advance(RoutineState r)
     {
+        if (r.TakeCall(out var target, out var call, out var adapter))
+        {
+            try { adapter.Call(target, call); }
+            catch (Exception ex)
+            {
+                _host.Log.Exception(ex, $"routine on '{r.Owner.gameObject.name}' ({r.Owner.GetType().Name})");
+            }
+            r.IsRunning = false;
+            return;
+        }
         while (r.IsRunning)
         {
             var top = r.Current;

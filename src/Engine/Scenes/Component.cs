@@ -105,6 +105,15 @@ public abstract class Component
     /// <summary>Starts a routine: it runs at once up to its first wait. It stops when this object is deactivated or destroyed.</summary>
     public Routine? StartCoroutine(IEnumerator routine) => Host.Routines.Start(this, routine);
     public void StopCoroutine(Routine? routine) { if (routine is Routine r) Host.Routines.Stop(r); }
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on <paramref name="target"/> after <paramref name="seconds"/> of scene time, as a
+    /// routine of this component that waits and then calls would, without allocating (see <see cref="Routines.RoutineRunner.After"/>).
+    /// </summary>
+    public Routine? After<T>(float seconds, T target, Action<T> call) where T : class => Host.Routines.After(this, seconds, false, target, call);
+
+    /// <summary>Calls <paramref name="call"/> on <paramref name="target"/> at the end of this frame, as a routine waiting for it would.</summary>
+    public Routine? AtEndOfFrame<T>(T target, Action<T> call) where T : class => Host.Routines.After(this, 0f, true, target, call);
     public void StopAllCoroutines() => Host.Routines.StopAll(this);
 
     // ----- engine internals -----

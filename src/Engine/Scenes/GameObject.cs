@@ -387,6 +387,7 @@ public sealed class GameObject
         host.Lists.Destroyed(this);
         bool hadParent = transform.parent is not null;
         transform.DetachForGood();
+        transform.ReleaseChildList();
         if (!hadParent) host.Scenes.RemoveRoot(this);
         host.MarkHierarchyChanged();
     }

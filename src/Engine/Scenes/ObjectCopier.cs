@@ -19,12 +19,6 @@ namespace BistroBloom.Engine.Scenes;
 /// </summary>
 internal static class ObjectCopier
 {
-    /// <summary>A component whose copied fields do not tell all of its editor-set state: it completes the copy from the source.</summary>
-    internal interface ICopiedFields
-    {
-        void FieldsCopied(Component source);
-    }
-
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_editorFields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_allFields = new();
     private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<object, object>>> s_copiers = new();

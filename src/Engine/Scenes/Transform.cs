@@ -13,7 +13,11 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+
+    // A transform without children shares one empty list; the lists of parents come from the host's spares and go
+    // back there when they are outgrown or their transform is destroyed (see ChildListSpares).
+    private static readonly List<Transform> s_noChildren = new(0);
+    private List<Transform> _children = s_noChildren;
 
     public Transform() : base(awakeAtCreation: true) { }
 
@@ -263,8 +267,22 @@ public class Transform : Component
     internal void LinkUnder(Transform? newParent)
     {
         _parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         InvalidateWorld();
+    }
+
+    private void AddChild(Transform child)
+    {
+        if (_children.Count == _children.Capacity) _children = Host.ChildLists.Grow(_children, s_noChildren);
+        _children.Add(child);
+    }
+
+    /// <summary>The object was torn down and its children with it: its (empty) list goes back to the spares.</summary>
+    internal void ReleaseChildList()
+    {
+        if (ReferenceEquals(_children, s_noChildren) || _children.Count > 0) return;
+        Host.ChildLists.Give(_children);
+        _children = s_noChildren;
     }
 
     /// <summary>Takes this transform out of its parent's children (a root: nothing to do here). True when it had a parent.</summary>

@@ -75,7 +75,7 @@ public sealed class TextLayout
 /// largest whole size from <see cref="resizeTextMinSize"/> to <see cref="resizeTextMaxSize"/> whose lines fit the
 /// rectangle is used. Outline and shadow are drawn by the renderer around the glyphs, in the effect colours.
 /// </summary>
-public class Text : Graphic, ObjectCopier.ICopiedFields
+public class Text : Graphic, ICopiedFields
 {
     [SerializeField] private string _text = "";
 
@@ -123,7 +123,7 @@ public class Text : Graphic, ObjectCopier.ICopiedFields
             ? chars.SequenceEqual(_chars.AsSpan(0, _charCount))
             : chars.SequenceEqual(_text.AsSpan());
 
-    void ObjectCopier.ICopiedFields.FieldsCopied(Component source)
+    void ICopiedFields.FieldsCopied(Component source)
     {
         // The copied field may hold the source's marker: take the source's text itself.
         if (source is Text from) _text = from.text;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BistroBloom.Engine.Animation;
 using BistroBloom.Engine.Assets;
@@ -19,7 +18,6 @@ public class CustomerAnimator : Engine.Scenes.Component
     private const string WALK_SPEED_PARAM = "WalkSpeed";
     private const float WALK_SPEED = 2f;
     private const float FACE_FRAME_SECONDS = 0.25f;
-    private static readonly WaitForSeconds s_faceFrameSeconds = new(FACE_FRAME_SECONDS);
     private const int FACE_STEPS = 11;
 
     /// <summary>The frames of the talking face, shown in order: the mouth's size in each.</summary>
@@ -73,20 +71,29 @@ public class CustomerAnimator : Engine.Scenes.Component
         if (_mouthAnimTexs is null || _mouthAnimTexs.Length == 0) return;
         // A new order restarts the face rather than running two sequences over one another.
         StopCoroutine(_talking);
-        _talking = StartCoroutine(FaceRoutine());
+        _faceSteps = 0;
+        _faceFrame = 0;
+        // A face that cannot run says why (as a routine would) and shows nothing.
+        if (!gameObject.activeInHierarchy) _talking = After(FACE_FRAME_SECONDS, this, static a => a.FaceStep());
+        else FaceStep();
     }
 
-    private IEnumerator FaceRoutine()
+    // One frame of the face, then the next a quarter second later (a chain of calls, which allocates nothing).
+    private int _faceSteps;
+    private int _faceFrame;
+
+    private void FaceStep()
     {
-        int counter = 0;
-        for (int step = 1; step <= FACE_STEPS; step++)
+        if (_faceSteps == FACE_STEPS || _mouthAnimTexs is null)
         {
-            _currentMouthFrame = counter;
-            if (_selectedMouth is not null) _selectedMouth.size = _mouthAnimTexs[counter];
-            counter++;
-            if (counter == _mouthAnimTexs.Length) counter = 0;
-            yield return s_faceFrameSeconds;
+            _talking = null;
+            return;
         }
-        _talking = null;
+        _faceSteps++;
+        _currentMouthFrame = _faceFrame;
+        if (_selectedMouth is not null) _selectedMouth.size = _mouthAnimTexs[_faceFrame];
+        _faceFrame++;
+        if (_faceFrame == _mouthAnimTexs.Length) _faceFrame = 0;
+        _talking = After(FACE_FRAME_SECONDS, this, static a => a.FaceStep());
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using BistroBloom.Engine.Assets;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Data;
 
@@ -50,11 +48,7 @@ public class InventoryUIHandler : MenuUIHandler
         }
     }
 
-    protected override IEnumerator RecalculateContentPanelSize()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        SizePagesToShownCells();
-    }
+    protected override bool SizesPagesAtEndOfFrame => true;
 
     /// <summary>Slot i is empty below <paramref name="max"/> (and the number of slots), locked from there.</summary>
     public void SetupCapacityItems(int max)

@@ -1,6 +1,4 @@
-using System.Collections;
 using BistroBloom.Engine.Assets;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 using BistroBloom.Game.Data;
@@ -124,7 +122,7 @@ public class MenuUIHandler : Component
             cells[i].transform.SetSiblingIndex(position);
             position++;
         }
-        if (isActiveAndEnabled) StartCoroutine(RecalculateContentPanelSize());
+        if (isActiveAndEnabled && SizesPagesAtEndOfFrame) AtEndOfFrame(this, static v => v.SizePagesToShownCells());
     }
 
     /// <summary>Marks the first cell of the item picked; the confirm button comes on.</summary>
@@ -157,11 +155,8 @@ public class MenuUIHandler : Component
 
     public void ResetPageHandler() => _pageHandler?.ResetContent();
 
-    /// <summary>Sizing the pages once the shown cells are settled; the concrete menus count them then.</summary>
-    protected virtual IEnumerator RecalculateContentPanelSize()
-    {
-        yield return WaitForEndOfFrame.Instance;
-    }
+    /// <summary>The concrete menus size the pages at the end of the frame a tab was chosen in, once the shown cells are settled.</summary>
+    protected virtual bool SizesPagesAtEndOfFrame => false;
 
     /// <summary>Sizes the pages to the item cells shown now (what the concrete menus do at the end of the frame).</summary>
     protected void SizePagesToShownCells()

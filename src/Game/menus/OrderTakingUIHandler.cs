@@ -1,6 +1,4 @@
-using System.Collections;
 using BistroBloom.Engine.Assets;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Data;
 
@@ -36,11 +34,7 @@ public class OrderTakingUIHandler : MenuUIHandler
             if (cells[i] is OrderTakingItemUI cell) cell.ColorCheckmark(SelectionType.DEFAULT);
     }
 
-    protected override IEnumerator RecalculateContentPanelSize()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        SizePagesToShownCells();
-    }
+    protected override bool SizesPagesAtEndOfFrame => true;
 
     /// <summary>Every tab and item cell shown; the reset button comes on.</summary>
     public void ShowMenuItems()

@@ -1,6 +1,4 @@
-using System.Collections;
 using BistroBloom.Engine.Assets;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Data;
@@ -18,7 +16,6 @@ namespace BistroBloom.Game.Orders;
 public class DeliveryManager : Component
 {
     private const float RESULT_SFX_DELAY = 1f;
-    private static readonly WaitForSeconds s_resultSfxDelay = new(RESULT_SFX_DELAY);
     private const string CORRECT_ORDER_SFX = "CorrectOrder";
     private const string INCORRECT_ORDER_SFX = "IncorrectOrder";
 
@@ -107,7 +104,7 @@ public class DeliveryManager : Component
 
         generator.MarkOrderAsServing(notedOrder);
         SetDeliveryResultUIEvent?.Raise(finalResult);
-        StartCoroutine(PlayResultSFX(finalResult));
+        PlayResultSFX(finalResult);
         OrderDeliveredEvent?.Raise(notedOrder);
         generator.RemoveOrderFromList(generator.SpecialCustomerOrders, customerOrder!);
         generator.StoreResult(customerOrder!, finalResult);
@@ -177,9 +174,10 @@ public class DeliveryManager : Component
         return true;
     }
 
-    private IEnumerator PlayResultSFX(bool finalResult)
+    // The verdict's sound a second later (one call for each verdict, so that nothing is captured).
+    private void PlayResultSFX(bool finalResult)
     {
-        yield return s_resultSfxDelay;
-        PlaySFX?.Raise(finalResult ? CORRECT_ORDER_SFX : INCORRECT_ORDER_SFX);
+        if (finalResult) After(RESULT_SFX_DELAY, this, static m => m.PlaySFX?.Raise(CORRECT_ORDER_SFX));
+        else After(RESULT_SFX_DELAY, this, static m => m.PlaySFX?.Raise(INCORRECT_ORDER_SFX));
     }
 }

@@ -29,7 +29,6 @@ public class RawProcessedItemPair
 public class OrderGeneration : Component
 {
     private const float LEVEL_COMPLETE_DELAY = 1f;
-    private static readonly WaitForSeconds s_levelCompleteDelay = new(LEVEL_COMPLETE_DELAY);
 
     public GameSettings? gameSettings;
     public TutorialConfig? tutorialConfig;
@@ -338,12 +337,11 @@ public class OrderGeneration : Component
         if (index < 0) return;
         _specialPlayerNotedOrdersPool?.ReturnObjectToPool(orderSO);
         SpecialPlayerNotedOrders.RemoveAt(index);
-        if (SpecialPlayerNotedOrders.Count == 0) StartCoroutine(LevelCompleteRoutine());
+        if (SpecialPlayerNotedOrders.Count == 0) After(LEVEL_COMPLETE_DELAY, this, static g => g.CompleteLevel());
     }
 
-    private IEnumerator LevelCompleteRoutine()
+    private void CompleteLevel()
     {
-        yield return s_levelCompleteDelay;
         LevelCompleteEvent?.Raise();
         ShowOrdersReceiptEvent?.Raise(OrderResults);
     }

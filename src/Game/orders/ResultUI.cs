@@ -1,7 +1,5 @@
-using System.Collections;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Rendering;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
 
@@ -14,7 +12,6 @@ namespace BistroBloom.Game.Orders;
 public class ResultUI : Component
 {
     private const float HIDE_DELAY = 1.75f;
-    private static readonly WaitForSeconds s_hideDelay = new(HIDE_DELAY);
     private const string CORRECT_TEXT = "Correct";
     private const string INCORRECT_TEXT = "Incorrect";
 
@@ -36,7 +33,7 @@ public class ResultUI : Component
         _deliveryResultUIGO?.SetActive(true);
         SetResultText(_deliveryResultText, result);
         if (!result) _recievedOrderResultIOGO?.SetActive(false);
-        StartCoroutine(HideLater());
+        HideLater();
     }
 
     /// <summary>Shows the received-order line ("Correct" or "Incorrect").</summary>
@@ -44,7 +41,7 @@ public class ResultUI : Component
     {
         _recievedOrderResultIOGO?.SetActive(true);
         SetResultText(_recievedOrderResultText, result);
-        StartCoroutine(HideLater());
+        HideLater();
     }
 
     private void SetResultText(Text? label, bool result)
@@ -54,9 +51,5 @@ public class ResultUI : Component
         label.color = result ? _correctResultColor : _incorrectResultColor;
     }
 
-    private IEnumerator HideLater()
-    {
-        yield return s_hideDelay;
-        _panel?.SetActive(false);
-    }
+    private void HideLater() => After(HIDE_DELAY, this, static r => r._panel?.SetActive(false));
 }

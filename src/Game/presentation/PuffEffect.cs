@@ -4,7 +4,7 @@ using BistroBloom.Engine.Scenes;
 namespace BistroBloom.Game.Presentation;
 
 /// <summary>A short puff (unpacking a crate, a coin burst): the pieces swell, drift up and fade, then it switches itself off.</summary>
-public sealed class PuffEffect : Component
+public sealed class PuffEffect : Component, ICopiedFields
 {
     public float duration = 0.7f;
     public float rise = 0.8f;
@@ -33,6 +33,20 @@ public sealed class PuffEffect : Component
             _start[i] = transform.GetChild(i).localPosition;
             _scale[i] = transform.GetChild(i).localScale;
         }
+    }
+
+    // A copy of a built puff starts with its pieces' places (into the arrays it has, when it is a recycled copy).
+    void ICopiedFields.FieldsCopied(Component source)
+    {
+        if (source is not PuffEffect from || from._start.Length == 0) return;
+        int n = from._start.Length;
+        if (_start.Length != n)
+        {
+            _start = new Vector3[n];
+            _scale = new Vector3[n];
+        }
+        from._start.CopyTo(_start, 0);
+        from._scale.CopyTo(_scale, 0);
     }
 
     protected override void Update()
