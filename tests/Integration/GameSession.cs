@@ -36,14 +36,17 @@ internal sealed class GameSession : IDisposable
     /// <summary>
     /// Boots the game. <paramref name="buildIndex"/> is stored as the reached restaurant first (null: a fresh
     /// save); <paramref name="open"/> stores the restaurant as already opened; <paramref name="pastTheLessons"/>
-    /// stores the first restaurant's kitchen lessons as done (see <see cref="StorePastTheKitchenLessons"/>).
+    /// stores the first restaurant's kitchen lessons as done (see <see cref="StorePastTheKitchenLessons"/>);
+    /// <paramref name="store"/> writes any further progress.
     /// </summary>
-    public static GameSession Boot(int? buildIndex = null, bool open = false, ISettingsBackend? settings = null, int seed = 1234, bool pastTheLessons = false)
+    public static GameSession Boot(int? buildIndex = null, bool open = false, ISettingsBackend? settings = null, int seed = 1234, bool pastTheLessons = false,
+        Action<SettingsStore>? store = null)
     {
         var test = new TestHost(seed, settings: settings);
         if (buildIndex is int index) test.Host.Settings.SetInt("BuildIndex", index);
         if (open) test.Host.Settings.SetInt("RestaurantOpen", 1);
         if (pastTheLessons) StorePastTheKitchenLessons(test.Host.Settings);
+        store?.Invoke(test.Host.Settings);
         var catalogue = GameBoot.Start(test.Host);
         return new GameSession(test, catalogue);
     }

@@ -233,6 +233,17 @@ public class OrderGenerationTests
     }
 
     [Fact]
+    public void Unlocking_a_processed_ingredient_on_the_order_menu_brings_the_raw_one_the_pantry_hands_out()
+    {
+        using var t = new TestHost();
+        var k = new Kitchen(t);
+        k.Gen.UnlockIngredient(k.CookedPatty);
+        Assert.True(k.CookedPatty.itemUnlocked && k.Patty.itemUnlocked);
+        Assert.Equal(new[] { "Bun", "Lettuce", "CookedPatty", "Patty" }, k.Stored()!.UnlockedItems);
+        Assert.Contains(k.PattyBurger, k.Draw(k.Gen.GenerateSpecialOrder));
+    }
+
+    [Fact]
     public void A_stored_record_that_names_only_the_raw_patty_still_makes_the_patty_burger()
     {
         // Records written before the cooked patty was stored with its raw partner.
@@ -399,6 +410,23 @@ public class OrderGenerationTests
         Assert.Equal(1, t.Host.Settings.GetInt(StoreKeys.BURGER_SPECIAL_ORDER_INVENTORY));
         Assert.Equal("Order #1", k.PattyBurger._orderName);
         Assert.DoesNotContain(k.PattyBurger, k.Draw(k.Gen.GenerateSpecialOrder));
+    }
+
+    [Fact]
+    public void The_burger_hook_also_waits_for_the_price_of_the_burger_s_locked_ingredients()
+    {
+        // The lesson buys them on the order menu on the player's behalf: the coins must cover them first.
+        using var t = new TestHost();
+        LevelManager._gamePhase = GamePhase.IDLE_PHASE;
+        var k = new Kitchen(t);
+        k.CookedPatty.unlockCost = 150;
+        k.Gen.OrderBurgerWithoutUnlocking();
+        t.Host.Settings.SetFloat(StoreKeys.COINS, 120);
+        t.RunFrames(2);
+        Assert.DoesNotContain("TakeOrder", k.Raised);
+        t.Host.Settings.SetFloat(StoreKeys.COINS, 150);
+        t.RunFrames(1);
+        Assert.Single(k.Raised, r => r == "TakeOrder");
     }
 
     [Fact]
