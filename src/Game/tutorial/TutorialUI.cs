@@ -263,6 +263,14 @@ public class TutorialUI : Component
         for (int i = 0; i < _pointerSpots.Length; i++)
         {
             if (!PointerOn(i) || _pointerSpots[i] is not { } spot) continue;
+            // A control pointed at outside a menu step went away (a crate unpacked itself, a panel closed): so does
+            // its pointer.
+            if (!MaskOn && spot.MenuKey is null && spot.Followed is RectTransform gone && !gone.gameObject.activeInHierarchy)
+            {
+                HidePointer(i);
+                if (i == 0) _hintShown = false;
+                continue;
+            }
             Track(spot);
             PlacePointer(_tutorialIndicators[i]!, spot, restart: false);
         }
