@@ -78,6 +78,23 @@ public sealed class ArcadeRounds
         _catalogue.Channels.SetDeliveryResultUIEvent.AddListener(OnJudged);
     }
 
+    /// <summary>
+    /// A cook for a game someone else steps (the soak): he plays a round when asked (<see cref="PlayRound"/>), one
+    /// step per frame, in whatever restaurant is loaded; the kitchen must be bought already.
+    /// </summary>
+    public ArcadeRounds(GameHost host, ContentCatalogue catalogue)
+    {
+        _host = host;
+        _catalogue = catalogue;
+        _catalogue.Channels.SetDeliveryResultUIEvent.AddListener(OnJudged);
+    }
+
+    /// <summary>Seconds the cook looks at the receipt before he collects it (none in the arcade mode).</summary>
+    public double ReceiptPause { get; set; }
+
+    /// <summary>Called once the cook has looked at the receipt, just before he collects it.</summary>
+    public Action? BeforeCollect { get; set; }
+
     public GameHost Host => _host;
     public int Rounds { get; private set; }
     public List<double> RoundSeconds { get; } = new();
@@ -112,7 +129,7 @@ public sealed class ArcadeRounds
         _frameMicros.EnsureCapacity(rounds * 200 * 60);
         RoundSeconds.EnsureCapacity(rounds);
         RoundPay.EnsureCapacity(rounds);
-        var script = Script(rounds);
+        var script = Script(rounds, buyKitchen: true);
         while (true)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -137,14 +154,27 @@ public sealed class ArcadeRounds
 
     // ----- the cook -----
 
+    /// <summary>
+    /// One whole round in the restaurant loaded now, from TAKE ORDERS to the restaurant started again after the
+    /// receipt; the caller steps a frame between its steps. <see cref="Failure"/> says when the cook got stuck.
+    /// </summary>
+    public IEnumerator PlayRound()
+    {
+        Failure = null;
+        return Script(1, buyKitchen: false);
+    }
+
     // One step a frame: each yield lets a frame pass.
-    private IEnumerator Script(int rounds)
+    private IEnumerator Script(int rounds, bool buyKitchen)
     {
         FindParts();
-        var kitchen = _host.Scenes.ActiveScene!.FindObjectOfType<KitchenUnlockManager>()!;
-        _waitUntil = Now + 1;
-        while (Now < _waitUntil) yield return null;
-        kitchen.UnlockKitchen();
+        if (buyKitchen)
+        {
+            var kitchen = _host.Scenes.ActiveScene!.FindObjectOfType<KitchenUnlockManager>()!;
+            _waitUntil = Now + 1;
+            while (Now < _waitUntil) yield return null;
+            kitchen.UnlockKitchen();
+        }
 
         for (int round = 0; round < rounds; round++)
         {
@@ -300,6 +330,9 @@ public sealed class ArcadeRounds
             RoundPay.Add(_receipt.TotalEarnings);
             Rounds++;
 
+            _waitUntil = Now + ReceiptPause;
+            while (Now < _waitUntil) yield return null;
+            BeforeCollect?.Invoke();
             var scene = _host.Scenes.ActiveScene;
             _restarting = true;
             _receipt.ResetBill();

@@ -53,6 +53,15 @@ public sealed class ServiceWatch(IdleSimulation sim)
         _employees = Scene.FindObjectsOfType<Employee>(includeInactive: false);
     }
 
+    /// <summary>The restaurant started again (after a round): the old scene's guests, units and waiters are gone for good.</summary>
+    public void SceneChanged()
+    {
+        _guests.Clear();
+        _units.Clear();
+        _staff.Clear();
+        _employees = new();
+    }
+
     public void Frame()
     {
         foreach (var (guest, visit) in _guests)

@@ -156,14 +156,14 @@ public class ArcadeRoundTests
     private static bool IsRecordOfChanges(string key) =>
         key is StoreKeys.EXIT_TIME or StoreKeys.BOY_HAIR_INDEX or StoreKeys.GIRL_HAIR_INDEX || StoreKeys.TutorialKeys.Contains(key);
 
-    // What a station record means: a unit unpacked as it spawns is counted again at each load and clamped there.
+    // What a station record means.
     private static string Station(GameSession game, SettingValue value)
     {
         var store = SettingsStore.InMemory(game.Test.Log);
         store.SetString("Station", value.String!);
         var d = Serializer.Load<StationStoredData>(store, game.Test.Log, "Station")!;
         var stats = string.Join(",", d._stats.Select(x => $"{x._name}={x._currValue}"));
-        return $"locked {d._stationLocked} level {d._stationLevel} units {d._unlockedUnits} unpacked {Math.Min(d._unpackedUnits, d._unlockedUnits)} {stats}";
+        return $"locked {d._stationLocked} level {d._stationLevel} units {d._unlockedUnits} unpacked {d._unpackedUnits} {stats}";
     }
 
     // Whether each pool has made its copies.

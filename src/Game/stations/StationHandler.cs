@@ -228,9 +228,14 @@ public class StationHandler : Component
                 Log.Warning($"Station '{name}' has {stored} units stored but {_unitSpawnPositionsList.Count} spawn positions; the rest are not spawned");
             for (int i = 0; i < stored && _unlockedUnitsList.Count < _unitSpawnPositionsList.Count; i++) SpawnUnit();
 
-            // A record may count more unpacked units than it has (a unit unpacked as it spawns counts again at
-            // every load); the clamp is kept in memory and saved with the next change.
-            if (Data.UnpackedUnitCount > Data.UnlockedUnitCount) Data.UnpackedUnitCount = Data.UnlockedUnitCount;
+            // A record may count more unpacked units than it has (a unit unpacked as it spawns, as the kitchen's
+            // are, counts again at every load): the clamped count is stored at once, or the stored one would grow
+            // by one at every start.
+            if (Data.UnpackedUnitCount > Data.UnlockedUnitCount)
+            {
+                Data.UnpackedUnitCount = Data.UnlockedUnitCount;
+                _stationConfig.StoreData();
+            }
             int unpacked = Math.Min(Data.UnpackedUnitCount, _unlockedUnitsList.Count);
             for (int i = 0; i < unpacked; i++) _unlockedUnitsList[i].GetComponent<Unit>()?.UnlockStationUnit();
         }
