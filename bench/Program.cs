@@ -4,7 +4,7 @@ using BistroBloom.Game.Content;
 // Headless runs of the real game: speed, allocation and economy figures.
 // usage: dotnet run -c Release --project bench -- [simulated seconds] [scene name] [--data-dir DIR]
 // --data-dir keeps the played restaurant's store in DIR, for the desktop program to open with its own --data-dir.
-// Other runs: --soak [hours] [scenes...] (long checked play, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
+// Other runs: --soak [hours] [scenes...] [--rounds-every MINUTES] (long checked play with arcade rounds, SoakRun.cs), --play-saving DIR (SavingPlay.cs),
 // --save-cost [saves] (the frame-thread part of a save, SaveCost.cs),
 // --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs),
 // --arcade [rounds] [scene name] (a scripted cook plays whole arcade rounds, ArcadeRounds.cs).

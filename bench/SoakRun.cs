@@ -67,7 +67,7 @@ public static class SoakRun
         private readonly double _start;
         private float _replayed;
         private double _paid, _progression, _spent, _receipts;
-        private int _idleOrders, _deductions, _poolsCompared;
+        private int _idleOrders, _deductions, _freeUnlocks, _poolsCompared;
         private double _lastPurchase = double.NegativeInfinity;
 
         // Set once the cook has read the receipt: the next payment is the receipt's, of exactly this amount.
@@ -91,7 +91,7 @@ public static class SoakRun
             _replayed = _sim.Coins;
             c.AddCoinsEvent.AddListener(CoinsPaid);
             c.AddCoinsWithProgressionEvent.AddListener(x => { _progression += x; _replayed += x; });
-            c.DeductCoinsEvent.AddListener(x => { _spent += x; _replayed -= x; _deductions++; _lastPurchase = Now; });
+            c.DeductCoinsEvent.AddListener(x => { _spent += x; _replayed -= x; _lastPurchase = Now; if (x > 0) _deductions++; else _freeUnlocks++; });
         }
 
         private double Now => _sim.SimulatedSeconds;
@@ -177,9 +177,6 @@ public static class SoakRun
 
         // ----- the rounds -----
 
-        private double _longestRound;
-        private double _roundTime;
-
         private void PlayRound()
         {
             var cook = _cook!;
@@ -214,8 +211,6 @@ public static class SoakRun
                 _receiptDue = false;
                 Fault($"round {cook.Rounds} at {began:F0} s: COLLECT paid nothing");
             }
-            _roundTime += Now - began;
-            _longestRound = Math.Max(_longestRound, Now - began);
             AfterRestart(stored, cook.Rounds, began, boughtItems: _deductions > purchasesBefore);
         }
 
@@ -341,14 +336,14 @@ public static class SoakRun
             Console.WriteLine($"== {_scene}: {seconds / 3600:F1} simulated hours in {wallSeconds:F0} s");
             Console.WriteLine($"   coins: start {_start:F0} + paid {_paid:F0} + receipts {_receipts:F0} + collected {_progression:F0} - spent {_spent:F0} = {expected:F0} " +
                               $"(float rounding of the running sum: {coins - expected:F0}); balance {coins:F0}, replayed {_replayed:F0}");
-            Console.WriteLine($"   idle orders {_idleOrders}, purchases {_deductions} ({_sim.Purchases} by the buyer), waiters {_watch.EmployeeCount}, every station at top: " +
+            Console.WriteLine($"   idle orders {_idleOrders}, purchases {_deductions} paid and {_freeUnlocks} at no cost ({_sim.Purchases} by the buyer, the rest the kitchen's own stations and the cook's ingredients), waiters {_watch.EmployeeCount}, every station at top: " +
                               (_sim.AllTopLevelAt is double t ? $"{t:F0} s" : "not reached"));
             if (_cook is not null)
             {
                 var cook = _cook;
                 string share = cook.Plates == 0 ? "-" : $"{100.0 * cook.CorrectPlates / cook.Plates:F0}%";
                 Console.WriteLine($"   rounds {cook.Rounds} (every {_roundEvery / 60:F0} min once the kitchen is bought), plates {cook.CorrectPlates} correct of {cook.Plates} ({share}), " +
-                                  $"round mean {(cook.Rounds == 0 ? 0 : _roundTime / cook.Rounds):F1} s, longest {_longestRound:F1} s");
+                                  $"round mean {(cook.Rounds == 0 ? 0 : cook.RoundSeconds.Average()):F1} s, longest {(cook.Rounds == 0 ? 0 : cook.RoundSeconds.Max()):F1} s (TAKE ORDERS to the receipt)");
             }
             Console.WriteLine($"   pools checked every second: {_poolsSeen} pools; at the receipts: {_poolsCompared} free counts compared with the round's start");
             Console.WriteLine($"   {_watch.Summary()}");
