@@ -1,6 +1,7 @@
 using BistroBloom.Engine.Settings;
 using BistroBloom.Game.Content;
 using BistroBloom.Game.Core;
+using BistroBloom.Game.Kitchen;
 using BistroBloom.Game.Level;
 using BistroBloom.Game.Stations;
 using BistroBloom.Game.Upgrades;
@@ -8,11 +9,11 @@ using Xunit;
 
 namespace BistroBloom.Tests.Integration;
 
-/// <summary>The restaurant started again (as every arcade round ends) leaves each station's stored record as it was.</summary>
+/// <summary>The restaurant started again (as every arcade round ends) leaves each station's stored record as it was and unpacks nothing anew.</summary>
 public class StationRecordRestartTests
 {
     [Fact]
-    public void Restarts_after_the_kitchen_purchase_store_every_station_record_unchanged()
+    public void Restarts_after_the_kitchen_purchase_keep_every_station_record_and_unpack_nothing_again()
     {
         using var game = GameSession.Boot(BuildList.CafeIndex, open: true, settings: new MemorySettingsBackend());
         game.RunUntilScene(BuildList.CafeScene);
@@ -23,12 +24,17 @@ public class StationRecordRestartTests
         var before = Records(game);
         Assert.Contains(before, r => r.Key.EndsWith("Delivery Counter", StringComparison.Ordinal) && r.Value.Contains("unpacked 1 of 1"));
 
-        // The kitchen's units are unpacked as they spawn, at every start: the count must not grow with the starts.
+        // The delivery counter's unit works as soon as it is spawned, at every start: it is restored as the others
+        // are, quietly, and its count does not grow with the starts.
         for (int restart = 1; restart <= 3; restart++)
         {
             var scene = game.Scene;
             game.Find<LevelManager>().RestartLevel();
             Assert.True(game.Test.RunUntil(() => !ReferenceEquals(game.Scene, scene) && !game.Host.Scenes.HasPendingLoad, 2f), "the restaurant did not start again");
+            game.Test.RunFrames(2);
+            var unit = game.Find<DeliveryCounter>()._unit!;
+            Assert.NotEqual(UnitState.LOCKED, unit.GetState());
+            Assert.False(unit._cloudBurstFXGO!.activeSelf, "the delivery counter puffs out of a crate at every start");
             game.Test.RunSeconds(1f);
             Assert.Equal(before, Records(game));
         }

@@ -157,6 +157,12 @@ public class StationHandler : Component
         }
     }
 
+    // True while the stored units are spawned again at set-up: they are restored, not unpacked anew.
+    private bool _restoringUnits;
+
+    /// <summary>True while the units of the stored record are spawned again at set-up (see <see cref="Unit.UnlockStationUnit"/>).</summary>
+    public bool RestoringUnits => _restoringUnits;
+
     /// <summary>Serving units out of their crates and working.</summary>
     public int WorkingUnits
     {
@@ -226,16 +232,13 @@ public class StationHandler : Component
             int stored = Data.UnlockedUnitCount;
             if (stored > _unitSpawnPositionsList.Count)
                 Log.Warning($"Station '{name}' has {stored} units stored but {_unitSpawnPositionsList.Count} spawn positions; the rest are not spawned");
+            _restoringUnits = true;
             for (int i = 0; i < stored && _unlockedUnitsList.Count < _unitSpawnPositionsList.Count; i++) SpawnUnit();
+            _restoringUnits = false;
 
-            // A record may count more unpacked units than it has (a unit unpacked as it spawns, as the kitchen's
-            // are, counts again at every load): the clamped count is stored at once, or the stored one would grow
-            // by one at every start.
-            if (Data.UnpackedUnitCount > Data.UnlockedUnitCount)
-            {
-                Data.UnpackedUnitCount = Data.UnlockedUnitCount;
-                _stationConfig.StoreData();
-            }
+            // A record may count more unpacked units than it has (one saved by an earlier version); the clamp is
+            // kept in memory and saved with the next change.
+            if (Data.UnpackedUnitCount > Data.UnlockedUnitCount) Data.UnpackedUnitCount = Data.UnlockedUnitCount;
             int unpacked = Math.Min(Data.UnpackedUnitCount, _unlockedUnitsList.Count);
             for (int i = 0; i < unpacked; i++) _unlockedUnitsList[i].GetComponent<Unit>()?.UnlockStationUnit();
         }

@@ -42,7 +42,11 @@ public class StationUnit : Unit
         _orderSO = orderSO;
         _itemToSpawn = orderSO?._orderItemSOList;
         if (_machineGO is not null) _initUnitScale = _machineGO.transform.localScale;
-        if (_unlockOnInit) UnlockUnit();
+        if (!_unlockOnInit) return;
+        // Spawned again with its station's stored units it was unpacked and counted long ago: it works again
+        // quietly, without a second count, puff or sound at every start.
+        if (_station is { RestoringUnits: true }) UnlockStationUnit();
+        else UnlockUnit();
     }
 
     public override void UnlockUnit()
