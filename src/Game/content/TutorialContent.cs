@@ -386,6 +386,7 @@ internal static class TutorialContent
             });
         }
 
+        guide._staff = scene.FindObjectOfType<Employees.EmployeeManagement>(includeInactive: true);
         guide._kitchenUnlock = ctx.Kitchen.Unlock;
         guide._kitchenPanelButton = t.KitchenPanelButton?.GetComponent<Button>();
         var shop = guide._upgrades = scene.FindObjectOfType<KitchenUpgradesManager>(includeInactive: true);

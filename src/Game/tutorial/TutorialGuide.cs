@@ -58,6 +58,9 @@ public class TutorialGuide : Component
     [SerializeField] internal List<OneButtonScreen> _screens = new();
     [SerializeField] internal List<StationButtons> _stations = new();
 
+    /// <summary>The staff: a hired waiter comes in a crate to unpack too.</summary>
+    [SerializeField] internal Employees.EmployeeManagement? _staff;
+
     [SerializeField] internal KitchenUnlockManager? _kitchenUnlock;
     [SerializeField] internal Button? _kitchenPanelButton;
 
@@ -401,7 +404,13 @@ public class TutorialGuide : Component
     // Cards of the shop a player sees when it opens.
     private const int VISIBLE_CARD_ROWS = 4;
 
-    // A unit waiting in its crate, unpack button up: the first two are pointed at together.
+    private void Crate(Transform tap)
+    {
+        if (_crate0 is null) _crate0 = tap;
+        else if (_crate1 is null) _crate1 = tap;
+    }
+
+    // A unit or a waiter waiting in its crate, unpack button up: the first two are pointed at together.
     private bool FindCrates()
     {
         for (int i = 0; i < _stations.Count; i++)
@@ -413,10 +422,18 @@ public class TutorialGuide : Component
                 var unit = units[u].GetComponent<Unit>();
                 if (unit is null || unit.GetState() != UnitState.LOCKED || unit._unlockUnitButtonGO is not { activeInHierarchy: true } button) continue;
                 var tap = button.GetComponent<Button>()?.transform ?? button.transform;
-                if (_crate0 is null) _crate0 = tap;
-                else if (_crate1 is null) _crate1 = tap;
+                Crate(tap);
             }
         }
+        var staff = _staff?.Employees;
+        if (staff is not null)
+            for (int i = 0; i < staff.Count; i++)
+            {
+                var waiter = staff[i];
+                if (waiter.State != Employees.EmployeeState.LOCKED || waiter._crateGO is not { activeInHierarchy: true } crate) continue;
+                var button = crate.GetComponentInChildren<Button>();
+                if (button is { gameObject.activeInHierarchy: true }) Crate(button.transform);
+            }
         return _crate0 is not null;
     }
 
