@@ -153,7 +153,7 @@ public class ArcadeKitchenTests
         WalkTo(game, Layout.KitchenCenter);
     }
 
-    private static Vector3 Front(Interactable thing)
+    internal static Vector3 Front(Interactable thing)
     {
         var c = thing.GetComponent<BistroBloom.Engine.Physics.BoxCollider>()!.bounds.center;
         return new Vector3(c.X, 0, c.Z);

@@ -100,7 +100,9 @@ public class CameraPanAndKitchenVisitTests
         Assert.True(game.Test.RunUntil(() => chef.CanMove, 20f), "the chef never reached the kitchen");
         game.Test.RunSeconds(2f);
         var camera = game.Find<PanCamera>().transform;
-        Assert.True(camera.position.Z > 0f, $"the camera is not over the kitchen (z {camera.position.Z})");
+        var view = camera.GetComponent<BistroBloom.Engine.Rendering.Camera>()!;
+        Assert.True(KitchenCameraTests.LooksIntoTheKitchen(view), $"the camera at {camera.position} does not look into the kitchen");
+        float cameraZ = camera.position.Z;
         Assert.False(game.Find<CameraTouchInputUI>()._inputImage!.enabled, "the lobby's drag surface still takes drags in the round");
 
         // Down the screen is toward the dining room: the chef walks to the doorway and stays in the kitchen.
@@ -112,7 +114,7 @@ public class CameraPanAndKitchenVisitTests
         });
         Assert.True(lowestChef < Layout.KitchenCenter.Z - 1f, $"the pad did not move the chef (lowest z {lowestChef})");
         Assert.True(lowestChef > Layout.KitchenWallZ, $"the chef walked out of the kitchen to z {lowestChef}");
-        Assert.True(lowestCamera > 0f, $"the camera left the kitchen for z {lowestCamera}");
+        Assert.True(lowestCamera > cameraZ - 0.01f && KitchenCameraTests.LooksIntoTheKitchen(view), $"the camera left the kitchen's view for z {lowestCamera}");
         game.AssertNoUnexpectedWarnings();
     }
 }

@@ -91,6 +91,7 @@ internal static class KitchenContent
         var managerGo = Build.Object(ctx.Scene, "Kitchen Unlock", Layout.KitchenCenter);
         built.Unlock = KitchenUnlock(cat, managerGo, built.HotPlate, built.Stove, built.DeliveryCounter, inventory, trash, environment, ctx.Shell.KitchenClosed);
 
+        Signs(ctx, kitchen);
         KitchenObjects.HotPlatePanel(ctx);
         KitchenObjects.InventoryMenu(ctx);
         KitchenObjects.ItemUpgrades(ctx, UpgradesContent.ShopFor(cat, ctx.Plan));
@@ -143,6 +144,38 @@ internal static class KitchenContent
         buy.onClick.Add(manager, m => m.UnlockKitchen());
         panelGo.SetActive(false);
         return manager;
+    }
+
+    private static readonly TextStyle SignStyle = new(30, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
+    private const float SignUnitsPerPixel = 0.0105f;
+
+    /// <summary>
+    /// A name sign over each of the kitchen's stations, readable on the kitchen's view of a 540x960 screen. They
+    /// belong to that view alone: hidden in the lobby and at the order desk.
+    /// </summary>
+    private static void Signs(RestaurantScene.Context ctx, GameObject kitchen)
+    {
+        var c = ctx.Channels;
+        var holder = Build.Child(kitchen, "Kitchen Signs", Vector3.Zero);
+        var signs = Build.Child(holder, "Signs", Vector3.Zero);
+        // Over the front of each station (the stove's under its hood), kept inside the screen at the side walls.
+        Sign(signs, "PANTRY", new Vector3(Layout.Pantry.X + 0.7f, 2.0f, Layout.Pantry.Z), 150);
+        Sign(signs, "STOVE", new Vector3(Layout.Stove.X, 2.35f, Layout.Stove.Z - 0.3f), 130);
+        Sign(signs, "HOT PLATE", new Vector3(Layout.HotPlate.X, 1.6f, Layout.BackCounterZ - 0.2f), 190);
+        Sign(signs, "PLATES", new Vector3(Layout.PlateStackX, 1.65f, Layout.BackCounterZ), 140);
+        Sign(signs, "TRASH", new Vector3(Layout.TrashCan.X - 0.45f, 1.45f, Layout.TrashCan.Z), 130);
+        Sign(signs, "DELIVERY", new Vector3(Layout.DeliveryCounter.X - 0.5f, 1.7f, Layout.DeliveryCounter.Z + 0.3f), 180);
+        signs.SetActive(false);
+        Bind.Void(holder, c.CameraToArcadeEvent, signs, g => g.SetActive(true));
+        Bind.Void(holder, c.CameraToArcadeOrderTakingEvent, signs, g => g.SetActive(false));
+        Bind.Void(holder, c.CameraToIdleEvent, signs, g => g.SetActive(false));
+    }
+
+    private static void Sign(GameObject signs, string text, Vector3 at, float width)
+    {
+        var canvas = signs.WorldCanvas(text + " Sign", at, new Vector2(width, 46), SignUnitsPerPixel).gameObject;
+        canvas.AddImage(UiKit.Rounded, new Color(255, 247, 234, 230));
+        canvas.Label("Name", Place.Center(width - 12, 40), text, SignStyle);
     }
 
     private static void Obstacle(GameObject go, Vector3 center, Vector3 size)

@@ -28,6 +28,7 @@ internal static class KitchenObjects
     private static readonly TextStyle ResultStyle = new(46, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
     private static readonly TextStyle TimeStyle = new(32, UiKit.Ink, TextAnchor.MiddleRight, Bold: true);
     private static readonly TextStyle MarkerStyle = new(26, UiKit.Ink, TextAnchor.MiddleRight, Bold: true);
+    private static readonly TextStyle NoticeStyle = new(28, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true);
 
     // ----- kitchen units (stations' templates) -----
 
@@ -51,11 +52,13 @@ internal static class KitchenObjects
     {
         var c = cat.Channels;
         var body = t.GetComponent<StationUnit>()?._bodyGO ?? t;
-        Volume(t, new Vector3(0, 0.5f, -0.8f), new Vector3(1.3f, 1f, 0.7f));
-        Visual(t, body, new Vector3(0, 0.03f, -0.75f), new Vector3(1.1f, 0.02f, 0.7f), new Vector3(0.55f, 1.5f, -0.3f));
+        // Only the strip right in front of the stove: the chef stands on it to cook, never while still at the pantry.
+        Volume(t, new Vector3(0, 0.5f, -0.7f), new Vector3(1.3f, 1f, 0.5f));
+        Visual(t, body, new Vector3(0, 0.03f, -0.75f), new Vector3(1.1f, 0.02f, 0.6f), new Vector3(-0.5f, 1.5f, -0.3f));
         var spot = Build.Child(t, "Cook Spot", new Vector3(-0.3f, 1.04f, 0));
 
-        var (bar, label) = CookingBar(t, new Vector3(0, 2.15f, 0));
+        // Beside the stove on its right, clear of its sign above it and of the chef's head in front of it.
+        var (bar, label) = CookingBar(t, new Vector3(1.2f, 1.5f, -0.4f));
         var pools = Build.Child(t, "Output Pools", Vector3.Zero);
         foreach (var output in new[] { cat.Kitchen.Grill._outputItemSO!, cat.Kitchen.Burn._outputItemSO! })
         {
@@ -145,8 +148,9 @@ internal static class KitchenObjects
         var unit = t.GetComponent<StationUnit>();
         var body = unit?._bodyGO ?? t;
         if (unit is not null) unit._unlockOnInit = true;
-        Volume(t, new Vector3(-0.3f, 0.5f, -0.3f), new Vector3(1.8f, 1f, 2.4f));
-        Visual(t, body, new Vector3(-0.75f, 0.03f, 0), new Vector3(0.7f, 0.02f, 1.4f), new Vector3(0, 1.7f, 0));
+        // Round its three open sides (it stands against a wall on its right): its left, its back and its front.
+        Volume(t, new Vector3(-0.4f, 0.5f, 0), new Vector3(1.8f, 1f, 2.5f));
+        Visual(t, body, new Vector3(-0.8f, 0.03f, 0), new Vector3(0.6f, 0.02f, 1.6f), new Vector3(0, 1.7f, 0));
         var counter = t.AddComponent<DeliveryCounter>();
         counter._timeRequiredToInteract = Balance.KitchenHandTime;
         counter._unit = unit;
@@ -166,8 +170,8 @@ internal static class KitchenObjects
     {
         var c = cat.Channels;
         var k = cat.Kitchen;
-        Volume(shelf, new Vector3(0.9f, 0.5f, 0), new Vector3(1.0f, 1f, 2.0f));
-        Visual(shelf, shelf, new Vector3(0.85f, 0.03f, 0), new Vector3(0.8f, 0.02f, 1.8f), new Vector3(0.5f, 2.0f, 0));
+        Volume(shelf, new Vector3(0.9f, 0.5f, 0), new Vector3(1.0f, 1f, 1.6f));
+        Visual(shelf, shelf, new Vector3(0.85f, 0.03f, 0), new Vector3(0.8f, 0.02f, 1.5f), new Vector3(0.5f, 2.0f, 0));
         var pools = Build.Child(shelf, "Item Pools", Vector3.Zero);
         var pantry = shelf.AddComponent<InventoryManager>();
         pantry._timeRequiredToInteract = Balance.PantryOpenTime;
@@ -203,11 +207,18 @@ internal static class KitchenObjects
     /// <summary>The trash can: standing at it empties the hands.</summary>
     public static TrashCan TrashCan(ContentCatalogue cat, GameObject bin)
     {
-        Volume(bin, new Vector3(-0.15f, 0.5f, -0.45f), new Vector3(1.1f, 1f, 1.2f));
-        Visual(bin, bin, new Vector3(-0.1f, 0.03f, -0.55f), new Vector3(0.8f, 0.02f, 0.7f), new Vector3(0, 1.5f, 0));
+        // In front of the bin only: whoever walks by the delivery counter's back does not touch it.
+        Volume(bin, new Vector3(-0.1f, 0.5f, -0.3f), new Vector3(0.9f, 1f, 1.0f));
+        Visual(bin, bin, new Vector3(-0.1f, 0.03f, -0.55f), new Vector3(0.8f, 0.02f, 0.5f), new Vector3(0, 1.5f, 0));
+        var notice = bin.WorldCanvas("Kept Plate Notice", new Vector3(-0.3f, 2.1f, 0), new Vector2(300, 64), 0.0085f).gameObject;
+        notice.AddImage(UiKit.Rounded, UiKit.Cream);
+        notice.Label("Text", Place.Center(284, 56), "A guest waits for it!", NoticeStyle);
+        notice.SetActive(false);
         var trash = bin.AddComponent<TrashCan>();
         trash._timeRequiredToInteract = Balance.KitchenHandTime;
         trash.VibratePop = cat.Channels.VibratePop;
+        trash._keptPlateNoticeGO = notice;
+        Bind.Object(bin, cat.Channels.SetOrderGeneratorEvent, trash, (t, o) => t.SetOrderGenerator(o));
         return trash;
     }
 
@@ -503,20 +514,23 @@ internal static class KitchenObjects
     private static (ProgressBarVisual bar, Text label) CookingBar(GameObject t, Vector3 at)
     {
         var bar = t.AddComponent<ProgressBarVisual>();
-        var canvas = bar._progressBarParent = t.WorldCanvas("Cooking Bar", at, new Vector2(230, 70), 0.0085f).gameObject;
+        var canvas = bar._progressBarParent = t.WorldCanvas("Cooking Bar", at, new Vector2(200, 64), 0.0085f).gameObject;
         canvas.Fill("Back").gameObject.AddImage(UiKit.Rounded, new Color(255, 247, 234, 235));
-        bar._frontImage = canvas.ProgressBar("Bar", Place.MiddleLeft(12, 140, 30), Color.Hex(0xF08A4B));
+        bar._frontImage = canvas.ProgressBar("Bar", Place.MiddleLeft(12, 112, 28), Color.Hex(0xF08A4B));
         var label = canvas.Label("Time", Place.MiddleRight(10, 66, 50), "", TimeStyle);
         canvas.SetActive(false);
         return (bar, label);
     }
 
-    /// <summary>A marker with a caption low over a spot on the floor; answers its image.</summary>
+    /// <summary>
+    /// A marker with a caption on the floor just in front of a spot, where the chef standing on the spot does not
+    /// cover it (nor it him); answers its image.
+    /// </summary>
     private static Image SpotMarker(GameObject spot, string caption, Sprite sprite)
     {
-        var canvas = spot.WorldCanvas("Marker", new Vector3(0, 0.25f, 0), new Vector2(110, 50), 0.007f).gameObject;
-        var image = canvas.Icon("Arrow", Place.MiddleLeft(2, 40, 40), sprite, Color.White);
-        canvas.Label("Caption", Place.MiddleRight(2, 66, 40), caption, MarkerStyle);
+        var canvas = spot.WorldCanvas("Marker", new Vector3(0, 0.1f, -0.7f), new Vector2(110, 44), 0.0105f).gameObject;
+        var image = canvas.Icon("Arrow", Place.MiddleLeft(2, 36, 36), sprite, Color.White);
+        canvas.Label("Caption", Place.MiddleRight(2, 70, 40), caption, MarkerStyle);
         return image;
     }
 }

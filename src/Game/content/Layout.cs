@@ -80,20 +80,28 @@ internal static class Layout
     public const float UnpackBubbleHeight = 1.35f;
     public const float StationButtonWorldUnitsPerPixel = 0.0105f;
 
-    // The kitchen behind the back wall.
+    // The kitchen behind the back wall. Whoever stands at one station's spot must not also touch the next one's:
+    // the chef uses the first station he touches until he leaves it, so a shared stretch of floor would light both
+    // spots and use only the first (the pantry would keep him from the stove).
     public static readonly Vector3 Stove = new(-3.4f, 0f, 11.4f);
     public static readonly Vector3 HotPlate = new(0f, 0f, 11.4f);
-    public static readonly Vector3 DeliveryCounter = new(3.4f, 0f, 9.0f);
+    /// <summary>
+    /// Against the right wall, so that no way round it leads past the trash can: the chef puts plates down from its
+    /// left, its back or its front, and the waiters take them at its front.
+    /// </summary>
+    public static readonly Vector3 DeliveryCounter = new(4.35f, 0f, 9.0f);
     public static readonly Vector3 KitchenCenter = new(0f, 0f, 9.8f);
     /// <summary>Where the waiters hand special orders over, beside the delivery counter.</summary>
     public static readonly Vector3 SpecialDeliveryPoint = DeliveryCounter + new Vector3(-1.0f, 0f, 0f);
-    public static readonly Vector3 Pantry = new(-4.3f, 0f, 9.2f);
-    public static readonly Vector3 TrashCan = new(4.4f, 0f, 11.9f);
+    /// <summary>The pantry's shelf in the front left corner, its spot well clear of the stove's.</summary>
+    public static readonly Vector3 Pantry = new(-4.3f, 0f, 8.6f);
+    /// <summary>In the back right corner, beyond the delivery counter: nobody passes it on the way to anything else.</summary>
+    public static readonly Vector3 TrashCan = new(4.5f, 0f, 11.9f);
 
     /// <summary>The counter along the kitchen's back wall, with the plate stack and two free spots on it.</summary>
     public const float BackCounterZ = 12.5f;
-    public const float PlateStackX = 1.9f;
-    public static readonly float[] KitchenCounterXs = { -1.8f, 3.1f };
+    public const float PlateStackX = 1.8f;
+    public static readonly float[] KitchenCounterXs = { -1.8f, 2.95f };
 
     /// <summary>The floating unlock button of the closed kitchen, relative to the kitchen's centre.</summary>
     public static readonly Vector3 KitchenUnlockButton = new(0f, 2.2f, -2.3f);
@@ -122,4 +130,12 @@ internal static class Layout
     public const float CameraFieldOfView = 50f;
     public const float CameraOrthographicSize = 10f;
     public const float CameraPanMinZ = -19f, CameraPanMaxZ = -11f;
+
+    /// <summary>
+    /// The kitchen's view: the whole kitchen from wall to wall between the order panel at the top of a 540x960 screen
+    /// and the hot plate panel at the bottom, so that every station is on screen wherever the chef is.
+    /// </summary>
+    public static readonly Vector3 KitchenCameraPosition = new(0f, 21f, -8.1f);
+    public const float KitchenCameraPitch = 52f;
+    public const float KitchenCameraFieldOfView = 38f;
 }

@@ -123,6 +123,9 @@ internal static class PlayerContent
         var follow = cameraGo.AddComponent<FollowCamera>();
         follow.yDamping = 8f;
         follow.zDamping = 5f;
+        // The kitchen is seen whole, every station at once: the camera stays on the kitchen's view while the chef works.
+        follow.keepInBox = true;
+        follow.boxMin = follow.boxMax = Layout.KitchenCameraPosition;
         CameraPan(cat, cameraGo, camera);
 
         var controllerGo = Build.Object(scene, "Camera Controller", Vector3.Zero);
@@ -160,9 +163,9 @@ internal static class PlayerContent
         controller._arcadePhaseCameraSettings = new CameraSettings
         {
             _settingName = "Kitchen",
-            _camPosition = Layout.KitchenCenter + new Vector3(0, 8f, -5f),
-            _camRotation = new Vector3(58f, 0f, 0f),
-            _fieldOfView = 55f,
+            _camPosition = Layout.KitchenCameraPosition,
+            _camRotation = new Vector3(Layout.KitchenCameraPitch, 0f, 0f),
+            _fieldOfView = Layout.KitchenCameraFieldOfView,
             _projection = CameraProjection.PERSPECTIVE,
             _rotationWaitTime = 0.5f,
         };

@@ -119,6 +119,23 @@ public class Interactor : Component
         _itemsList.Clear();
     }
 
+    /// <summary>
+    /// Empties the hands as <see cref="RemoveAllItems"/> does, except for <paramref name="kept"/>, which stays carried
+    /// (alone, at the bottom of the stack).
+    /// </summary>
+    public void RemoveAllItemsExcept(GameObject? kept)
+    {
+        if (kept is null || !_itemsList.Contains(kept))
+        {
+            RemoveAllItems();
+            return;
+        }
+        _itemsList.Remove(kept);
+        RemoveAllItems();
+        _itemsList.Add(kept);
+        ArrangeItems();
+    }
+
     /// <summary>The item component of the top item, or none when empty.</summary>
     public ItemObject? GetTopItem() => _itemsList.Count == 0 ? null : _itemsList[^1].GetComponent<ItemObject>();
 

@@ -60,6 +60,24 @@ public class DeliveryManager : Component
     }
 
     /// <summary>
+    /// True when <paramref name="plate"/> holds what a waiting customer ordered (judged as a delivery would judge it):
+    /// a plate that would be served correctly.
+    /// </summary>
+    public bool IsAwaited(PlateObject plate)
+    {
+        var generator = _orderGenerator;
+        if (generator is null || plate is null || !plate.HasItems()) return false;
+        var items = plate.GetItemSOList();
+        var customers = generator.SpecialCustomerOrders;
+        for (int i = 0; i < customers.Count; i++)
+        {
+            var orderItems = customers[i].GetOrder()?._orderItemSOList;
+            if (orderItems is not null && orderItems.Count == items.Count && CompareOrderItems(orderItems, items)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Judges <paramref name="plate"/> against the waiting customers, records the result, marks the noted order it is
     /// delivered as and returns that order; none when there is no customer or no servable noted order.
     /// </summary>

@@ -21,6 +21,13 @@ public class FollowCamera : Component
     public float yDamping = 8f;
 
     public float smoothTime = 0.3f;
+
+    /// <summary>
+    /// The box the camera's target is kept in (both corners equal: the camera stands still over the view it frames,
+    /// such as a kitchen that is seen whole); <see cref="keepInBox"/> switches it on.
+    /// </summary>
+    public Vector3 boxMin, boxMax;
+    public bool keepInBox;
     public Transform? playerMain;
     public bool canFollow;
 
@@ -46,6 +53,7 @@ public class FollowCamera : Component
         if (_chef is { CanMove: false }) return;
         var player = playerMain.position;
         var target = new Vector3(player.X, player.Y + yDamping, player.Z - zDamping);
+        if (keepInBox) target = Vector3.Clamp(target, boxMin, boxMax);
         float dt = Time.DeltaTime;
         // The smoothing time is scaled by the frame time: the camera keeps close to the player, easing only the jitter.
         transform.position = SmoothDamp(transform.position, target, ref velocity, smoothTime * dt, float.PositiveInfinity, dt);

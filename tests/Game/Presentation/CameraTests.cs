@@ -252,6 +252,7 @@ public class CameraTests
         rig.Follow.AssignPlayer(player);
         Assert.False(rig.Follow.canFollow);
         rig.Follow.FollowPlayer(true);
+        rig.Follow.keepInBox = false;
 
         var target = new Vector3(3, 8, -1);
         var start = rig.Cam.transform.position;
@@ -270,6 +271,31 @@ public class CameraTests
             t.RunFrames(1);
         }
         AssertVector(player.position + new Vector3(0, 8, -5), rig.Cam.transform.position, 0.05f);
+    }
+
+    [Fact]
+    public void Following_keeps_the_camera_in_its_box_a_box_of_one_point_holds_it_still()
+    {
+        using var t = new TestHost();
+        var rig = new Rig(t, GamePhase.ARCADE_PHASE);
+        var player = t.Host.CreateObject("Player").transform;
+        player.position = new Vector3(3, 0, 4);
+        rig.Follow.AssignPlayer(player);
+        rig.Follow.FollowPlayer(true);
+        rig.Follow.keepInBox = true;
+        rig.Follow.boxMin = new Vector3(-1, 0, -10);
+        rig.Follow.boxMax = new Vector3(1, 20, -2);
+        t.RunFrames(20);
+        AssertVector(new Vector3(1, 8, -2), rig.Cam.transform.position);
+
+        var still = new Vector3(0, 21, -8);
+        rig.Follow.boxMin = rig.Follow.boxMax = still;
+        for (int i = 0; i < 60; i++)
+        {
+            player.position += new Vector3(-4f / 60f, 0, 2f / 60f);
+            t.RunFrames(1);
+        }
+        AssertVector(still, rig.Cam.transform.position);
     }
 
     [Fact]
