@@ -103,6 +103,9 @@ public sealed class ArcadeRounds
     public int CorrectPlates { get; private set; }
     public IReadOnlyList<double> FrameMicros => _frameMicros;
     public long PlayBytes { get; private set; }
+
+    /// <summary>Bytes of play in each round (index 0 is the first, warm-up round, which counts none).</summary>
+    public List<long> PlayBytesByRound { get; } = new();
     public int PlayFrames { get; private set; }
     public long RestartBytes { get; private set; }
     public long StartupBytes { get; private set; }
@@ -129,6 +132,7 @@ public sealed class ArcadeRounds
         _frameMicros.EnsureCapacity(rounds * 200 * 60);
         RoundSeconds.EnsureCapacity(rounds);
         RoundPay.EnsureCapacity(rounds);
+        for (int i = PlayBytesByRound.Count; i <= rounds; i++) PlayBytesByRound.Add(0);
         var script = Script(rounds, buyKitchen: true);
         while (true)
         {
@@ -145,6 +149,7 @@ public sealed class ArcadeRounds
             {
                 _types?.Begin();
                 PlayBytes += used;
+                PlayBytesByRound[Math.Min(Rounds, PlayBytesByRound.Count - 1)] += used;
                 PlayFrames++;
                 if (DebugAlloc && used > 0) _allocFrames.Add((Now, used, _phase));
             }

@@ -2,7 +2,7 @@ using BistroBloom.Engine.Diagnostics;
 
 namespace BistroBloom.Engine.Platform;
 
-/// <summary>Vibration. The desktop has no motor: it writes the pop to the log.</summary>
+/// <summary>Vibration. The desktop has no motor: it counts the pops and says so in the log at the first.</summary>
 public interface IHaptics
 {
     void Initialize();
@@ -17,7 +17,7 @@ public sealed class LogHaptics : IHaptics
     public void Initialize() { }
     public void Pop()
     {
-        Pops++;
-        _log.Info("haptics: pop");
+        // One line, not one per pop: a round pops dozens of times.
+        if (Pops++ == 0) _log.Info("haptics: pop (no motor here: later pops are only counted)");
     }
 }

@@ -176,6 +176,7 @@ public sealed class SceneManager
             foreach (var root in old.RootList.ToArray()) root.DestroyNow();
             old.IsLoaded = false;
         }
+        _host.ChildLists.Restock();
 
         var scene = new Scene(_host, def.Name, index) { Building = true };
         ActiveScene = scene;

@@ -110,7 +110,8 @@ public class Text : Graphic, ICopiedFields
             _text = new string(chars);
             return;
         }
-        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        // Room for a counter's usual texts from the first call, so that it rarely grows.
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(Math.Max(chars.Length, 16), 2 * _chars.Length)];
         chars.CopyTo(_chars);
         _charCount = chars.Length;
         _marker ??= new string('\uFFFF', 1);

@@ -94,7 +94,7 @@ public static class NumberFormatting
 
     // Texts of amounts shown again and again (prices, rewards, receipt lines), with their prefix: a slot per
     // amount's hash, the last text made for it kept there. The culture they were written in is part of the key.
-    private const int KeptSlots = 128;
+    private const int KeptSlots = 512;
     // Entries are whole objects, so that a slot written by one thread is never read half-written by another.
     private static readonly KeptText?[] s_kept = new KeptText?[KeptSlots];
 
@@ -110,7 +110,7 @@ public static class NumberFormatting
         var culture = CultureInfo.CurrentCulture;
         // Round amounts have their low bits clear: a multiplicative hash spreads them over the slots.
         uint hash = ((uint)BitConverter.SingleToInt32Bits(value) + (uint)prefix.Length) * 2654435761u;
-        int slot = (int)(hash >> 25) & (KeptSlots - 1);
+        int slot = (int)(hash >> 23) & (KeptSlots - 1);
         var kept = s_kept[slot];
         if (kept is not null && kept.Value.Equals(value) && ReferenceEquals(kept.Culture, culture)
             && (ReferenceEquals(kept.Prefix, prefix) || string.Equals(kept.Prefix, prefix, StringComparison.Ordinal)))

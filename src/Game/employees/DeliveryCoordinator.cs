@@ -32,7 +32,7 @@ public class DeliveryCoordinator : Component
 
     protected override void Awake()
     {
-        DeliveryCounters = new List<IDeliveryCounter>();
+        DeliveryCounters = new List<IDeliveryCounter>(8);
         _employeeManager = GetComponent<EmployeeManagement>();
         if (_employeeManager is null) Log.Warning($"{nameof(DeliveryCoordinator)} on '{name}' has no {nameof(EmployeeManagement)} beside it");
     }

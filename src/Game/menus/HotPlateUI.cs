@@ -30,7 +30,7 @@ public class HotPlateUI : Component
     /// <summary>The hot plate whose content is shown.</summary>
     [SerializeField] internal HotPlate? _currInteractingHotPlate;
 
-    private readonly List<GameObject> _shownIcons = new();
+    private readonly List<GameObject> _shownIcons = new(8);
 
     public HotPlate? CurrentHotPlate => _currInteractingHotPlate;
 

@@ -20,7 +20,7 @@ public class PageHandler : ScrollHandler
     /// <summary>The highlighted dot.</summary>
     [SerializeField] internal int _pageIndex;
 
-    internal readonly List<CarouselItem> _carouselItems = new();
+    internal readonly List<CarouselItem> _carouselItems = new(8);
 
     public int PageIndex => _pageIndex;
     public IReadOnlyList<CarouselItem> CarouselItems => _carouselItems;

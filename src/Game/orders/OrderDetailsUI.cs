@@ -41,6 +41,10 @@ public class OrderDetailsUI : Component, IOrderCard
     private readonly List<GameObject> _icons = new();
 
     [NonSerialized] private OrderSO? _orderSO;
+
+    // While the order panel removes this card (delivered): the panel, and the steps taken.
+    [NonSerialized] internal OrderUI? _removedBy;
+    [NonSerialized] internal int _removalStep;
     [NonSerialized] private float _alpha = 1f;
     private bool _poolReady;
 

@@ -30,7 +30,7 @@ public class OrderReceipt : Component
     /// <summary>The prices of the correct orders, added up.</summary>
     [SerializeField] internal float _totalEarnings;
 
-    private readonly List<OrderBillDetails> _linesInUse = new();
+    private readonly List<OrderBillDetails> _linesInUse = new(16);
 
     // Set by the first collect: the round is paid once, however often the button is pressed before the restart.
     private bool _collected;

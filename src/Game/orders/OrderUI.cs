@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using BistroBloom.Engine.Assets;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Game.Core;
 using BistroBloom.Game.Menus;
@@ -40,7 +38,6 @@ public class OrderUI : Component
     /// <summary>The last judgement received.</summary>
     [SerializeField] internal bool _orderResult;
 
-    private readonly WaitForSeconds _step = new(STEP_SECONDS);
 
     public int OrderNumber => _orderNumber;
     public bool LastResult => _orderResult;
@@ -104,26 +101,43 @@ public class OrderUI : Component
         {
             var card = _gridParent.GetChild(i).gameObject.GetComponent<OrderDetailsUI>();
             if (card is null || !ReferenceEquals(card.GetOrderSO, orderObj)) continue;
-            StartCoroutine(RemoveCard(card));
+            RemoveCard(card);
             return;
         }
     }
 
-    private IEnumerator RemoveCard(OrderDetailsUI card)
+    // A delivered card goes in steps a second apart: shown, judged, lifted, gone. Each step is a delayed call on
+    // the card (which keeps its step), so removing cards allocates nothing.
+    private void RemoveCard(OrderDetailsUI card)
     {
         _scrollHandler?.ShowPageWithOrder(card.transform);
-        yield return _step;
-        card.SetOrderResult(_orderResult);
-        yield return _step;
-        // Screen y grows downwards: rising is a smaller y.
-        Host.Tweens.MoveLocal(card.gameObject, card.transform.localPosition - new Vector3(0f, LIFT, 0f), STEP_SECONDS);
-        yield return _step;
-        Host.Tweens.Stop(card.gameObject);
-        card.ResetOrderItems();
-        _objectPoolManager?.ReturnObjectToPool(card.gameObject);
-        if (_scrollHandler is null) yield break;
-        _scrollHandler.CalculatePageCount();
-        _scrollHandler.ResetToFirstPage();
+        card._removalStep = 0;
+        card._removedBy = this;
+        After(STEP_SECONDS, card, static c => c._removedBy?.RemovalStep(c));
+    }
+
+    private void RemovalStep(OrderDetailsUI card)
+    {
+        switch (++card._removalStep)
+        {
+            case 1:
+                card.SetOrderResult(_orderResult);
+                break;
+            case 2:
+                // Screen y grows downwards: rising is a smaller y.
+                Host.Tweens.MoveLocal(card.gameObject, card.transform.localPosition - new Vector3(0f, LIFT, 0f), STEP_SECONDS);
+                break;
+            default:
+                card._removedBy = null;
+                Host.Tweens.Stop(card.gameObject);
+                card.ResetOrderItems();
+                _objectPoolManager?.ReturnObjectToPool(card.gameObject);
+                if (_scrollHandler is null) return;
+                _scrollHandler.CalculatePageCount();
+                _scrollHandler.ResetToFirstPage();
+                return;
+        }
+        After(STEP_SECONDS, card, static c => c._removedBy?.RemovalStep(c));
     }
 
     /// <summary>Handler of the idle phase start: hides the panel.</summary>

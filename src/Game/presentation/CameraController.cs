@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BistroBloom.Engine.Assets;
 using BistroBloom.Engine.Rendering;
@@ -142,17 +141,22 @@ public class CameraController : Component
         StopCoroutine(_rotationRoutine);
 
         tweens.Move(cameraObject, settings._camPosition, _animSpeed).SetEase(Ease.OutSine).SetName(POSITION_TWEEN);
-        _rotationRoutine = StartCoroutine(RotateCamera(settings));
+        _rotateTo = settings;
+        _rotationRoutine = After(settings._rotationWaitTime, this, static c => c.RotateCamera());
         tweens.Value(cameraObject, _camera.fieldOfView, settings._fieldOfView, _animSpeed, _updateFieldOfView)
             .SetEase(Ease.InOutSine).SetName(FOV_TWEEN);
         SetCameraProjection();
     }
 
-    private IEnumerator RotateCamera(CameraSettings settings)
+    // The set-up whose rotation follows its wait (one at a time: a new set-up stops the wait of the last).
+    private CameraSettings? _rotateTo;
+
+    private void RotateCamera()
     {
-        yield return new WaitForSeconds(settings._rotationWaitTime);
         _rotationRoutine = null;
-        if (_camera is null) yield break;
+        var settings = _rotateTo;
+        _rotateTo = null;
+        if (_camera is null || settings is null) return;
         Host.Tweens.Rotate(_camera.gameObject, settings._camRotation, _animSpeed)
             .SetEase(Ease.InOutSine).SetName(ROTATION_TWEEN).OnComplete(_cameraSettingsChanged);
     }

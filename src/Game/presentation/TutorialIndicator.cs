@@ -33,14 +33,15 @@ public class TutorialIndicator : Component
     public float upValue;
     public float downValue;
 
-    private Action<float> _updatePosition = null!;
-    private Action _movementComplete = null!;
-    private Action _startBounce = null!;
+    private readonly Action<float> _updatePosition;
+    private readonly Action _movementComplete;
+    private readonly Action _startBounce;
     private Tween? _pulse;
 
-    protected override void Awake()
+    // One delegate each for the life of the pointer (the bounce restarts every second), made with the pointer so
+    // that its first showing in play allocates nothing.
+    public TutorialIndicator()
     {
-        // One delegate each for the life of the pointer: the bounce restarts every second.
         _updatePosition = UpdatePosition;
         _movementComplete = MovementComplete;
         _startBounce = StartBounce;

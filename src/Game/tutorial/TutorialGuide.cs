@@ -111,8 +111,8 @@ public class TutorialGuide : Component
     [NonSerialized] private Transform? _lastAim;
     [NonSerialized] private object? _lastKey;
     [NonSerialized] private bool _hintUp;
-    [NonSerialized] private readonly List<ItemSO> _needed = new();
-    [NonSerialized] private readonly List<ItemSO> _held = new();
+    [NonSerialized] private readonly List<ItemSO> _needed = new(8);
+    [NonSerialized] private readonly List<ItemSO> _held = new(8);
     [NonSerialized] private Transform? _crate0;
     [NonSerialized] private Transform? _crate1;
 
