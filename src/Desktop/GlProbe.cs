@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace BistroBloom.Desktop;
 
 /// <summary>
@@ -8,10 +6,8 @@ namespace BistroBloom.Desktop;
 /// window's context; before the window exists (its multisampling is chosen when it is made) a guess is made from
 /// what the machine shows: Mesa told to draw in software, or no GPU device at all.
 /// </summary>
-internal static unsafe class GlProbe
+internal static class GlProbe
 {
-    private const int GlRenderer = 0x1F01;
-
     /// <summary>The guess before the window: true when GL will very likely be software.</summary>
     public static bool LikelySoftware()
     {
@@ -32,16 +28,7 @@ internal static unsafe class GlProbe
     }
 
     /// <summary>The GL_RENDERER string of the current context (the window's), or null where it cannot be read.</summary>
-    public static string? Renderer()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out var entry)) return null;
-        var getString = (delegate* unmanaged<int, byte*>)entry;
-        byte* text = getString(GlRenderer);
-        return text == null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
-    }
+    public static string? Renderer() => Gl.GetString(Gl.Renderer);
 
     /// <summary>True for a renderer that draws on the CPU.</summary>
     public static bool IsSoftware(string? renderer) =>

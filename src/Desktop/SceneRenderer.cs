@@ -46,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _smoother = null;
             }
         }
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentWith(_shadow.HardwareCompare));
         // raylib hands back its 2D shader when ours does not compile; meshes drawn with that one crash the driver.
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shader did not compile (the reason is printed above)");

@@ -38,7 +38,11 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float twoSided;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow texture1;
+        #else
         uniform sampler2D texture1;
+        #endif
         uniform mat4 lightVP;
         uniform float shadowStrength;
         // World size of one shadow-map texel, and the depth range of the light's box.
@@ -51,7 +55,8 @@ internal static class Shaders
 
         // 1 in the light, 0 in full shadow. A 3 x 3 texel block of depth comparisons weighted (1 - f, 1, f) along
         // each axis by where the point falls between texels: a two-texel box filter, so the edge is soft and does not
-        // step with the texel grid.
+        // step with the texel grid. With hardware comparison that is four bilinear lookups half a texel apart (the
+        // same weights); without, nine single texels.
         float sunlight(vec3 pos, vec3 n, float ndl)
         {
             if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
@@ -60,11 +65,19 @@ internal static class Shaders
             vec4 lp = lightVP * vec4(pos + n * texelWorld * (1.5 + 2.5 * (1.0 - ndl)), 1.0);
             vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float depth = c.z - 1.5 * texelWorld / shadowScale.y;
             ivec2 size = textureSize(texture1, 0);
+        #ifdef HARDWARE_SHADOW
+            vec2 halfTexel = 0.5 / vec2(size);
+            float lit = texture(texture1, vec3(c.x - halfTexel.x, c.y - halfTexel.y, depth))
+                + texture(texture1, vec3(c.x + halfTexel.x, c.y - halfTexel.y, depth))
+                + texture(texture1, vec3(c.x - halfTexel.x, c.y + halfTexel.y, depth))
+                + texture(texture1, vec3(c.x + halfTexel.x, c.y + halfTexel.y, depth));
+            return lit * 0.25;
+        #else
             vec2 uv = c.xy * vec2(size) - 1.0;
             vec2 cell = floor(uv);
             vec2 f = uv - cell;
-            float depth = c.z - 1.5 * texelWorld / shadowScale.y;
             vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
             vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             ivec2 base = ivec2(cell);
@@ -81,6 +94,7 @@ internal static class Shaders
                 lit += row * wy[y];
             }
             return lit * 0.25;
+        #endif
         }
 
         void main()
@@ -118,6 +132,10 @@ internal static class Shaders
             finalColor = vec4(toScreen(lit), albedo.a);
         }
         """;
+
+    /// <summary>The lit shader for a shadow map that compares in hardware (sampler2DShadow).</summary>
+    public static string LitFragmentWith(bool hardwareShadow) =>
+        hardwareShadow ? LitFragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_SHADOW\n", StringComparison.Ordinal) : LitFragment;
 
     /// <summary>The shadow pass: position only, depth is all that is kept.</summary>
     public const string DepthVertex = """

@@ -59,7 +59,11 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         Ready = _still.Complete && _frame.Complete && _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        HardwareCompare = Ready && Gl.MakeShadowCompare(_frame.Depth);
     }
+
+    /// <summary>True when the sampled depth compares in hardware (the lit shader reads it as a sampler2DShadow).</summary>
+    public bool HardwareCompare { get; }
 
     /// <summary>False when the GPU refused the depth targets: the scene is then drawn without shadows.</summary>
     public bool Ready { get; }
