@@ -13,11 +13,21 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneWalk _walk = new();
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
+    private readonly FrameCompositor? _compositor;
 
     /// <param name="multisampled">The window has 4x multisampling; without it the scene's edges are smoothed by a pass of our own.</param>
     public FrameRenderer(bool multisampled = false)
     {
-        _scene = new SceneRenderer(_walk, smoothEdges: !multisampled);
+        _scene = new SceneRenderer(_walk);
+        if (!multisampled)
+        {
+            _compositor = new FrameCompositor();
+            if (!_compositor.Ready)
+            {
+                _compositor.Dispose();
+                _compositor = null;
+            }
+        }
         _ui = new UiRenderer(_fonts);
     }
 
@@ -32,14 +42,29 @@ internal sealed class FrameRenderer : IDisposable
     {
         if (_fonts.BeginFrame()) _ui.FontsRebuilt();
         _walk.Collect(host);
-        _scene.Draw(screen);
-        _ui.DrawWorldLabels(_walk, screen);
-        _ui.Draw(host, screen);
+        _ui.PrepareWorldLabels(_walk);
+        if (_compositor is null || !_compositor.Suits(screen))
+        {
+            _scene.Draw(screen);
+            _ui.DrawWorldLabels(_walk, screen);
+            _ui.Draw(host, screen);
+            return;
+        }
+        // The labels and the UI are drawn into their layer while the renderer's threads are still busy with the
+        // scene; one pass puts both on the screen.
+        _scene.Draw(screen, _compositor.SceneTarget(screen));
+        _compositor.BeginUi();
+        _ui.DrawWorldLabels(_walk, screen, FrameCompositor.UiScale);
+        FrameCompositor.UiBlending();
+        _ui.Draw(host, screen, FrameCompositor.UiScale);
+        _compositor.EndUi();
+        _compositor.Present();
     }
 
     public void Dispose()
     {
         _ui.Dispose();
+        _compositor?.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
     }

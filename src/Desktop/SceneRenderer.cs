@@ -22,7 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly int KindCount = Enum.GetValues<BatchKind>().Length;
 
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale;
-    private readonly ShadowMap _shadow = new();
+    private ShadowMap _shadow = new(ShadowSizeFor(DefaultScreenHeight));
+    private const float DefaultScreenHeight = 960f;
     private readonly SceneWalk _walk;
     private readonly ShapeBatcher _batcher = new();
     private readonly List<GpuMesh>[] _moving;
@@ -31,21 +32,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float depth, int index)> _transparent = new();
     private readonly Comparison<(float depth, int index)> _farFirst = (a, b) => b.depth.CompareTo(a.depth);
     private int _shadowVersion = -1;
-    private readonly SceneSmoother? _smoother;
 
-    /// <param name="smoothEdges">Smooth the scene's edges with a pass of our own (for a window without multisampling).</param>
-    public SceneRenderer(SceneWalk walk, bool smoothEdges)
+    public SceneRenderer(SceneWalk walk)
     {
         _walk = walk;
-        if (smoothEdges)
-        {
-            _smoother = new SceneSmoother();
-            if (!_smoother.Ready)
-            {
-                _smoother.Dispose();
-                _smoother = null;
-            }
-        }
         _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentWith(_shadow.HardwareCompare));
         // raylib hands back its 2D shader when ours does not compile; meshes drawn with that one crash the driver.
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
@@ -56,7 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
         _locTwoSided = Raylib.GetShaderLocation(_shader, "twoSided");
-        _locLightVP = Raylib.GetShaderLocation(_shader, "lightVP");
+        _locLightVP = Raylib.GetShaderLocation(_shader, "lightTexture");
         _locShadow = Raylib.GetShaderLocation(_shader, "shadowStrength");
         _locShadowScale = Raylib.GetShaderLocation(_shader, "shadowScale");
         _material = Raylib.LoadMaterialDefault();
@@ -67,12 +57,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < KindCount; i++) _moving[i] = new List<GpuMesh>();
     }
 
+    /// <summary>
+    /// Shadow-map texels for a window of <paramref name="screenHeight"/> pixels: the light's box spans the whole
+    /// restaurant, about twice the screen's height, so half as many texels as pixels keeps one texel to about two pixels.
+    /// </summary>
+    public static int ShadowSizeFor(float screenHeight) => screenHeight > 1400f ? 2048 : 1024;
+
+    /// <summary>A window of another size wants a shadow map of another size: made again, with its still casters.</summary>
+    private void FitShadowSize(float screenHeight)
+    {
+        int size = ShadowSizeFor(screenHeight);
+        if (size == _shadow.Size) return;
+        var map = new ShadowMap(size);
+        if (!map.Ready || map.HardwareCompare != _shadow.HardwareCompare)
+        {
+            map.Dispose();
+            return;
+        }
+        _shadow.Dispose();
+        _shadow = map;
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
+        _shadowVersion = -1;
+    }
+
     /// <summary>Meshes drawn in the last frame, shadow pass included, and their triangles.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
-    /// <summary>Clears to the camera's background and draws the shapes. Call between BeginDrawing and the UI.</summary>
-    public void Draw(Vector2 screen)
+    /// <summary>
+    /// Clears to the camera's background and draws the shapes: on the screen, or into <paramref name="target"/> (of
+    /// the screen's size) when given. Call between BeginDrawing and the UI.
+    /// </summary>
+    public void Draw(Vector2 screen, RenderTexture2D? target = null)
     {
         DrawCalls = 0;
         Triangles = 0;
@@ -80,13 +96,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = cam?.backgroundColor ?? new EngineColor(120, 180, 220);
         if (cam is null || screen.X < 1 || screen.Y < 1)
         {
+            if (target is RenderTexture2D t) Raylib.BeginTextureMode(t);
             DrawBackground(bg, screen);
+            if (target is not null) Raylib.EndTextureMode();
             return;
         }
-        Draw(cam, bg, screen);
+        Draw(cam, bg, screen, target);
     }
 
-    private void Draw(Camera cam, EngineColor bg, Vector2 screen)
+    private void Draw(Camera cam, EngineColor bg, Vector2 screen, RenderTexture2D? target)
     {
 
         var view = cam.ViewMatrix;
@@ -95,10 +113,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var scale = new PixelScale(view * proj, proj, screen.Y);
         _batcher.Update(_walk.Shapes, scale);
         Upload();
+        FitShadowSize(screen.Y);
 
         bool shadows = DrawShadowMap();
-        _smoother?.Begin(screen);
-        DrawBackground(bg, screen);
+        if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
+        Raylib.ClearBackground(Convert(bg));
 
         Raylib.BeginMode3D(new Camera3D(viewPos, viewPos + cam.transform.forward, cam.transform.up, 45f, CameraProjection.Perspective));
         // Our own matrices replace raylib's camera: rlgl wants them transposed (column-major).
@@ -112,7 +131,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
         if (shadows)
         {
-            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+            // Clip space (-1..1) to the texture's coordinates and depth (0..1).
+            var toTexture = _shadow.LightViewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(toTexture));
             Raylib.SetShaderValue(_shader, _locShadowScale, _shadow.Scale, ShaderUniformDataType.Vec2);
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -140,12 +161,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(kind, _material);
             DrawMoving(kind, _material);
         }
+        DrawBackdrop(bg);
         DrawSeeThrough(viewPos, mirrored, scale);
 
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        _smoother?.End();
+        if (target is not null) Raylib.EndTextureMode();
     }
 
     /// <summary>New chunks go to the GPU; this frame's moving shapes refill their meshes.</summary>
@@ -252,6 +274,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
+    /// <summary>
+    /// The background's faint gradient, drawn after the solid shapes on the far plane: only the pixels no shape
+    /// covered are filled (on a CPU renderer a full-screen fill first would cost as much as a pass of its own).
+    /// </summary>
+    private static void DrawBackdrop(EngineColor bg)
+    {
+        var c = Convert(bg);
+        var top = Raylib.ColorBrightness(c, 0.08f);
+        var bottom = Raylib.ColorBrightness(c, -0.06f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // Clip space straight: the whole screen at depth 1, where the depth buffer was cleared to.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+    }
+
     private static void DrawBackground(EngineColor bg, Vector2 screen)
     {
         var c = Convert(bg);
@@ -277,7 +335,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_shadow.Ready) return false;
         var direction = LightDirection(_walk.Light);
-        if (_batcher.SolidVersion != _shadowVersion || _shadow.LightMoved(direction))
+        if (_batcher.SolidVersion != _shadowVersion || _shadow.LightMoved(direction) || !_shadow.Fitted)
         {
             if (!FitShadow(direction)) return false;
             _shadowVersion = _batcher.SolidVersion;
@@ -323,8 +381,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lc = light is not null ? ToVec(light.color) * MathF.Max(0f, light.intensity) : new Vector3(1f, 0.96f, 0.9f);
         var amb = light is not null ? ToVec(light.ambientColor) : new Vector3(0.44f, 0.46f, 0.55f);
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lc, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, amb, ShaderUniformDataType.Vec3);
+        // The shader works in linear light with a gamma of 2: the colours go in squared.
+        Raylib.SetShaderValue(_shader, _locLightColor, lc * lc, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, amb * amb, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
@@ -339,7 +398,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _moving) foreach (var m in list) m.Dispose();
         foreach (var m in _units.Values) m.Dispose();
         _shadow.Dispose();
-        _smoother?.Dispose();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D();
         _material.Shader = new Shader();
         Raylib.UnloadShader(_shader);

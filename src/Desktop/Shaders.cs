@@ -13,14 +13,19 @@ internal static class Shaders
         // The depth pass places vertices with the same arithmetic: both must land on exactly the same depth.
         invariant gl_Position;
         uniform mat4 matNormal;
+        // World to the shadow map's texture coordinates and depth (0..1): the light's box is orthographic, so the
+        // position there varies linearly across a triangle and is worked out per vertex.
+        uniform mat4 lightTexture;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragLight = vec3(lightTexture * vec4(fragPos, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -30,9 +35,11 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         // The shape's colour: per vertex in merged meshes, from the material for a shape drawn on its own.
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
+        // Sun and ambient colours come already in linear light (squared, see toLinear).
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
@@ -43,7 +50,7 @@ internal static class Shaders
         #else
         uniform sampler2D texture1;
         #endif
-        uniform mat4 lightVP;
+        uniform mat4 lightTexture;
         uniform float shadowStrength;
         // World size of one shadow-map texel, and the depth range of the light's box.
         uniform vec2 shadowScale;
@@ -53,47 +60,31 @@ internal static class Shaders
         vec3 toLinear(vec3 c) { return c * c; }
         vec3 toScreen(vec3 c) { return sqrt(c); }
 
-        // 1 in the light, 0 in full shadow. A 3 x 3 texel block of depth comparisons weighted (1 - f, 1, f) along
-        // each axis by where the point falls between texels: a two-texel box filter, so the edge is soft and does not
-        // step with the texel grid. With hardware comparison that is four bilinear lookups half a texel apart (the
-        // same weights); without, nine single texels.
-        float sunlight(vec3 pos, vec3 n, float ndl)
+        // 1 in the light, 0 in full shadow: the depth compared with the four texels around the point, blended by
+        // where the point falls between them, so that the edge is soft and does not step with the texel grid (the map
+        // has about one texel per two pixels). With hardware comparison that is one lookup; without, four texels.
+        float sunlight(vec3 n, float ndl)
         {
             if (shadowStrength <= 0.0 || ndl <= 0.0) return 1.0;
             // Pushing the point off its surface (more at grazing light) keeps a face from shadowing itself.
             float texelWorld = shadowScale.x;
-            vec4 lp = lightVP * vec4(pos + n * texelWorld * (1.5 + 2.5 * (1.0 - ndl)), 1.0);
-            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            vec3 c = fragLight + mat3(lightTexture) * (n * (texelWorld * (1.5 + 2.5 * (1.0 - ndl))));
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float depth = c.z - 1.5 * texelWorld / shadowScale.y;
-            ivec2 size = textureSize(texture1, 0);
         #ifdef HARDWARE_SHADOW
-            vec2 halfTexel = 0.5 / vec2(size);
-            float lit = texture(texture1, vec3(c.x - halfTexel.x, c.y - halfTexel.y, depth))
-                + texture(texture1, vec3(c.x + halfTexel.x, c.y - halfTexel.y, depth))
-                + texture(texture1, vec3(c.x - halfTexel.x, c.y + halfTexel.y, depth))
-                + texture(texture1, vec3(c.x + halfTexel.x, c.y + halfTexel.y, depth));
-            return lit * 0.25;
+            return texture(texture1, vec3(c.xy, depth));
         #else
-            vec2 uv = c.xy * vec2(size) - 1.0;
+            ivec2 size = textureSize(texture1, 0);
+            vec2 uv = c.xy * vec2(size) - 0.5;
             vec2 cell = floor(uv);
             vec2 f = uv - cell;
-            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
-            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             ivec2 base = ivec2(cell);
             ivec2 last = size - 1;
-            float lit = 0.0;
-            for (int y = 0; y < 3; y++)
-            {
-                float row = 0.0;
-                for (int x = 0; x < 3; x++)
-                {
-                    ivec2 at = clamp(base + ivec2(x, y), ivec2(0), last);
-                    row += (depth <= texelFetch(texture1, at, 0).r ? 1.0 : 0.0) * wx[x];
-                }
-                lit += row * wy[y];
-            }
-            return lit * 0.25;
+            float a = depth <= texelFetch(texture1, clamp(base, ivec2(0), last), 0).r ? 1.0 : 0.0;
+            float b = depth <= texelFetch(texture1, clamp(base + ivec2(1, 0), ivec2(0), last), 0).r ? 1.0 : 0.0;
+            float d = depth <= texelFetch(texture1, clamp(base + ivec2(0, 1), ivec2(0), last), 0).r ? 1.0 : 0.0;
+            float e = depth <= texelFetch(texture1, clamp(base + ivec2(1, 1), ivec2(0), last), 0).r ? 1.0 : 0.0;
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
         #endif
         }
 
@@ -110,11 +101,11 @@ internal static class Shaders
 
             // Half-wrapped diffuse keeps the shadow side soft instead of black.
             float ndl = dot(n, l);
-            float sun = sunlight(fragPos, n, ndl);
+            float sun = sunlight(n, ndl);
             float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0) * mix(1.0 - shadowStrength, 1.0, sun);
             float sky = n.y * 0.5 + 0.5;
-            vec3 ambient = toLinear(ambientColor) * mix(0.55, 1.0, sky);
-            vec3 sunColor = toLinear(lightColor);
+            vec3 ambient = ambientColor * mix(0.55, 1.0, sky);
+            vec3 sunColor = lightColor;
 
             vec3 h = normalize(l + v);
             // Powers by multiplication (x^40 and x^3): the same numbers, far cheaper than pow() on a CPU renderer.
@@ -153,14 +144,17 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Edge smoothing of the drawn scene where the window has no multisampling: along a luma edge the pixel is blended
-    /// with its neighbours across it (the well-known FXAA scheme, in its cheap nine-tap form); flat areas are copied.
+    /// The frame put together where the window has no multisampling: the scene with its edges smoothed (along a luma
+    /// edge the pixel is blended with its neighbours across it: the well-known FXAA scheme in its cheap nine-tap form;
+    /// flat areas are copied), and over it the UI layer, drawn at twice the screen's size (a bilinear read in the
+    /// middle of each 2 x 2 block averages the four) with its colours already multiplied by their coverage.
     /// </summary>
-    public const string SmoothFragment = """
+    public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D uiLayer;
         // One pixel of the scene texture, in texture coordinates.
         uniform vec2 texel;
         out vec4 finalColor;
@@ -170,9 +164,8 @@ internal static class Shaders
         const float reduceMul = 1.0 / 8.0;
         const float spanMax = 8.0;
 
-        void main()
+        vec3 smoothedScene(vec2 uv)
         {
-            vec2 uv = fragTexCoord;
             // The four diagonal neighbours and the pixel itself, read whole (no filtering): the cheapest reads there are.
             ivec2 size = textureSize(texture0, 0);
             ivec2 p = ivec2(uv * vec2(size));
@@ -185,7 +178,7 @@ internal static class Shaders
             float lumaM = dot(rgbM, toLuma);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
-            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) { finalColor = vec4(rgbM, 1.0); return; }
+            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125)) return rgbM;
 
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float dirReduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * reduceMul), reduceMin);
@@ -195,7 +188,15 @@ internal static class Shaders
             vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lumaB = dot(rgbB, toLuma);
-            finalColor = vec4(lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB, 1.0);
+            return lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB;
+        }
+
+        void main()
+        {
+            vec4 ui = texture(uiLayer, fragTexCoord);
+            // Where the UI covers the pixel entirely, the scene under it does not matter.
+            vec3 scene = ui.a >= 0.999 ? vec3(0.0) : smoothedScene(fragTexCoord);
+            finalColor = vec4(ui.rgb + scene * (1.0 - ui.a), 1.0);
         }
         """;
 }

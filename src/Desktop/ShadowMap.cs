@@ -12,7 +12,8 @@ namespace BistroBloom.Desktop;
 /// </summary>
 internal sealed unsafe partial class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    /// <summary>Texels along each side of the map.</summary>
+    public int Size { get; }
 
     private const uint ReadFramebuffer = 0x8CA8;
     private const uint DrawFramebuffer = 0x8CA9;
@@ -29,15 +30,17 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>A depth texture with its framebuffer.</summary>
     private readonly struct Target
     {
-        public Target()
+        public Target(int size)
         {
-            Depth = Rlgl.LoadTextureDepth(Size, Size, false);
+            Size = size;
+            Depth = Rlgl.LoadTextureDepth(size, size, false);
             Fbo = Rlgl.LoadFramebuffer();
             if (Depth == 0 || Fbo == 0) return;
             Rlgl.FramebufferAttach(Fbo, Depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
             Complete = Rlgl.FramebufferComplete(Fbo);
         }
 
+        public readonly int Size;
         public readonly uint Depth;
         public readonly uint Fbo;
         public readonly bool Complete;
@@ -51,10 +54,13 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         }
     }
 
-    public ShadowMap()
+    /// <param name="size">Texels along each side: about one texel for every two pixels of the window's height is enough,
+    /// as the lookup blends the four texels around a point.</param>
+    public ShadowMap(int size)
     {
-        _still = new Target();
-        _frame = new Target();
+        Size = size;
+        _still = new Target(size);
+        _frame = new Target(size);
         _shader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;

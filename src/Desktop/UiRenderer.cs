@@ -41,32 +41,42 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// The world labels: each is drawn once (outline and letters) into a texture of its own, and the texture is put
-    /// where the label's point lands on the screen. A label is drawn again only when its text, size, colour or outline
-    /// changes; its fading (the colour's alpha) is applied when the texture is put down.
+    /// Draws again the label textures whose label changed (text, size, colour or outline) and drops those of labels
+    /// gone. Call before <see cref="DrawWorldLabels"/>, outside any other texture being drawn into.
     /// </summary>
-    public void DrawWorldLabels(SceneWalk walk, Vector2 screen)
+    public void PrepareWorldLabels(SceneWalk walk)
     {
         _labelFrame++;
-        var cam = walk.Camera;
         var labels = walk.Labels;
-        if (cam is not null)
-        {
-            for (int i = 0; i < labels.Count; i++)
-            {
-                var l = labels[i];
-                var p = cam.WorldToScreenPoint(l.transform.TransformPoint(l.offset));
-                if (p.Z <= cam.nearClipPlane || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || l.color.A == 0) continue;
-                var texture = LabelTexture(l);
-                var at = new Vector2(MathF.Round(p.X - texture.TextWidth * 0.5f), MathF.Round(p.Y - texture.Size * 0.6f)) - new Vector2(texture.Margin);
-                // The texture holds colour already multiplied by coverage: the label's alpha scales all four channels.
-                byte a = l.color.A;
-                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                Raylib.DrawTextureRec(texture.Target.Texture, new Rectangle(0, 0, texture.Width, -texture.Height), at, new RlColor(a, a, a, a));
-                Raylib.EndBlendMode();
-            }
-        }
+        for (int i = 0; i < labels.Count; i++) LabelTexture(labels[i]);
         DropUnusedLabels();
+    }
+
+    /// <summary>
+    /// The world labels: each is drawn once (outline and letters) into a texture of its own (see
+    /// <see cref="PrepareWorldLabels"/>), and the texture is put where the label's point lands on the screen; its fading
+    /// (the colour's alpha) is applied then.
+    /// </summary>
+    /// <param name="scale">Target pixels per screen pixel (2 in the compositor's UI layer).</param>
+    public void DrawWorldLabels(SceneWalk walk, Vector2 screen, float scale = 1f)
+    {
+        var cam = walk.Camera;
+        if (cam is null) return;
+        var labels = walk.Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            var p = cam.WorldToScreenPoint(l.transform.TransformPoint(l.offset));
+            if (p.Z <= cam.nearClipPlane || !float.IsFinite(p.X) || !float.IsFinite(p.Y) || l.color.A == 0) continue;
+            if (!_labelImages.TryGetValue(l, out var texture) || texture.Target.Id == 0) continue;
+            var at = new Vector2(MathF.Round(p.X - texture.TextWidth * 0.5f), MathF.Round(p.Y - texture.Size * 0.6f)) - new Vector2(texture.Margin);
+            // The texture holds colour already multiplied by coverage: the label's alpha scales all four channels.
+            byte a = l.color.A;
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(texture.Target.Texture, new Rectangle(0, 0, texture.Width, -texture.Height),
+                new Rectangle(at.X * scale, at.Y * scale, texture.Width * scale, texture.Height * scale), Vector2.Zero, 0f, new RlColor(a, a, a, a));
+            Raylib.EndBlendMode();
+        }
     }
 
     /// <summary>A world label drawn into a texture, and what it was drawn from.</summary>
@@ -143,13 +153,20 @@ internal sealed class UiRenderer : IDisposable
         _unusedLabels.Clear();
     }
 
-    public void Draw(GameHost host, Vector2 screen)
+    /// <summary>
+    /// Draws the UI. <paramref name="scale"/> is how many target pixels one screen pixel covers (2 when the UI is drawn
+    /// into a texture twice the screen's size, to be shrunk onto it with smooth edges).
+    /// </summary>
+    public void Draw(GameHost host, Vector2 screen, float scale = 1f)
     {
         host.UI.CollectDrawList(_items);
         if (_items.Count == 0) return;
+        _scale = scale;
         // Our shapes are not wound consistently; the UI has no back sides anyway.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale, scale, 1f);
         var screenRect = new UiRect(0, 0, screen.X, screen.Y);
         try
         {
@@ -181,9 +198,17 @@ internal sealed class UiRenderer : IDisposable
             ClearClip();
             _items.Clear();
             Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
             Rlgl.EnableBackfaceCulling();
+            _scale = 1f;
         }
     }
+
+    // Target pixels per screen pixel while the UI is drawn.
+    private float _scale = 1f;
+
+    /// <summary>A text position on the target's pixel grid, so that letters are drawn crisp.</summary>
+    private Vector2 Snap(Vector2 at) => new(MathF.Round(at.X * _scale) / _scale, MathF.Round(at.Y * _scale) / _scale);
 
     private void DrawImage(Image image, in UiDrawItem item, bool turned, UiRect screenRect)
     {
@@ -274,7 +299,7 @@ internal sealed class UiRenderer : IDisposable
             var line = lines[i];
             if (line.Text.Length == 0) continue;
             var at = new Vector2(r.X + line.X * scale.X, r.Y + line.Y * scale.Y + (layout.LineHeight * scale.Y - _fonts.LineHeight(size)) * 0.5f);
-            if (!turned && !squeezed) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            if (!turned && !squeezed) at = Snap(at);
             if (squeezed)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -286,14 +311,14 @@ internal sealed class UiRenderer : IDisposable
             if (text.shadow)
             {
                 var offset = text.effectDistance * scale;
-                _fonts.DrawLine(line.Text, at + offset, size, 1f, Draw2D.WithAlpha(Convert(text.shadowColor), alpha), text.bold);
+                _fonts.DrawLine(line.Text, at + offset, size, _scale, Draw2D.WithAlpha(Convert(text.shadowColor), alpha), text.bold);
             }
             if (text.outline)
             {
                 float width = MathF.Max(0.75f, MathF.Max(MathF.Abs(text.effectDistance.X), MathF.Abs(text.effectDistance.Y)) * scale.Y);
                 DrawOutline(line.Text, at, size, Draw2D.WithAlpha(Convert(text.outlineColor), alpha), text.bold, width);
             }
-            _fonts.DrawLine(line.Text, at, size, 1f, colour, text.bold);
+            _fonts.DrawLine(line.Text, at, size, _scale, colour, text.bold);
             if (squeezed)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -308,7 +333,7 @@ internal sealed class UiRenderer : IDisposable
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f;
-            _fonts.DrawLine(text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, size, 1f, color, bold);
+            _fonts.DrawLine(text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, size, _scale, color, bold);
         }
     }
 
@@ -325,7 +350,9 @@ internal sealed class UiRenderer : IDisposable
         if (w <= 0 || h <= 0) return false;
         var snapped = new UiRect(x, y, w, h);
         if (_scissorOn && snapped == _scissor) return true;
-        Raylib.BeginScissorMode(x, y, w, h);
+        // The scissor is in target pixels: the scale of the drawing does not reach it.
+        int k = (int)MathF.Round(_scale);
+        Raylib.BeginScissorMode(x * k, y * k, w * k, h * k);
         _scissorOn = true;
         _scissor = snapped;
         return true;
