@@ -209,19 +209,21 @@ internal sealed unsafe class DesktopApp : IDisposable
     /// </summary>
     private static void TakeKeyPresses(Engine.Input.PointerInput input)
     {
-        bool confirm = false;
+        bool confirm = false, back = false;
         int sideways = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: confirm = true; break;
+                case KeyboardKey.Escape or KeyboardKey.Backspace: back = true; break;
                 case KeyboardKey.Left or KeyboardKey.A: sideways = -1; break;
                 case KeyboardKey.Right or KeyboardKey.D: sideways = 1; break;
             }
         }
         input.ConfirmKeyPressed = confirm;
         input.SidewaysKeyPressed = sideways;
+        input.BackKeyPressed = back;
     }
 
     private readonly RawButtonEvents _rawButtons = new();

@@ -36,6 +36,9 @@ public sealed class PointerInput
     /// <summary>A sideways key went down this frame: -1 for Left (or A), 1 for Right (or D), 0 for neither.</summary>
     public int SidewaysKeyPressed { get; set; }
 
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public bool BackKeyPressed { get; set; }
+
     /// <summary>Vertical wheel movement this frame.</summary>
     public float Wheel { get; set; }
 
@@ -97,7 +100,7 @@ public sealed class PointerInput
     {
         _edges.Clear();
         _latestHeld = false;
-        Held = PressedThisFrame = ReleasedThisFrame = ConfirmKeyPressed = false;
+        Held = PressedThisFrame = ReleasedThisFrame = ConfirmKeyPressed = BackKeyPressed = false;
         SidewaysKeyPressed = 0;
         KeyAxis = Vector2.Zero;
     }

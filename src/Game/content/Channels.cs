@@ -111,6 +111,8 @@ public sealed class Channels
     public VoidEvent EnableInventoryMenuEvent = null!;
     public ObjectEvent EnableInventoryMenuAndSelectItemsEvent = null!;
     public ObjectEvent ItemSelectionDoneEvent = null!;
+    public VoidEvent InventoryMenuClosedEvent = null!;
+    public ObjectEvent ShowKeptItemsEvent = null!;
     public ObjectEvent RemoveSelectedItemEvent = null!;
     public VoidEvent InventorySwipeLeftEvent = null!;
     public VoidEvent InventorySwipeRightEvent = null!;

@@ -192,6 +192,7 @@ internal static class KitchenObjects
         pantry.EnableInventoryMenuEvent = c.EnableInventoryMenuEvent;
         pantry.EnableInventoryMenuAndSelectItemsEvent = c.EnableInventoryMenuAndSelectItemsEvent;
         pantry.EnableInputEvent = c.EnableInputEvent;
+        pantry.ShowKeptItemsEvent = c.ShowKeptItemsEvent;
         pantry.VibratePop = c.VibratePop;
         pantry.DisableTutorialIndicatorEvent = c.DisableTutorialIndicatorEvent;
         pantry.ShowMoveToDeliveryIndicatorEvent = c.ShowMoveToDeliveryIndicatorEvent;
@@ -200,6 +201,7 @@ internal static class KitchenObjects
         pantry.ShowInventoryItemSelectionPromptEvent = c.ShowInventoryItemSelectionPromptEvent;
         pantry.ShowInventoryFilterSelectionPromptEvent = c.ShowInventoryFilterSelectionPromptEvent;
         Bind.Object(shelf, c.ItemSelectionDoneEvent, pantry, (p, o) => p.ItemSelectionDone(o));
+        Bind.Void(shelf, c.InventoryMenuClosedEvent, pantry, p => p.MenuClosed());
         Bind.Object(shelf, c.ArcadeModeTutorialEvent, pantry, (p, o) => p.ArcadeModeTutorial(o));
         return pantry;
     }
@@ -332,7 +334,8 @@ internal static class KitchenObjects
 
     /// <summary>
     /// The pantry's menu: the item menu with the pantry's tabs, a row of six capacity slots (what the chef will
-    /// carry; locked beyond his capacity) and a close button that confirms the empty choice, so he can walk again.
+    /// carry; what stays in his hands anyway; locked beyond his capacity) and a close button, always there, that
+    /// leaves the pantry with his hands as they are (the back key does the same).
     /// </summary>
     public static InventoryMenuManager InventoryMenu(RestaurantScene.Context ctx)
     {
@@ -354,6 +357,7 @@ internal static class KitchenObjects
         menu.PlaySFX = c.PlaySFX;
         menu.VibratePop = c.VibratePop;
         menu.HideTakeOrderPromptEvent = c.HideTakeOrderPromptEvent;
+        menu.InventoryMenuClosedEvent = c.InventoryMenuClosedEvent;
         var view = menu.GetComponent<InventoryUIHandler>()!;
         // Over the menu's card (which leaves a 10-pixel margin at the sides and the bottom of the screen): the slots
         // between the page row and the buttons, the close button on its top right corner.
@@ -377,14 +381,17 @@ internal static class KitchenObjects
         }
         // Above the card's top right corner, clear of the tab's name.
         var close = panel.CloseButton("Close", Place.TopRight(16, PantryCardTop - 66, 60, 60), UiKit.SoftInk, 28);
-        close.onClick.Add(menu, m => m.ConfirmSelection());
+        close.onClick.Add(menu, m => m.CloseMenu());
         view._closeButtonGO = close.gameObject;
+        var paging = menu.GetComponentInChildren<MenuPagingInput>();
+        if (paging is not null) paging._closeButton = close;
 
         var canvas = menu.gameObject;
         Bind.Int(canvas, c.SetMaxItemSelectionEvent, menu, (m, n) => m.SetMaxItemSelection(n));
         Bind.Void(canvas, c.EnableInventoryMenuEvent, menu, m => m.ShowMenu());
         Bind.Object(canvas, c.EnableInventoryMenuAndSelectItemsEvent, menu, (m, o) => m.EnableMenu(o));
         Bind.Object(canvas, c.RemoveSelectedItemEvent, menu, (m, o) => m.RemoveSelectedItem(o));
+        Bind.Object(canvas, c.ShowKeptItemsEvent, view, (v, o) => v.SetKeptItems(o));
         Bind.Void(canvas, c.InventorySwipeLeftEvent, menu, m => m.SwipeLeft());
         Bind.Void(canvas, c.InventorySwipeRightEvent, menu, m => m.SwipeRight());
         return menu;

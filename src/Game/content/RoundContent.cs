@@ -125,6 +125,7 @@ internal static class RoundContent
         Bind.Void(canvas, c.EnableInventoryMenuEvent, ui, u => u.EnableInventoryMenu());
         Bind.Object(canvas, c.EnableInventoryMenuAndSelectItemsEvent, ui, (u, _) => u.EnableInventoryMenu());
         Bind.Object(canvas, c.ItemSelectionDoneEvent, ui, (u, _) => u.DisableInventoryMenu());
+        Bind.Void(canvas, c.InventoryMenuClosedEvent, ui, u => u.DisableInventoryMenu());
         panel.SetActive(false);
     }
 

@@ -110,13 +110,24 @@ public class Interactor : Component
         if (_itemsList.Count == 0) return;
         foreach (var item in _itemsList)
             if (item.GetComponent<ItemObject>() is PlateObject plate) plate.ResetPlate();
-        foreach (var item in _itemsList)
-        {
-            var pooled = item.GetComponent<PooledSceneObject>();
-            if (pooled is not null) pooled.ReturnObjectToPool();
-            else Host.Recycle(item);
-        }
+        foreach (var item in _itemsList) PutAway(item);
         _itemsList.Clear();
+    }
+
+    /// <summary>Takes <paramref name="itemGO"/> off the stack and puts it away as <see cref="RemoveAllItems"/> does (a plate emptied first); nothing when it is not carried.</summary>
+    public void DiscardItem(GameObject itemGO)
+    {
+        if (!_itemsList.Remove(itemGO)) return;
+        if (itemGO.GetComponent<ItemObject>() is PlateObject plate) plate.ResetPlate();
+        PutAway(itemGO);
+        ArrangeItems();
+    }
+
+    private void PutAway(GameObject item)
+    {
+        var pooled = item.GetComponent<PooledSceneObject>();
+        if (pooled is not null) pooled.ReturnObjectToPool();
+        else Host.Recycle(item);
     }
 
     /// <summary>

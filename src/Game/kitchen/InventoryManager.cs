@@ -8,9 +8,12 @@ namespace BistroBloom.Game.Kitchen;
 
 /// <summary>
 /// The kitchen's pantry. Standing at it opens the inventory menu (steering is off meanwhile): the player chooses as
-/// many items as he can carry, what he already carries pre-chosen, and confirming replaces his whole stack with the
+/// many items as he can carry, what he already carries pre-chosen, and confirming replaces his stack with the
 /// chosen items, each taken from the pool of its kind. A chosen ready item whose template is a plate comes out
-/// complete, with all its items on it. In the tutorial it also picks the next pointer prompt.
+/// complete, with all its items on it. What the pantry could not give back as it is (a plate put together at the
+/// hot plate, more than the menu can pre-choose) is never replaced: it stays in his hands, takes its room from the
+/// choice and shows in the menu's slots. Closing the menu leaves the hands as they are. In the tutorial it also picks
+/// the next pointer prompt.
 /// Lifecycle: Start gives pool i the template of item i.
 /// </summary>
 public class InventoryManager : Interactable
@@ -43,6 +46,9 @@ public class InventoryManager : Interactable
     /// <summary>False when the menu opens, true when the choice is done.</summary>
     public BoolEvent? EnableInputEvent;
 
+    /// <summary>Raised before the menu opens with the items that stay in the hands whatever is chosen (a list of <see cref="ItemSO"/>, possibly empty).</summary>
+    public ObjectEvent? ShowKeptItemsEvent;
+
     public VoidEvent? DisableTutorialIndicatorEvent;
     public VoidEvent? ShowMoveToDeliveryIndicatorEvent;
     public VoidEvent? ShowMoveToStoveIndicatorEvent;
@@ -56,6 +62,12 @@ public class InventoryManager : Interactable
     [SerializeField] internal List<SceneObjectPoolManager> _objectPoolManagers = new();
 
     private bool TutorialOn => gameSettings is not null && gameSettings._tutorialOn;
+
+    // The carried stack sorted at each use: what the menu offers back (pre-chosen, replaced by the choice) and what
+    // stays in the hands; the kept items' kinds for the menu's slots.
+    private readonly List<GameObject> _offered = new(6);
+    private readonly List<GameObject> _kept = new(6);
+    private readonly List<ItemSO> _keptItems = new(6);
 
     protected override void Start()
     {
@@ -76,10 +88,11 @@ public class InventoryManager : Interactable
         }
     }
 
+    /// <summary>Engages the actor; the menu opens (after the required time) when his hands leave room for a choice.</summary>
     public override void Selected(Transform interactorTF)
     {
         base.Selected(interactorTF);
-        if (_interactor is not null) StartInteracting();
+        if (_interactor is not null && RoomToChoose(_interactor) > 0) StartInteracting();
     }
 
     public override void InteractionAttemptSuccessful()
@@ -95,10 +108,12 @@ public class InventoryManager : Interactable
         var actor = _interactor;
         if (actor is null) return;
         _animator?.SetTrigger(CONTAINER_OPEN_ANIM_TRIGGER);
-        SetMaxItemSelectionEvent?.Raise(actor.MaxStorage);
+        int room = RoomToChoose(actor);
+        ShowKeptItemsEvent?.Raise(_keptItems);
+        SetMaxItemSelectionEvent?.Raise(room);
         EnableInputEvent?.Raise(false);
         DisableTutorialIndicatorEvent?.Raise();
-        if (actor.HasStoredItems()) EnableInventoryMenuAndSelectItemsEvent?.Raise(actor.GetItems());
+        if (_offered.Count > 0) EnableInventoryMenuAndSelectItemsEvent?.Raise(_offered);
         else EnableInventoryMenuEvent?.Raise();
         VibratePop?.Raise();
 
@@ -125,11 +140,10 @@ public class InventoryManager : Interactable
     {
         var actor = _interactor;
         if (actor is null) return;
-        if (actor.HasStoredItems())
-        {
-            actor.GetPlateObject()?.ResetPlate();
-            actor.RemoveAllItems();
-        }
+        // What the menu offered back is replaced by the choice; what it could not stays in the hands.
+        RoomToChoose(actor);
+        for (int i = 0; i < _offered.Count; i++) actor.DiscardItem(_offered[i]);
+        _offered.Clear();
         EnableInputEvent?.Raise(true);
 
         if (selectedItems is List<ItemSO> chosen)
@@ -143,6 +157,72 @@ public class InventoryManager : Interactable
             }
         }
         ArcadeModeTutorial(selectedItems);
+    }
+
+    /// <summary>Handler of the menu's <c>InventoryMenuClosedEvent</c>: the menu closed without a choice; steering comes back, the hands stay as they are.</summary>
+    public void MenuClosed()
+    {
+        if (_interactor is not null) EnableInputEvent?.Raise(true);
+    }
+
+    /// <summary>
+    /// Sorts the actor's stack, bottom to top, into what the menu offers back and what stays in his hands, and
+    /// answers how many items he may choose: his capacity less what stays. The menu offers back the loose items
+    /// the pantry hands out, then at most one of its ready plates (the menu pre-chooses nothing after a plate), as
+    /// many as that room holds; a plate put together elsewhere, anything the pantry has no pool for, and what does
+    /// not fit stay.
+    /// </summary>
+    private int RoomToChoose(Interactor actor)
+    {
+        _offered.Clear();
+        _kept.Clear();
+        _keptItems.Clear();
+        var items = actor.GetItems();
+        GameObject? offeredPlate = null;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var go = items[i];
+            var item = go.GetComponent<ItemObject>();
+            bool returnable = item is not null && HasPoolFor(item.GetItemSO);
+            if (item is PlateObject plate)
+            {
+                returnable &= offeredPlate is null && HoldsExactlyItsItems(plate);
+                if (returnable) offeredPlate = go;
+                else _kept.Add(go);
+            }
+            else if (returnable) _offered.Add(go);
+            else _kept.Add(go);
+        }
+        int room = actor.MaxStorage - _kept.Count;
+        if (offeredPlate is not null) _offered.Add(offeredPlate);
+        // Beyond the room (he picked up more than he can carry), the rest stays in his hands too.
+        while (_offered.Count > Math.Max(room, 0))
+        {
+            _kept.Add(_offered[^1]);
+            _offered.RemoveAt(_offered.Count - 1);
+        }
+        for (int i = 0; i < _kept.Count; i++)
+            if (_kept[i].GetComponent<ItemObject>()?.GetItemSO is { } kind) _keptItems.Add(kind);
+        return room;
+    }
+
+    // A ready plate comes out of the pantry with all its valid items: one holding exactly those can be handed out again.
+    private static bool HoldsExactlyItsItems(PlateObject plate)
+    {
+        var on = plate.GetItemSOList();
+        var valid = plate._validItemSO;
+        if (on.Count != valid.Count) return false;
+        for (int i = 0; i < valid.Count; i++)
+            if (!on.Contains(valid[i])) return false;
+        return true;
+    }
+
+    private bool HasPoolFor(ItemSO? itemSO)
+    {
+        if (itemSO is null) return false;
+        for (int i = 0; i < _objectPoolManagers.Count; i++)
+            if (ReferenceEquals(_objectPoolManagers[i]?.GetPoolObject()?.GetComponent<ItemObject>()?.GetItemSO, itemSO)) return true;
+        return false;
     }
 
     private GameObject? TakeFromPool(ItemSO? itemSO)

@@ -28,6 +28,9 @@ public class CapacityItemUI : Component
 
     public CapacityItemState GetState() => _state;
 
+    /// <summary>The slot shows an item that stays in the hands whatever is chosen.</summary>
+    public bool ShowsKeptItem { get; private set; }
+
     /// <summary>The item last shown (kept when the slot is reset).</summary>
     public ItemSO? StoredItem => _storedItemSO;
 
@@ -35,6 +38,7 @@ public class CapacityItemUI : Component
     public void SetupCapacityItem(CapacityItemState state)
     {
         _state = state;
+        ShowsKeptItem = false;
         SetBackground(state switch
         {
             CapacityItemState.FILLED => _filledBG,
@@ -50,8 +54,25 @@ public class CapacityItemUI : Component
     {
         _storedItemSO = itemSO;
         _state = CapacityItemState.FILLED;
+        ShowsKeptItem = false;
         SetBackground(_filledBG);
         SetRemoveButton(true);
+        if (_itemImage is null) return;
+        _itemImage.sprite = itemSO?.itemIcon;
+        _itemImage.enabled = true;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="itemSO"/> as staying in the hands whatever is chosen (the pantry cannot take it back):
+    /// its icon on the locked background, without a remove button; the choice never fills the slot.
+    /// </summary>
+    public void ShowKeptItem(ItemSO itemSO)
+    {
+        _storedItemSO = itemSO;
+        _state = CapacityItemState.LOCKED;
+        ShowsKeptItem = true;
+        SetBackground(_lockedBG);
+        SetRemoveButton(false);
         if (_itemImage is null) return;
         _itemImage.sprite = itemSO?.itemIcon;
         _itemImage.enabled = true;

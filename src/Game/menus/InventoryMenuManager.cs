@@ -7,7 +7,8 @@ namespace BistroBloom.Game.Menus;
 /// <summary>
 /// The pantry's menu: the player chooses what to carry, up to his capacity, the same item as often as he likes;
 /// what he carries comes pre-chosen. At capacity every item cell is dimmed and locked. Confirming hands the choice
-/// to the pantry on <see cref="ItemSelectionDoneEvent"/>, which replaces his carried stack with it.
+/// to the pantry on <see cref="ItemSelectionDoneEvent"/>, which replaces his carried stack with it. Closing it
+/// (the close button, the back key) leaves the hands as they are (<see cref="InventoryMenuClosedEvent"/>).
 /// </summary>
 public class InventoryMenuManager : MenuManager
 {
@@ -17,6 +18,9 @@ public class InventoryMenuManager : MenuManager
 
     /// <summary>Raised on confirmation with the chosen items (the list itself, emptied right after).</summary>
     public ObjectEvent? ItemSelectionDoneEvent;
+
+    /// <summary>Raised when the menu is closed without a choice: the pantry gives the player his steering back.</summary>
+    public VoidEvent? InventoryMenuClosedEvent;
 
     public StringEvent? PlaySFX;
     public VoidEvent? VibratePop;
@@ -46,7 +50,6 @@ public class InventoryMenuManager : MenuManager
         _menuUIHandler?.SelectItemUI(itemSO);
         var view = InventoryView;
         if (view is null) return;
-        view.EnableCloseButton(false);
         view.AddItemsInCapacityItems(_selectedItemSOList);
         if (_selectedItemSOList.Count >= _maxItemSelection) view.LockSelection();
     }
@@ -59,7 +62,6 @@ public class InventoryMenuManager : MenuManager
         if (view is null) return;
         if (_selectedItemSOList.Count == 0)
         {
-            view.EnableCloseButton(true);
             view.SetupCapacityItems(_maxItemSelection);
         }
         else
@@ -91,6 +93,15 @@ public class InventoryMenuManager : MenuManager
         _menuUIHandler?.ConfirmSelctionUI();
         _selectedItemSOList.Clear();
         HideTakeOrderPromptEvent?.Raise();
+    }
+
+    /// <summary>The close button: closes the menu without a choice; whatever the player carries stays in his hands.</summary>
+    public void CloseMenu()
+    {
+        if (_menuUIHandler is null || !_menuUIHandler.PanelShown) return;
+        _menuUIHandler.ConfirmSelctionUI();
+        _selectedItemSOList.Clear();
+        InventoryMenuClosedEvent?.Raise();
     }
 
     /// <summary>Tutorial: confirms on the player's behalf, with sound and a haptic pop.</summary>

@@ -5,9 +5,9 @@ using BistroBloom.Game.Data;
 namespace BistroBloom.Game.Menus;
 
 /// <summary>
-/// The pantry menu's view: the capacity slots showing the choice in order (the rest empty, then locked beyond the
-/// player's capacity), the close button (shown only while nothing is chosen), and the dimming and locking of the
-/// item cells at capacity.
+/// The pantry menu's view: the capacity slots showing the choice in order (the rest empty, then what stays in the
+/// hands whatever is chosen, then locked beyond the player's capacity), the close button (always there: it leaves
+/// the pantry with the hands as they are), and the dimming and locking of the item cells at capacity.
 /// </summary>
 public class InventoryUIHandler : MenuUIHandler
 {
@@ -17,6 +17,9 @@ public class InventoryUIHandler : MenuUIHandler
     [SerializeField] internal List<CapacityItemUI> _capacityItems = new();
 
     [NonSerialized] private int _maxCapacity;
+
+    // What stays in the hands whatever is chosen, shown after the open slots.
+    [NonSerialized] private readonly List<ItemSO> _keptItems = new(6);
 
     public IReadOnlyList<CapacityItemUI> CapacityItems => _capacityItems;
     public bool CloseButtonShown => _closeButtonGO is { activeSelf: true };
@@ -50,13 +53,31 @@ public class InventoryUIHandler : MenuUIHandler
 
     protected override bool SizesPagesAtEndOfFrame => true;
 
-    /// <summary>Slot i is empty below <paramref name="max"/> (and the number of slots), locked from there.</summary>
+    /// <summary>
+    /// Slot i is empty below <paramref name="max"/> (and the number of slots), locked from there; the items that stay
+    /// in the hands show in the first locked slots.
+    /// </summary>
     public void SetupCapacityItems(int max)
     {
         _maxCapacity = max;
         int open = Math.Min(_capacityItems.Count, max);
         for (int i = 0; i < _capacityItems.Count; i++)
-            _capacityItems[i]?.SetupCapacityItem(i < open ? CapacityItemState.EMPTY : CapacityItemState.LOCKED);
+        {
+            int kept = i - Math.Max(open, 0);
+            if (i >= open && kept < _keptItems.Count) _capacityItems[i]?.ShowKeptItem(_keptItems[kept]);
+            else _capacityItems[i]?.SetupCapacityItem(i < open ? CapacityItemState.EMPTY : CapacityItemState.LOCKED);
+        }
+    }
+
+    /// <summary>
+    /// Handler of the pantry's <c>ShowKeptItemsEvent</c> (payload: the list of <see cref="ItemSO"/> that stay in the
+    /// hands whatever is chosen), raised before the menu opens.
+    /// </summary>
+    public void SetKeptItems(object keptItems)
+    {
+        _keptItems.Clear();
+        if (keptItems is List<ItemSO> items) _keptItems.AddRange(items);
+        SetupCapacityItems(_maxCapacity);
     }
 
     /// <summary>The choice in the slots, in order, from the first slot.</summary>

@@ -23,7 +23,7 @@ public class PantryTests
         k.TapCell(k.Food.Bun);
         k.TapCell(k.Food.Bun);
         Assert.Equal("Bun Bun x x x x", k.Slots());
-        Assert.False(k.MenuView.CloseButtonShown);
+        Assert.True(k.MenuView.CloseButtonShown, "a choice leaves no way out of the pantry but TAKE");
         // At capacity every cell is dimmed and locked.
         Assert.All(k.MenuView.ItemCells, c => Assert.False(c._selectButton!.interactable));
         Assert.True(k.MenuView.FirstCellOf(k.Food.Bun)!._itemDisabledImage!.gameObject.activeSelf);
@@ -42,21 +42,75 @@ public class PantryTests
     }
 
     [Fact]
-    public void What_he_carries_comes_pre_chosen_and_a_plate_served_item_comes_out_full()
+    public void What_he_carries_comes_pre_chosen_a_plated_dish_stays_in_his_hands_and_a_plate_served_item_comes_out_full()
     {
         using var k = RealKitchen.Open();
         k.S.Channels.UnlockIngredientEvent.Raise(k.Food.Pastry);
-        k.Hands.IncreaseStorageCapacity(1);
+        k.Hands.IncreaseStorageCapacity(2);
         k.GivePlate(k.Food.Bun, k.Food.CookedPatty);
+        k.Give(k.Food.Bun);
         k.StandAt(k.Pantry);
         k.RunSeconds(Balance.PantryOpenTime + 0.1f);
-        Assert.Equal("Bun Cooked Patty - x x x", k.Slots());
-        Assert.False(k.MenuView.CloseButtonShown);
+        // The burger put together at the hot plate cannot come out of the pantry again: it keeps its slot.
+        Assert.Equal("Bun - - (Plate) x x", k.Slots());
+        Assert.True(k.MenuView.CloseButtonShown);
 
         k.TapCell(k.Food.Pastry);
         k.Tap(k.MenuView.ConfirmButton!.gameObject);
-        // The plate's content came back as loose items, and the pastry on a plate of its own.
-        Assert.Equal(new[] { "Bun", "Cooked Patty", "Pastry[Pastry]" }, k.Carried());
+        Assert.Equal(new[] { "Plate[Bun,Cooked Patty]", "Bun", "Pastry[Pastry]" }, k.Carried());
+    }
+
+    [Fact]
+    public void What_the_pantry_cannot_pre_choose_is_never_taken_from_him()
+    {
+        // Three loose items with room for two (a counter hands its item over whatever he carries): the third stays.
+        using var k = RealKitchen.Open();
+        k.Give(k.Food.Bun);
+        k.Give(k.Food.RawPatty);
+        k.Give(k.Food.Bun);
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        Assert.Equal("Bun Raw Patty (Bun) x x x", k.Slots());
+        k.Tap(k.MenuView.ConfirmButton!.gameObject);
+        Assert.Equal(new[] { "Raw Patty", "Bun", "Bun" }.Order(), k.Carried().Order());
+        k.StepAway();
+
+        // Hands full of what the pantry cannot take back: it does not open at all.
+        k.Hands.RemoveAllItems();
+        k.GivePlate(k.Food.Bun);
+        k.GivePlate(k.Food.Bun, k.Food.CookedPatty);
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.5f);
+        Assert.False(k.MenuView.PanelShown);
+        Assert.Equal(2, k.Hands.GetItems().Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_leaves_his_hands_as_they_are_and_gives_steering_back(bool backKey)
+    {
+        using var k = RealKitchen.Open();
+        k.Give(k.Food.Bun);
+        k.Give(k.Food.RawPatty);
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        Assert.True(k.MenuView.PanelShown);
+        Assert.Equal("Bun Raw Patty x x x x", k.Slots());
+        k.TapCell(k.Food.Bun);
+        Assert.True(k.MenuView.CloseButtonShown);
+        if (backKey)
+        {
+            k.S.Host.Input.BackKeyPressed = true;
+            k.S.Test.RunFrames(1);
+            k.S.Host.Input.BackKeyPressed = false;
+            k.S.Test.RunFrames(1);
+        }
+        else k.Tap(k.MenuView._closeButtonGO!);
+        Assert.False(k.MenuView.PanelShown);
+        Assert.True(CanSteer(k));
+        Assert.Equal(new[] { "Bun", "Raw Patty" }, k.Carried());
+        Assert.Empty(k.Menu._selectedItemSOList);
     }
 
     [Fact]

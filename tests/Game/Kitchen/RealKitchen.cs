@@ -143,6 +143,7 @@ internal sealed class RealKitchen : IDisposable
     {
         CapacityItemState.FILLED => slot.StoredItem!.itemName,
         CapacityItemState.EMPTY => "-",
+        _ when slot.ShowsKeptItem => $"({slot.StoredItem!.itemName})",
         _ => "x",
     }));
 
