@@ -69,10 +69,10 @@ public class ArcadeKitchenTests
     }
 
     // TAKE ORDERS, then every guest's order noted as asked, through taps on the real menu.
-    internal static OrderGeneration NoteEveryOrder(GameSession game)
+    internal static OrderGeneration NoteEveryOrder(GameSession game, bool started = false)
     {
         var start = game.Find<ArcadeStartUI>();
-        ArcadeOrderTakingTests.TapThrough(game, start._startButtonGO!);
+        if (!started) ArcadeOrderTakingTests.TapThrough(game, start._startButtonGO!);
         var counter = game.Find<OrderCounter>();
         var menu = game.Find<OrderTakingMenuManager>();
         var view = game.Find<OrderTakingUIHandler>();

@@ -13,7 +13,8 @@ namespace BistroBloom.Game.Menus;
 /// and deselect buttons reach the menu; the checkmark shows the item is picked. A tab cell shows the filter's icon,
 /// swapped for its disabled icon while another tab is chosen.
 /// Lifecycle: the menu pool sets the cell up once (<see cref="SetMenuItem(ItemSO, MenuManager)"/>); each time the
-/// cell is shown it reads the coin balance from the store, and the balance channel keeps it up to date meanwhile.
+/// cell is shown it reads the item's reward again and the coin balance from the store, and the balance channel keeps
+/// it up to date meanwhile.
 /// </summary>
 public class MenuItemUI : Component
 {
@@ -64,7 +65,18 @@ public class MenuItemUI : Component
     /// <summary>True while the unlock overlay is shown.</summary>
     public bool UnlockPanelShown => _unlockPanelGO is { activeSelf: true };
 
-    protected override void OnEnable() => CoinsUpdated(Settings.GetFloat(StoreKeys.COINS, 0f));
+    protected override void OnEnable()
+    {
+        ShowReward();
+        CoinsUpdated(Settings.GetFloat(StoreKeys.COINS, 0f));
+    }
+
+    // The reward as it is now: the item upgrades raise it after the cells were set up (at the start of a restaurant,
+    // and whenever a card is bought), so every showing of the cell reads it again.
+    private void ShowReward()
+    {
+        if (_selectedItem is ItemSO item && _itemRewardCost is not null) _itemRewardCost.text = NumberFormatting.FormatKept(item.rewardCost, "+");
+    }
 
     // ----- set-up -----
 
@@ -78,7 +90,7 @@ public class MenuItemUI : Component
         if (_itemName is not null) _itemName.text = itemSO.itemName;
         _unlockCost = itemSO.unlockCost;
         if (_itemUnlockCost is not null) _itemUnlockCost.text = NumberFormatting.FormatKept(itemSO.unlockCost);
-        if (_itemRewardCost is not null) _itemRewardCost.text = NumberFormatting.FormatKept(itemSO.rewardCost, "+");
+        ShowReward();
         if (!itemSO.itemUnlocked) _unlockPanelGO?.SetActive(true);
     }
 
