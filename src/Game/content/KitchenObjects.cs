@@ -430,7 +430,9 @@ internal static class KitchenObjects
         if (cell._unlockButton is not null)
         {
             cell._unlockButton.gameObject.SetActive(false);
-            cell._unlockPanelGO!.Label("Locked", Place.BottomCenter(18, MenusContent.CellWidth - 24, 34), "LOCKED", LockedStyle);
+            // In the unlock button's place, over the reward (which a locked item does not pay yet).
+            var pill = cell._unlockPanelGO!.Image("Locked", Place.BottomCenter(10, MenusContent.CellWidth - 24, 44), UiKit.Rounded, SlotLocked.Color).gameObject;
+            pill.Label("Text", Place.Center(MenusContent.CellWidth - 32, 36), "LOCKED", LockedStyle);
         }
         return t;
     }

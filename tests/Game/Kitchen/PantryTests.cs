@@ -138,7 +138,17 @@ public class PantryTests
         Assert.False(k.Food.Cheese.itemUnlocked);
         k.TapCell(k.Food.Cheese);
         Assert.Equal("- - x x x x", k.Slots());
-        Assert.True(k.MenuView.FirstCellOf(k.Food.Cheese)!.UnlockPanelShown);
+        var cheese = k.MenuView.FirstCellOf(k.Food.Cheese)!;
+        Assert.True(cheese.UnlockPanelShown);
         Assert.False(k.MenuView.FirstCellOf(k.Food.Bun)!.UnlockPanelShown);
+
+        // Its "LOCKED" sits on an opaque pill that covers the reward and its coin (never printed over them).
+        k.S.Host.UI.UpdateLayout();
+        var pill = cheese._unlockPanelGO!.transform.Find("Locked")!;
+        var pillRect = ((BistroBloom.Engine.UI.RectTransform)pill).GetScreenRect();
+        var reward = ((BistroBloom.Engine.UI.RectTransform)cheese._itemRewardCost!.transform.parent!).GetScreenRect();
+        Assert.True(pillRect.Contains(reward.Center) && pillRect.YMin <= reward.YMin && pillRect.YMax >= reward.YMax,
+            $"the reward at {reward} shows beside the LOCKED pill at {pillRect}");
+        Assert.Equal(255, pill.GetComponent<BistroBloom.Engine.UI.Image>()!.color.A);
     }
 }
