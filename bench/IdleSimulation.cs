@@ -53,6 +53,15 @@ public sealed class IdleSimulation
     public double? AllTopLevelAt { get; private set; }
     public bool BuyThings { get; set; } = true;
 
+    /// <summary>With <see cref="BuyThings"/> off, still unpacks the crates that purchases brought (a waiter hired by a card).</summary>
+    public bool UnpacksCrates { get; set; }
+
+    /// <summary>Renovates as soon as the renovation panel allows it and the coins cover its price, before buying anything else.</summary>
+    public bool Renovates { get; set; }
+
+    /// <summary>Told of every purchase the player makes: what kind ("unlock", "upgrade", "card", "kitchen", "renovate") and its name.</summary>
+    public Action<string, string>? Purchased { get; set; }
+
     private void OnCoinsPaid(float amount)
     {
         CoinsEarned += amount;
@@ -161,6 +170,12 @@ public sealed class IdleSimulation
                 _nextDecision = _host.Time.Time + 1.0;
                 // The survey made for buying still holds unless something was bought.
                 bool surveyed = BuyThings && !BuyCheapest();
+                if (!BuyThings && UnpacksCrates && _host.Scenes.ActiveScene is { } scene)
+                {
+                    Survey(scene);
+                    UnpackCrates(scene);
+                    surveyed = true;
+                }
                 CheckTopLevels(surveyed);
             }
             if (measure)
@@ -205,6 +220,7 @@ public sealed class IdleSimulation
         if (scene is null) return false;
         Survey(scene);
         float coins = _wallet?.CurrentCoins ?? 0f;
+        if (Renovates && TryRenovating(scene, coins)) return true;
         var best = Buy.Nothing;
         StationHandler? bestStation = null;
         KitchenUpgradeUI? bestCard = null;
@@ -253,6 +269,39 @@ public sealed class IdleSimulation
             default: return false;
         }
         Purchases++;
+        if (Purchased is { } told)
+        {
+            switch (best)
+            {
+                case Buy.Kitchen: told("kitchen", "Kitchen"); break;
+                case Buy.Unlock: told("unlock", StationName(bestStation!)); break;
+                case Buy.Upgrade: told("upgrade", StationName(bestStation!)); break;
+                case Buy.KitchenUpgrade: told("card", bestCard!._kitchenUpgrade!.UpgradeName); break;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A station as its panel names it: the dish, or "Tables".</summary>
+    public static string StationName(StationHandler station) => station.OrderSO?._orderName ?? "Tables";
+
+    // The renovation panel's button, pressed as a player presses it once it is live and the coins cover the price.
+    private bool TryRenovating(Engine.Scenes.Scene scene, float coins)
+    {
+        var panel = scene.FindObjectOfType<RenovateUI>(includeInactive: true);
+        if (panel is null || !panel.RenovationEnabled || coins < panel._renovateCost) return false;
+        var button = panel._renovateBtnActiveGO?.GetComponent<Engine.UI.Button>();
+        if (button is null) return false;
+        panel.EnableRenovateUI(true);
+        if (!button.isActiveAndEnabled || !button.interactable)
+        {
+            panel.EnableRenovateUI(false);
+            return false;
+        }
+        // The next restaurant loads at the end of this frame.
+        button.Press();
+        Purchases++;
+        Purchased?.Invoke("renovate", scene.name);
         return true;
     }
 }
