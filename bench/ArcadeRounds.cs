@@ -251,37 +251,46 @@ public sealed class ArcadeRounds
                 if (wrong && _carry.Count == items.Count) _carry.RemoveAt(_carry.Count - 1);
                 bool direct = _carry.Count == 1 && IsDirect(_carry[0]);
 
-                BeginWalk(Layout.KitchenCenter);
-                while (Walking()) yield return null;
-                BeginWalk(Front(_pantry));
-                while (Walking()) yield return null;
-                _waitUntil = Now + 3;
-                while (!_pantryView.PanelShown)
+                // The chef carries a few things at a time: a bigger dish takes several trips from the pantry to the plate.
+                int capacity = Math.Max(1, _hands.MaxStorage);
+                var put = _hotPlate._putItemOnPlateInteractionPoint!.position;
+                for (int from = 0; from < _carry.Count; from += capacity)
                 {
-                    if (Now > _waitUntil) { Failure = "the pantry menu did not open"; yield break; }
-                    yield return null;
-                }
-                for (int i = 0; i < _carry.Count; i++) _pantryMenu.MenuObjectSelected(_carry[i]);
-                _pantryMenu.ConfirmSelection();
-                yield return null;
-
-                _phase = "stove";
-                if (cook)
-                {
-                    BeginWalk(Front(_stove));
+                    int count = Math.Min(capacity, _carry.Count - from);
+                    BeginWalk(Layout.KitchenCenter);
                     while (Walking()) yield return null;
-                    _waitUntil = Now + Balance.PattyCookTime + 5;
-                    while (!HoldsCooked())
+                    BeginWalk(Front(_pantry));
+                    while (Walking()) yield return null;
+                    _waitUntil = Now + 3;
+                    while (!_pantryView.PanelShown)
                     {
-                        if (Now > _waitUntil) { Failure = "nothing came off the stove"; yield break; }
+                        if (Now > _waitUntil) { Failure = "the pantry menu did not open"; yield break; }
                         yield return null;
                     }
-                }
+                    bool toCook = false;
+                    for (int i = from; i < from + count; i++)
+                    {
+                        _pantryMenu.MenuObjectSelected(_carry[i]);
+                        toCook |= cook && IsRawToCook(_carry[i]);
+                    }
+                    _pantryMenu.ConfirmSelection();
+                    yield return null;
 
-                _phase = "hot plate";
-                if (!direct)
-                {
-                    var put = _hotPlate._putItemOnPlateInteractionPoint!.position;
+                    _phase = "stove";
+                    if (toCook)
+                    {
+                        BeginWalk(Front(_stove));
+                        while (Walking()) yield return null;
+                        _waitUntil = Now + Balance.PattyCookTime + 5;
+                        while (!HoldsCooked())
+                        {
+                            if (Now > _waitUntil) { Failure = "nothing came off the stove"; yield break; }
+                            yield return null;
+                        }
+                    }
+
+                    _phase = "hot plate";
+                    if (direct) break;
                     BeginWalk(new Vector3(put.X, 0, Layout.KitchenCenter.Z));
                     while (Walking()) yield return null;
                     BeginWalk(put);
@@ -292,6 +301,10 @@ public sealed class ArcadeRounds
                         if (Now > _waitUntil) { Failure = "no plate was made on the hot plate"; yield break; }
                         yield return null;
                     }
+                }
+
+                if (!direct)
+                {
                     _hotPlatePanel.PickItems();
                     _waitUntil = Now + 3;
                     while (!_hands.IsHoldingPlate())
@@ -390,6 +403,13 @@ public sealed class ArcadeRounds
         }
         pad.Raise(Vector2.Normalize(flat));
         return true;
+    }
+
+    private bool IsRawToCook(ItemSO item)
+    {
+        foreach (var pair in _catalogue.Recipes.RawToCooked)
+            if (ReferenceEquals(pair.rawItemSO, item)) return true;
+        return false;
     }
 
     private bool HoldsCooked()

@@ -56,6 +56,9 @@ public sealed class IdleSimulation
     /// <summary>With <see cref="BuyThings"/> off, still unpacks the crates that purchases brought (a waiter hired by a card).</summary>
     public bool UnpacksCrates { get; set; }
 
+    /// <summary>Once the kitchen is bought, also unlocks the kitchen's ingredients, as the menus' unlock buttons do.</summary>
+    public bool UnlocksIngredients { get; set; }
+
     /// <summary>Renovates as soon as the renovation panel allows it and the coins cover its price, before buying anything else.</summary>
     public bool Renovates { get; set; }
 
@@ -211,7 +214,7 @@ public sealed class IdleSimulation
         if (hired) Survey(scene);
     }
 
-    private enum Buy { Nothing, Unlock, Upgrade, KitchenUpgrade, Kitchen }
+    private enum Buy { Nothing, Unlock, Upgrade, KitchenUpgrade, Kitchen, Ingredient }
 
     /// <summary>Buys the cheapest thing the coins cover: a station unlock, a station upgrade or a kitchen upgrade. True when it bought something.</summary>
     private bool BuyCheapest()
@@ -260,8 +263,24 @@ public sealed class IdleSimulation
             bestCost = kitchen._unlockCost;
             best = Buy.Kitchen;
         }
+        Game.Data.ItemSO? bestIngredient = null;
+        if (UnlocksIngredients && kitchen is { KitchenLocked: false } && scene.FindObjectOfType<Game.Orders.OrderGeneration>() is { } orders)
+        {
+            foreach (var item in _catalogue.Recipes.AllIngredients)
+            {
+                // What the menus sell: the raw ingredients (a cooked one comes with its raw one).
+                if (item.itemUnlocked || IsProcessed(item) || Contains(orders.UnlockedSpecialIngredients, item)) continue;
+                if (item.unlockCost <= coins && item.unlockCost < bestCost) { bestCost = item.unlockCost; best = Buy.Ingredient; bestIngredient = item; }
+            }
+        }
         switch (best)
         {
+            case Buy.Ingredient:
+                // As a menu cell's unlock button: pay, mark the item, tell the order generator.
+                _catalogue.Channels.DeductCoinsEvent.Raise(bestIngredient!.unlockCost);
+                bestIngredient.itemUnlocked = true;
+                _catalogue.Channels.UnlockIngredientEvent.Raise(bestIngredient);
+                break;
             case Buy.Kitchen: kitchen!.UnlockKitchen(); break;
             case Buy.Unlock: bestStation!.UnlockStation(); break;
             case Buy.Upgrade: bestStation!.UpgradeStation(); break;
@@ -277,9 +296,24 @@ public sealed class IdleSimulation
                 case Buy.Unlock: told("unlock", StationName(bestStation!)); break;
                 case Buy.Upgrade: told("upgrade", StationName(bestStation!)); break;
                 case Buy.KitchenUpgrade: told("card", bestCard!._kitchenUpgrade!.UpgradeName); break;
+                case Buy.Ingredient: told("ingredient", bestIngredient!.itemName); break;
             }
         }
         return true;
+    }
+
+    private bool IsProcessed(Game.Data.ItemSO item)
+    {
+        foreach (var pair in _catalogue.Recipes.RawToCooked)
+            if (ReferenceEquals(pair.processedItemSO, item)) return true;
+        return false;
+    }
+
+    private static bool Contains(IReadOnlyList<Game.Data.ItemSO> items, Game.Data.ItemSO item)
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (ReferenceEquals(items[i], item)) return true;
+        return false;
     }
 
     /// <summary>A station as its panel names it: the dish, or "Tables".</summary>

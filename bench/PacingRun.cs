@@ -86,7 +86,7 @@ public sealed class PacingRun
     public PacingRun(bool rounds, double roundEveryMinutes = 4, int seed = 7)
     {
         _roundEvery = roundEveryMinutes * 60;
-        _sim = new IdleSimulation(BuildList.TutorialScene, seed, _store) { Renovates = true, Purchased = OnPurchase };
+        _sim = new IdleSimulation(BuildList.TutorialScene, seed, _store) { Renovates = true, UnlocksIngredients = true, Purchased = OnPurchase };
         if (rounds) _cook = new ArcadeRounds(_sim.Host, _sim.Catalogue);
         _sim.Catalogue.Channels.AddCoinsEvent.AddListener(x => { if (_restaurants.Count > 0) _restaurants[^1].Earned += x; });
     }
@@ -218,7 +218,8 @@ public sealed class PacingRun
         public double Change => PerMinuteWithout <= 0 ? double.PositiveInfinity : PerMinuteWith / PerMinuteWithout - 1.0;
     }
 
-    private const double EffectSettle = 60, EffectMeasure = 240;
+    private const double EffectSettle = 60, EffectMeasure = 360;
+    private static readonly int[] EffectSeeds = { 7, 8 };
 
     /// <summary>
     /// Boots the restaurant of <paramref name="moment"/> twice from its store, hands off the buying (crates are still
@@ -226,7 +227,21 @@ public sealed class PacingRun
     /// minute on. The kitchen's item cards act on rounds only: for them each game plays two rounds and the rounds'
     /// pay is compared.
     /// </summary>
-    public static CardEffect MeasureCard(CardMoment moment, int seed = 7)
+    public static CardEffect MeasureCard(CardMoment moment)
+    {
+        double without = 0, with = 0;
+        bool byRounds = false;
+        foreach (int seed in EffectSeeds)
+        {
+            var one = MeasureCard(moment, seed);
+            without += one.PerMinuteWithout / EffectSeeds.Length;
+            with += one.PerMinuteWith / EffectSeeds.Length;
+            byRounds = one.ByRounds;
+        }
+        return new CardEffect(moment, without, with, byRounds);
+    }
+
+    private static CardEffect MeasureCard(CardMoment moment, int seed)
     {
         bool byRounds = moment.Card is "Juicy patties" or "Fresh toppings" or "Warm bakery";
         double Play(bool buy)
@@ -253,6 +268,8 @@ public sealed class PacingRun
                     var round = cook.PlayRound();
                     while (round.MoveNext()) sim.Run(IdleSimulation.Step);
                 }
+                if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1")
+                    Console.WriteLine($"  {moment.Card} {(buy ? "with" : "without")}: rounds {cook.Rounds} pay {string.Join(",", cook.RoundPay)} plates {cook.CorrectPlates}/{cook.Plates} failure {cook.Failure} items {string.Join(",", sim.Catalogue.Kitchen.Upgradable.Select(i => $"{i.itemName}={i.rewardCost}{(i.itemUnlocked ? "" : "(locked)")}"))}");
                 return cook.RoundPay.Sum();
             }
             sim.Run(EffectSettle);
@@ -316,7 +333,7 @@ public sealed class PacingRun
         if (!effects) return ok ? 0 : 1;
 
         Console.WriteLine();
-        Console.WriteLine("what each kitchen card changed (the same restaurant from the store of the second before, with and without the card, no other purchase;");
+        Console.WriteLine($"what each kitchen card changed (the same restaurant from the store of the second before, with and without the card, no other purchase, seeds {string.Join(" and ", EffectSeeds)};");
         Console.WriteLine($"coins per minute from minute {EffectSettle / 60:F0} to {(EffectSettle + EffectMeasure) / 60:F0}, or the pay of two rounds for the kitchen's item cards):");
         Console.WriteLine("| restaurant | card | bought at minute | without | with | change |");
         Console.WriteLine("|---|---|---|---|---|---|");

@@ -117,9 +117,11 @@ public class ArcadeOrderTakingTests
     {
         using var first = GameSession.Boot(buildIndex, open: true, settings: disk, pastTheLessons: buildIndex == BuildList.TutorialIndex);
         first.RunUntilScene(scene);
-        first.Channels.AddCoinsEvent.Raise(Balance.KitchenUnlockCost + 500f);
+        var kitchen = first.Find<KitchenUnlockManager>();
+        // The kitchen's price and some to spare (an ingredient to unlock in the round).
+        first.Channels.AddCoinsEvent.Raise(kitchen._unlockCost + 2f * first.Catalogue.Food.Cheese.unlockCost);
         first.Test.RunFrames(2);
-        first.Find<KitchenUnlockManager>().UnlockKitchen();
+        kitchen.UnlockKitchen();
         // The tutorial enables order taking with its prompt, a few seconds after the purchase.
         first.Test.RunSeconds(4f);
         Assert.Equal(1, first.Host.Settings.GetInt(StoreKeys.ENABLE_ORDER_TAKING));

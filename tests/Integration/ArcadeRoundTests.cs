@@ -54,9 +54,19 @@ public class ArcadeRoundTests
 
     private static void BuyKitchen(GameSession game)
     {
-        game.Channels.AddCoinsEvent.Raise(Balance.KitchenUnlockCost);
+        // As a player who has earned the kitchen's price: the first counter is open, so the guests who sat down
+        // before the round are served and the waiter is free for the plates.
+        var first = game.Find<StationsManager>().StandardStations[0];
+        if (first.StationLocked)
+        {
+            game.Channels.AddCoinsEvent.Raise(first.UnlockCost);
+            first.UnlockStation();
+            first.UnlockFirstUnit();
+        }
+        var kitchen = game.Find<KitchenUnlockManager>();
+        game.Channels.AddCoinsEvent.Raise(kitchen._unlockCost);
         game.Test.RunFrames(2);
-        game.Find<KitchenUnlockManager>().UnlockKitchen();
+        kitchen.UnlockKitchen();
         // The first restaurant offers the round a few seconds after the purchase, with its prompt.
         game.Test.RunSeconds(4f);
         Assert.True(game.Find<ArcadeStartUI>()._startButtonGO!.activeInHierarchy, "TAKE ORDERS is not offered after the kitchen purchase");

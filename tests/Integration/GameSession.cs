@@ -94,12 +94,23 @@ internal sealed class GameSession : IDisposable
     public void DriveEveryStationToTop()
     {
         Channels.AddCoinsEvent.Raise(10_000_000f);
-        Find<KitchenUnlockManager>().UnlockKitchen();
+        var kitchen = Find<KitchenUnlockManager>();
+        Channels.AddCoinsEvent.Raise(kitchen._unlockCost);
+        kitchen.UnlockKitchen();
         Test.RunFrames(2);
+        // Each purchase is paid for as it is made: the balance ends where the gift left it, whatever the prices.
         foreach (var station in FindAll<StationHandler>())
         {
-            if (station.StationLocked) station.UnlockStation();
-            for (int guard = 0; station.StationLevel < station.TopLevel && guard < 100; guard++) station.UpgradeStation();
+            if (station.StationLocked)
+            {
+                Channels.AddCoinsEvent.Raise(station.UnlockCost);
+                station.UnlockStation();
+            }
+            for (int guard = 0; station.StationLevel < station.TopLevel && guard < 100; guard++)
+            {
+                Channels.AddCoinsEvent.Raise(station.UpgradeCost);
+                station.UpgradeStation();
+            }
             Assert.True(station.StationLevel >= station.TopLevel, $"station '{station.name}' stuck at level {station.StationLevel} of {station.TopLevel}");
         }
         Test.RunFrames(2);

@@ -60,6 +60,20 @@ public class KitchenUpgradeShopFlowTests
         game.Find<KitchenUnlockManager>().UnlockKitchen();
         game.Test.RunSeconds(0.5f);
         var shop = game.Find<KitchenUpgradesManager>();
+
+        // The toppings' and the bakery's cards wait for an order that uses them: the kitchen starts with burgers.
+        Assert.True(shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Juicy patties").Offered);
+        foreach (var waiting in new[] { "Fresh toppings", "Warm bakery" })
+            Assert.False(shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == waiting).Offered, $"'{waiting}' is offered before any order uses its items");
+        // Every ingredient unlocked, as the menus' unlock buttons do it.
+        foreach (var item in game.Catalogue.Recipes.AllIngredients)
+        {
+            if (item.itemUnlocked) continue;
+            item.itemUnlocked = true;
+            game.Channels.UnlockIngredientEvent.Raise(item);
+        }
+        game.Channels.AddCoinsEvent.Raise(1f);
+        game.Test.RunFrames(2);
         var stations = game.Find<StationsManager>().StandardStations;
         var tables = game.PanelStations().Find(s => s.name.EndsWith("Tables"))!;
 
@@ -159,7 +173,7 @@ public class KitchenUpgradeShopFlowTests
         game.Test.RunFrames(2);
         Assert.True(shop.ShopOpen, "the Upgrades button did not open the shop");
 
-        var first = shop.KitchenUpgradeUIs.First(c => c.gameObject.activeSelf);
+        var first = shop.ListedCards().First();
         var at = GameSession.ScreenCentreOf(first._upgradeButton!.gameObject);
         int bought = shop.KitchenUpgradeUIs.Count(c => c.Bought);
         game.Tap(at);

@@ -126,14 +126,16 @@ public class SceneFlowTests
             var juice = stations.Find(s => s.name.EndsWith("Orange Juice"))!;
             var latte = stations.Find(s => s.name.EndsWith("Latte"))!;
             juice.UnlockStation();
-            for (int i = 0; i < 8; i++) juice.UpgradeStation();
+            // Up to the juice's second unit.
+            int secondUnit = juice.LevelsToUnlockUnits[1];
+            while (juice.StationLevel < secondUnit) juice.UpgradeStation();
             latte.UnlockStation();
             stations.Find(s => s.name.EndsWith("Tables"))!.UpgradeStation();
             first.BuyKitchenUpgrade("Second waiter");
             first.Test.RunSeconds(3f);
 
             foreach (var s in stations) before[s.name] = (s.StationLocked, s.StationLevel, s.UnlockedUnitsList.Count);
-            Assert.Equal((false, 9, 2), before[juice.name]);
+            Assert.Equal((false, secondUnit, 2), before[juice.name]);
             Assert.Equal((false, 1, 1), before[latte.name]);
             coins = first.Coins;
             hired = first.Find<EmployeeManagement>().HiredEmployees;

@@ -20,10 +20,10 @@ internal static class Balance
     // Food stations of a restaurant, cheapest first. The dish's own item price gives the starting reward.
     public static readonly StationNumbers[] FoodStations =
     {
-        new(UnlockCost: 10f, RewardGrowth: 1.08f, UpgradeCost: 12f, UpgradeCostGrowth: 1.2f, ProdRate: 0.45f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 150f, RewardGrowth: 1.08f, UpgradeCost: 60f, UpgradeCostGrowth: 1.2f, ProdRate: 0.4f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 900f, RewardGrowth: 1.08f, UpgradeCost: 260f, UpgradeCostGrowth: 1.2f, ProdRate: 0.35f, UnitLevels: new[] { 1, 8, 16, 25 }),
-        new(UnlockCost: 4000f, RewardGrowth: 1.08f, UpgradeCost: 900f, UpgradeCostGrowth: 1.2f, ProdRate: 0.3f, UnitLevels: new[] { 1, 8, 16, 25 }),
+        new(UnlockCost: 10f, RewardGrowth: 1.08f, UpgradeCost: 12f, UpgradeCostGrowth: 1.17f, ProdRate: 0.45f, UnitLevels: new[] { 1, 10, 20, 30 }),
+        new(UnlockCost: 150f, RewardGrowth: 1.08f, UpgradeCost: 60f, UpgradeCostGrowth: 1.17f, ProdRate: 0.4f, UnitLevels: new[] { 1, 10, 20, 30 }),
+        new(UnlockCost: 900f, RewardGrowth: 1.08f, UpgradeCost: 260f, UpgradeCostGrowth: 1.17f, ProdRate: 0.35f, UnitLevels: new[] { 1, 10, 20, 30 }),
+        new(UnlockCost: 4000f, RewardGrowth: 1.08f, UpgradeCost: 900f, UpgradeCostGrowth: 1.17f, ProdRate: 0.3f, UnitLevels: new[] { 1, 10, 20, 30 }),
     };
 
     /// <summary>
@@ -33,18 +33,37 @@ internal static class Balance
     public static float SmallestGrowingReward(float growth) =>
         growth > 1f ? MathF.Floor(0.5f / (growth - 1f)) + 1f : 0f;
 
+    /// <summary>
+    /// Later restaurants have longer ways to the top: the food stations' unit levels are stretched by this, per build
+    /// index (the first level stays 1), so that each restaurant takes a while longer than the one before.
+    /// </summary>
+    public static readonly float[] RestaurantLevelStretch = { 1f, 1f, 1.2f, 1.4f, 1.6f };
+
+    /// <summary>The unit levels of a food station in the restaurant of <paramref name="buildIndex"/>.</summary>
+    public static int[] Stretched(int[] levels, int buildIndex)
+    {
+        float stretch = buildIndex >= 0 && buildIndex < RestaurantLevelStretch.Length ? RestaurantLevelStretch[buildIndex] : 1f;
+        return Array.ConvertAll(levels, l => l <= 1 ? l : (int)MathF.Round(l * stretch));
+    }
+
     /// <summary>Dearer stations serve dearer dishes: the dish's own price times this, by the station's rank.</summary>
     public static readonly float[] StationRewardScale = { 1f, 2f, 4f, 7f };
 
     /// <summary>
-    /// Later restaurants pay and cost more: prices and the dishes' rewards are scaled by this, per build index.
-    /// The first station of every restaurant stays affordable from the starting coins.
+    /// Later restaurants cost more: every price is scaled by this, per build index. The first station of every
+    /// restaurant stays affordable from the starting coins.
     /// </summary>
     public static readonly float[] RestaurantScale = { 1f, 1f, 1f, 2.5f, 6f };
 
+    /// <summary>
+    /// Later restaurants pay more: the dishes' rewards and the kitchen's orders are scaled by this, per build index.
+    /// Prices grow faster than rewards from one restaurant to the next, so that each takes a while longer.
+    /// </summary>
+    public static readonly float[] RestaurantRewardScale = { 1f, 1f, 1f, 2.5f, 6f };
+
     // The lobby's tables: the first is set up when the restaurant opens, the others are bought level by level.
     public static readonly StationNumbers Tables =
-        new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 25f, UpgradeCostGrowth: 1.9f, ProdRate: 1f, UnitLevels: new[] { 1, 2, 3, 4, 5, 6 });
+        new(UnlockCost: 0f, RewardGrowth: 1f, UpgradeCost: 20f, UpgradeCostGrowth: 2.6f, ProdRate: 1f, UnitLevels: new[] { 1, 2, 3, 4, 5, 6 });
 
     // The terrace's special tables, set up from the start: one level, every table at once.
     public static readonly StationNumbers SpecialTables =
@@ -67,11 +86,17 @@ internal static class Balance
     public const int KitchenItemPool = 6;
     public const int KitchenPlatePool = 6;
 
+    /// <summary>
+    /// What the kitchen's ingredients pay on a special order, and cost to unlock, against the items' own prices (times
+    /// the restaurant's reward scale): a round pays a few minutes of the idle income of the time the kitchen opens.
+    /// </summary>
+    public const float KitchenRewardScale = 1000f;
+
     /// <summary>The kitchen upgrade cards that raise item rewards multiply them by this.</summary>
     public const float KitchenItemCardReward = 1.5f;
 
     // Customers.
-    public const float CustomerSpawnRate = 3.0f;
+    public const float CustomerSpawnRate = 1.0f;
     public const int PassiveCustomerPool = 10;
     public const int InteractiveCustomerPool = 4;
     /// <summary>Special guests who come to the desk in one arcade round.</summary>
@@ -102,7 +127,7 @@ internal static class Balance
     public const int UnitsPerStation = 3;
 
     // Interaction times (seconds).
-    public const float ReceptionOrderTime = 1.2f;
+    public const float ReceptionOrderTime = 0.6f;
     public const float TableHandOverTime = 0.5f;
 
     /// <summary>Coins that fly to the coin label when earnings are collected.</summary>
@@ -110,7 +135,7 @@ internal static class Balance
 
     // Kitchen upgrade cards: a faster station makes its dish this many times as fast; a pricier one pays this many
     // times as much.
-    public const float FasterCardRate = 1.25f;
+    public const float FasterCardRate = 2f;
     public const float PricierCardReward = 1.5f;
 
     // Offline earnings (minutes, as the settings of that feature are kept).

@@ -86,6 +86,7 @@ public sealed class Food
 
     private readonly Dictionary<(string place, int station), OrderSO> _stationDishes = new();
     private readonly Dictionary<ItemSO, (GameObject template, Action<GameObject> model)> _models = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ItemSO, float> _ownRewards = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Builds the item's model (as its own template shows it) under <paramref name="into"/>.</summary>
     internal void BuildModel(ItemSO item, GameObject into)
@@ -104,7 +105,8 @@ public sealed class Food
         {
             name = item.name,
             itemName = item.itemName,
-            rewardCost = MathF.Max(MathF.Round(item.rewardCost * rewardScale), minReward),
+            // The item's own price: a kitchen ingredient's current reward is the restaurant's (see KitchenObjects).
+            rewardCost = MathF.Max(MathF.Round(_ownRewards.GetValueOrDefault(item, item.rewardCost) * rewardScale), minReward),
             unlockCost = item.unlockCost,
             itemUnlocked = true,
             itemIcon = item.itemIcon,
@@ -154,6 +156,7 @@ public sealed class Food
         obj.itemPriceText = price;
         item.itemPrefab = template;
         _models[item] = (template, model);
+        _ownRewards[item] = reward;
         All.Add(item);
         return item;
     }

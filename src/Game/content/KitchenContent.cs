@@ -90,6 +90,8 @@ internal static class KitchenContent
         // The unlock: a floating button over the closed kitchen and its panel on the screen.
         var managerGo = Build.Object(ctx.Scene, "Kitchen Unlock", Layout.KitchenCenter);
         built.Unlock = KitchenUnlock(cat, managerGo, built.HotPlate, built.Stove, built.DeliveryCounter, inventory, trash, environment, ctx.Shell.KitchenClosed);
+        // Later restaurants ask more for their kitchen too.
+        built.Unlock._unlockCost = MathF.Round(Balance.KitchenUnlockCost * ctx.Plan.PriceScale);
 
         Signs(ctx, kitchen);
         KitchenObjects.HotPlatePanel(ctx);

@@ -27,6 +27,7 @@ public sealed class KitchenItems
             Pooled(item.itemPrefab!);
         Upgradable = new[] { food.Pastry, food.Cupcake, food.Croissant, food.Bun, food.RawPatty, food.CookedPatty, food.Lettuce, food.Cheese, food.Onion, food.Tomato, food.Ketchup, food.Mustard };
         BaseRewards = Array.ConvertAll(Upgradable, i => i.rewardCost);
+        BaseUnlockCosts = Array.ConvertAll(Upgradable, i => i.unlockCost);
 
         BurntPatty = new ItemSO
         {
@@ -92,6 +93,7 @@ public sealed class KitchenItems
     /// <summary>The items the reward upgrades act on, in the order of the item upgrades' fields, and their rewards at the start of the run.</summary>
     public ItemSO[] Upgradable { get; }
     public float[] BaseRewards { get; }
+    public float[] BaseUnlockCosts { get; }
 
     public ItemSO[] DirectDelivery { get; }
     public ItemSO[] FirstProcessing { get; }

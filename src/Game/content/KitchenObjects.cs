@@ -279,7 +279,11 @@ internal static class KitchenObjects
         upgrades._tomatoItemSO = f.Tomato;
         upgrades._ketchupItemSO = f.Ketchup;
         upgrades._mustardItemSO = f.Mustard;
-        upgrades._baseRewards = ctx.Catalogue.Kitchen.BaseRewards;
+        // The kitchen's orders and ingredients are priced for the restaurant: rewards and unlock prices alike.
+        var kitchen = ctx.Catalogue.Kitchen;
+        float scale = Balance.KitchenRewardScale * ctx.Plan.RewardScale;
+        upgrades._baseRewards = Array.ConvertAll(kitchen.BaseRewards, r => r * scale);
+        for (int i = 0; i < kitchen.Upgradable.Length; i++) kitchen.Upgradable[i].unlockCost = kitchen.BaseUnlockCosts[i] * scale;
         Bind.Float(go, shop.PattyReward, upgrades, (u, x) => u.UpgradePatty(x));
         Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeCheese(x));
         Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeLettuce(x));

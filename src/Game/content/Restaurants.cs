@@ -9,7 +9,11 @@ internal sealed record RestaurantPlan(
     RestaurantTheme Theme,
     ItemSO[] Dishes,
     float PriceScale,
-    bool Tutorial);
+    bool Tutorial)
+{
+    /// <summary>What the dishes and the kitchen's orders of this restaurant pay, against the first restaurant's.</summary>
+    public float RewardScale => Balance.RestaurantRewardScale[BuildIndex];
+}
 
 internal static class Restaurants
 {

@@ -26,13 +26,14 @@ internal static class StationsContent
         for (int i = 0; i < plan.Dishes.Length && i < Layout.StationSpots.Length; i++)
         {
             var numbers = Balance.FoodStations[i];
-            var dish = ctx.Catalogue.Food.StationDish(plan.SceneName, i, plan.Dishes[i], Balance.StationRewardScale[i] * plan.PriceScale,
+            var dish = ctx.Catalogue.Food.StationDish(plan.SceneName, i, plan.Dishes[i], Balance.StationRewardScale[i] * plan.RewardScale,
                 Balance.SmallestGrowingReward(numbers.RewardGrowth));
             built.Dishes.Add(dish);
             var unitTemplate = ctx.Catalogue.Prefabs.FoodUnit(plan.Dishes[i], plan.Theme);
             var spots = new List<Vector3>();
             for (int u = 0; u < Balance.UnitsPerStation; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
-            var handler = Station(ctx.Catalogue, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate, numbers, plan.PriceScale, spots, isTable: false);
+            var handler = Station(ctx.Catalogue, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate,
+                numbers with { UnitLevels = Balance.Stretched(numbers.UnitLevels, plan.BuildIndex) }, plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
             // After a renovation the coins may be short: the first counter of a new place is a gift.
             if (i == 0 && !plan.Tutorial) handler._stationConfig._unlockCost = 0f;

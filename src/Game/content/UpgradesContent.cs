@@ -25,8 +25,8 @@ internal static class UpgradesContent
         public readonly List<(KitchenUpgrade card, int station)> StationCards = new();
         /// <summary>The cards that add tables (with how many), offered while the tables have room for them.</summary>
         public readonly List<(KitchenUpgrade card, int tables)> TableCards = new();
-        /// <summary>The cards that raise the kitchen's item rewards, offered once the kitchen is bought.</summary>
-        public readonly List<KitchenUpgrade> KitchenCards = new();
+        /// <summary>The cards that raise the kitchen's item rewards (with the items), offered once the kitchen serves one of the items.</summary>
+        public readonly List<(KitchenUpgrade card, Data.ItemSO[] items)> KitchenCards = new();
         public FloatEvent PattyReward = null!, ToppingsReward = null!, BakeryReward = null!;
     }
 
@@ -41,9 +41,9 @@ internal static class UpgradesContent
     private static readonly Sprite TableIcon = new("table", SpriteShape.Plate, Color.Hex(0xE8637A));
 
     public static Shop ShopFor(ContentCatalogue c, RestaurantPlan plan) =>
-        c.Shops.TryGetValue(plan.SceneName, out var shop) ? shop : c.Shops[plan.SceneName] = MakeShop(plan);
+        c.Shops.TryGetValue(plan.SceneName, out var shop) ? shop : c.Shops[plan.SceneName] = MakeShop(plan, c.Food);
 
-    private static Shop MakeShop(RestaurantPlan plan)
+    private static Shop MakeShop(RestaurantPlan plan, Food food)
     {
         float k = plan.PriceScale;
         var shop = new Shop { Asset = new KitchenUpgradesSO { name = plan.SceneName + " Upgrades", _name = plan.SceneName + " Kitchen Upgrades" } };
@@ -63,7 +63,8 @@ internal static class UpgradesContent
         shop.Hire = Channel("Hire");
         shop.Speed = Channel("Speed");
         shop.Tables = Channel("Tables");
-        shop.TableCards.Add((Card("More tables", "Two more tables for your guests.", 2, 90, TableIcon, shop.Tables), 2));
+        // Tables help once more than one waiter serves them; with one waiter a third table only makes guests wait.
+        shop.TableCards.Add((Card("More tables", "Two more tables for your guests.", 2, 600, TableIcon, shop.Tables), 2));
         Card("Second waiter", "Hire another waiter to carry orders.", 1, 150, HireIcon, shop.Hire);
         for (int i = 0; i < plan.Dishes.Length; i++)
         {
@@ -76,7 +77,8 @@ internal static class UpgradesContent
             float baseCost = numbers.UnlockCost * 1.5f + 60f;
             // The production rate grows by the card's factor alone (its own growth rate is 1): 1.25 times the rate
             // is a fifth less time per order, the number the station's panel shows.
-            shop.StationCards.Add((Card($"Faster {dish}", $"{dish} is ready in 20% less time.", Balance.FasterCardRate, baseCost, TimeIcon, prod), i));
+            int sooner = (int)MathF.Round((1f - 1f / Balance.FasterCardRate) * 100f);
+            shop.StationCards.Add((Card($"Faster {dish}", $"{dish} is ready in {sooner}% less time.", Balance.FasterCardRate, baseCost, TimeIcon, prod), i));
             // A reward upgrade also grows by the station's reward growth: the card's factor leaves that out, so
             // guests pay half as much again, as the card says.
             shop.StationCards.Add((Card($"Pricier {dish}", $"Guests pay 50% more for {dish}.", Balance.PricierCardReward / numbers.RewardGrowth, baseCost * 2.2f, RewardIcon, reward), i));
@@ -85,12 +87,16 @@ internal static class UpgradesContent
         shop.PattyReward = Channel("Patty Reward");
         shop.ToppingsReward = Channel("Toppings Reward");
         shop.BakeryReward = Channel("Bakery Reward");
-        shop.KitchenCards.Add(Card("Juicy patties", "Patties on special orders pay 50% more.", Balance.KitchenItemCardReward, 700, RewardIcon, shop.PattyReward));
-        shop.KitchenCards.Add(Card("Fresh toppings", "Cheese, lettuce, tomato and onion pay 50% more.", Balance.KitchenItemCardReward, 1100, RewardIcon, shop.ToppingsReward));
-        shop.KitchenCards.Add(Card("Warm bakery", "Pastries, cupcakes and croissants pay 50% more.", Balance.KitchenItemCardReward, 1600, RewardIcon, shop.BakeryReward));
+        shop.KitchenCards.Add((Card("Juicy patties", "Patties on special orders pay 50% more.", Balance.KitchenItemCardReward, 700, RewardIcon, shop.PattyReward),
+            new[] { food.RawPatty, food.CookedPatty }));
+        shop.KitchenCards.Add((Card("Fresh toppings", "Cheese, lettuce, tomato and onion pay 50% more.", Balance.KitchenItemCardReward, 1100, RewardIcon, shop.ToppingsReward),
+            new[] { food.Cheese, food.Lettuce, food.Tomato, food.Onion }));
+        shop.KitchenCards.Add((Card("Warm bakery", "Pastries, cupcakes and croissants pay 50% more.", Balance.KitchenItemCardReward, 1600, RewardIcon, shop.BakeryReward),
+            new[] { food.Pastry, food.Cupcake, food.Croissant }));
         // Bigger trays are not sold: in the idle phase every dish is one item and a waiter carries one order per
         // trip, so more room in his hands would change nothing.
-        shop.TableCards.Add((Card("Even more tables", "Two more tables.", 2, 1200, TableIcon, shop.Tables), 2));
+        // One card of two tables: with the tables' own levels it fills the lobby's six places, and a second card
+        // would have no room left by the time it was bought.
         Card("Third waiter", "Hire a third waiter.", 1, 1500, HireIcon, shop.Hire);
         Card("Fourth waiter", "A full team: hire a fourth waiter.", 1, 4000, HireIcon, shop.Hire);
         return shop;
@@ -113,7 +119,7 @@ internal static class UpgradesContent
         var manager = UpgradeShop(ctx.Catalogue, go, shop.Asset);
         foreach (var (card, i) in shop.StationCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Food[i]));
         foreach (var (card, tables) in shop.TableCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Stations.Tables, tables));
-        foreach (var card in shop.KitchenCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Kitchen.DeliveryCounter));
+        foreach (var (card, items) in shop.KitchenCards) manager._upgradeTargets.Add(new KitchenUpgradeTarget(card, ctx.Kitchen.DeliveryCounter, ctx.OrderGeneration, items));
         return manager;
     }
 

@@ -123,6 +123,9 @@ public class LevelManager : Component
 
         CheckRenovation();
         if (Settings.GetFlag(StoreKeys.ENABLE_ORDER_TAKING, false)) EnableOrderTakingEvent?.Raise();
+        // A kitchen bought but never opened for orders (the game stopped in the moments between the purchase and its
+        // first round's offer) is opened now, as at the purchase: otherwise nothing would ever offer its rounds.
+        else if (!Settings.GetFlag(StoreKeys.KITCHEN_LOCKED, true)) KitchenUnlocked();
         if (TutorialOn && tutorialConfig is { _renovateBtnUnlocked: true }) ShowRenovateButtonEvent?.Raise();
     }
 

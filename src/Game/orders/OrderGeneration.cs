@@ -263,6 +263,20 @@ public class OrderGeneration : Component
         return false;
     }
 
+    /// <summary>True when a recipe the kitchen can make now (every ingredient unlocked) holds one of <paramref name="items"/>.</summary>
+    public bool CanServeAnyOf(IReadOnlyList<ItemSO> items)
+    {
+        var recipes = _allSpecialOrders?._orderSOs;
+        if (recipes is null || items is null) return false;
+        foreach (var recipe in recipes)
+        {
+            if (recipe?._orderItemSOList is null || !AllIngredientsUnlocked(recipe)) continue;
+            for (int i = 0; i < items.Count; i++)
+                if (ContainsSame(recipe._orderItemSOList, items[i])) return true;
+        }
+        return false;
+    }
+
     private bool AllIngredientsUnlocked(OrderSO recipe)
     {
         if (recipe._orderItemSOList is null) return true;

@@ -28,11 +28,14 @@ public class ItemRewardUpgradeTests
             var food = first.Catalogue.Food;
             raw = food.RawPatty.rewardCost;
             cooked = food.CookedPatty.rewardCost;
+            float bun = food.Bun.rewardCost;
+            // The kitchen's items pay the restaurant's price: the item's own times the kitchen's scale.
+            Assert.Equal(2f * Balance.KitchenRewardScale, bun);
             first.BuyKitchenUpgrade("Juicy patties");
             first.Test.RunFrames(2);
             Assert.Equal(raw * 1.5f, food.RawPatty.rewardCost, 3);
             Assert.Equal(cooked * 1.5f, food.CookedPatty.rewardCost, 3);
-            Assert.Equal(2f, food.Bun.rewardCost);
+            Assert.Equal(bun, food.Bun.rewardCost);
             first.Host.Quit();
         }
 
