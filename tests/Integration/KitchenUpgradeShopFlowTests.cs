@@ -61,10 +61,15 @@ public class KitchenUpgradeShopFlowTests
         game.Test.RunSeconds(0.5f);
         var shop = game.Find<KitchenUpgradesManager>();
 
-        // The toppings' and the bakery's cards wait for an order that uses them: the kitchen starts with burgers.
-        Assert.True(shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Juicy patties").Offered);
-        foreach (var waiting in new[] { "Fresh toppings", "Warm bakery" })
-            Assert.False(shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == waiting).Offered, $"'{waiting}' is offered before any order uses its items");
+        // The kitchen's item cards wait for an order that uses their items: burgers from the start (the first
+        // restaurant starts with the pastry instead), toppings only once unlocked.
+        var orders = game.Find<BistroBloom.Game.Orders.OrderGeneration>();
+        var food = game.Catalogue.Food;
+        Assert.Equal(orders.CanServeAnyOf(new[] { food.CookedPatty }),
+            shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Juicy patties").Offered);
+        Assert.False(shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Fresh toppings").Offered, "'Fresh toppings' is offered before any order uses a topping");
+        Assert.Equal(orders.CanServeAnyOf(new[] { food.Pastry, food.Cupcake, food.Croissant }),
+            shop.KitchenUpgradeUIs.First(c => c._kitchenUpgrade!.UpgradeName == "Warm bakery").Offered);
         // Every ingredient unlocked, as the menus' unlock buttons do it.
         foreach (var item in game.Catalogue.Recipes.AllIngredients)
         {
