@@ -309,19 +309,21 @@ public sealed class PacingRun
         int count = 4;
         double cap = 180;
         double every = 4;
+        int seed = 7;
         for (int i = 0; i < args.Length - 1; i++)
         {
+            if (args[i] == "--seed") seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--restaurants") count = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--cap") cap = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             if (args[i] == "--round-every") every = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
         }
         bool effects = args.Contains("--card-effects");
-        var run = new PacingRun(rounds, every) { KeepsCardMoments = effects };
+        var run = new PacingRun(rounds, every, seed) { KeepsCardMoments = effects };
         var wall = System.Diagnostics.Stopwatch.StartNew();
         bool ok = run.Play(count, cap);
         Console.WriteLine($"pacing: a new player from a fresh save, the cheapest affordable purchase every second, renovating at once" +
                           (rounds ? $", a whole round whenever TAKE ORDERS is offered and the last round ended {every} min ago" : ", no rounds"));
-        Console.WriteLine($"simulated minutes {run.Simulation.SimulatedSeconds / 60:F1}, wall seconds {wall.Elapsed.TotalSeconds:F1}{(ok ? "" : $", STOPPED: {run.Failure}")}");
+        Console.WriteLine($"seed {seed}, simulated minutes {run.Simulation.SimulatedSeconds / 60:F1}, wall seconds {wall.Elapsed.TotalSeconds:F1}{(ok ? "" : $", STOPPED: {run.Failure}")}");
         Console.WriteLine("minutes since each restaurant started:");
         Console.Write(run.Table());
         foreach (var r in run.Restaurants)

@@ -8,7 +8,7 @@ using BistroBloom.Game.Content;
 // --save-cost [saves] (the frame-thread part of a save, SaveCost.cs),
 // --full [simulated seconds] (the full restaurant's step and allocation figures, FullRestaurant.cs),
 // --arcade [rounds] [scene name] (a scripted cook plays whole arcade rounds, ArcadeRounds.cs),
-// --pacing [--restaurants N] [--cap MINUTES] [--round-every MINUTES] [--idle-only] (a whole game's milestones, PacingRun.cs).
+// --pacing [--restaurants N] [--cap MINUTES] [--round-every MINUTES] [--seed N] [--idle-only] [--card-effects] (a whole game's milestones, PacingRun.cs).
 if (args.Length > 0 && args[0] == "--arcade") return ArcadeRounds.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--pacing") return PacingRun.Run(args[1..]);
 if (args.Length > 0 && args[0] == "--soak") return SoakRun.Run(args[1..]);

@@ -37,13 +37,24 @@ internal static class Balance
     /// Later restaurants have longer ways to the top: the food stations' unit levels are stretched by this, per build
     /// index (the first level stays 1), so that each restaurant takes a while longer than the one before.
     /// </summary>
-    public static readonly float[] RestaurantLevelStretch = { 1f, 1f, 1.2f, 1.4f, 1.6f };
+    public static readonly float[] RestaurantLevelStretch = { 1f, 1f, 1.3f, 1.6f, 2.2f };
 
-    /// <summary>The unit levels of a food station in the restaurant of <paramref name="buildIndex"/>.</summary>
-    public static int[] Stretched(int[] levels, int buildIndex)
+    /// <summary>
+    /// How much dearer each level of a food station gets, per build index: the longer ways of later restaurants climb
+    /// a little more gently, so that their last levels do not take minutes each.
+    /// </summary>
+    public static readonly float[] RestaurantCostGrowth = { 1.17f, 1.17f, 1.16f, 1.15f, 1.14f };
+
+    /// <summary>A food station's numbers in the restaurant of <paramref name="buildIndex"/>: its unit levels stretched, its cost growth.</summary>
+    public static StationNumbers ForRestaurant(StationNumbers numbers, int buildIndex)
     {
-        float stretch = buildIndex >= 0 && buildIndex < RestaurantLevelStretch.Length ? RestaurantLevelStretch[buildIndex] : 1f;
-        return Array.ConvertAll(levels, l => l <= 1 ? l : (int)MathF.Round(l * stretch));
+        int i = Math.Clamp(buildIndex, 0, RestaurantLevelStretch.Length - 1);
+        float stretch = RestaurantLevelStretch[i];
+        return numbers with
+        {
+            UnitLevels = Array.ConvertAll(numbers.UnitLevels, l => l <= 1 ? l : (int)MathF.Round(l * stretch)),
+            UpgradeCostGrowth = RestaurantCostGrowth[Math.Clamp(buildIndex, 0, RestaurantCostGrowth.Length - 1)],
+        };
     }
 
     /// <summary>Dearer stations serve dearer dishes: the dish's own price times this, by the station's rank.</summary>

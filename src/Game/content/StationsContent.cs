@@ -33,7 +33,7 @@ internal static class StationsContent
             var spots = new List<Vector3>();
             for (int u = 0; u < Balance.UnitsPerStation; u++) spots.Add(new Vector3((u - 1) * Layout.UnitSpacing, 0, 0));
             var handler = Station(ctx.Catalogue, root, $"{plan.SceneName} {plan.Dishes[i].itemName}", Layout.StationSpots[i], dish, unitTemplate,
-                numbers with { UnitLevels = Balance.Stretched(numbers.UnitLevels, plan.BuildIndex) }, plan.PriceScale, spots, isTable: false);
+                Balance.ForRestaurant(numbers, plan.BuildIndex), plan.PriceScale, spots, isTable: false);
             handler._juiceOrderSO = built.Dishes[0];
             // After a renovation the coins may be short: the first counter of a new place is a gift.
             if (i == 0 && !plan.Tutorial) handler._stationConfig._unlockCost = 0f;
