@@ -15,7 +15,7 @@ namespace BistroBloom.Tests.Integration;
 public class KitchenCameraTests
 {
     [Fact]
-    public void The_round_hides_the_lobby_s_floating_station_buttons_badges_and_crate_bubbles()
+    public void The_round_hides_the_lobby_s_floating_station_buttons_badges_crate_bubbles_and_open_station_panels()
     {
         var disk = new MemorySettingsBackend();
         ArcadeOrderTakingTests.BuyKitchen(BuildList.CafeIndex, BuildList.CafeScene, disk);
@@ -30,6 +30,10 @@ public class KitchenCameraTests
         var bubbles = tables.UnlockedUnitsList.Select(u => u.GetComponent<Unit>()!._unlockUnitButtonGO!).ToList();
         Assert.Contains(floating, f => f.activeInHierarchy);
         Assert.Contains(bubbles, b => b.activeInHierarchy);
+        // A station's panel left open when TAKE ORDERS is tapped.
+        var open = stations.First(s => !s.StationLocked).GetComponent<StationUI>()!;
+        open.EnableUpgradeMenu();
+        game.Test.RunFrames(15);
 
         ArcadeKitchenTests.NoteEveryOrder(game);
         Assert.True(game.Test.RunUntil(() => game.Find<PlayerController>().CanMove, 20f), "the chef was not sent into the kitchen");
@@ -37,6 +41,7 @@ public class KitchenCameraTests
         Assert.DoesNotContain(floating, f => f.activeInHierarchy);
         Assert.DoesNotContain(bubbles, b => b.activeInHierarchy);
         Assert.DoesNotContain(game.FindAll<Unit>(), u => u._unlockUnitButtonGO is { activeInHierarchy: true });
+        Assert.False(open.UpgradePanelShown, "a station's panel stayed open over the round");
     }
 
     [Fact]

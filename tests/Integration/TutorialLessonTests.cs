@@ -23,7 +23,8 @@ public class TutorialLessonTests
     {
         s.SetFlag(StoreKeys.KITCHEN_LOCKED, false);
         s.SetFlag(StoreKeys.ENABLE_ORDER_TAKING, true);
-        s.SetFloat(StoreKeys.COINS, 500f);
+        // Enough for the burger lesson's two unlocks (a bun and a patty at the kitchen's prices) and some to spare.
+        s.SetFloat(StoreKeys.COINS, 500f + (2f + 4f) * 10f * Balance.KitchenRewardScale * Balance.KitchenUnlockShare);
         // The first round was played: its prompts were shown.
         var shown = new TutorialConfig
         {

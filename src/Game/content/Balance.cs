@@ -103,6 +103,12 @@ internal static class Balance
     /// </summary>
     public const float KitchenRewardScale = 1000f;
 
+    /// <summary>
+    /// An ingredient's unlock price against its scaled own price: it pays for itself in a few rounds, and the first
+    /// restaurant's burger lesson (a bun and a patty) costs about a minute's idle income of its time.
+    /// </summary>
+    public const float KitchenUnlockShare = 0.3f;
+
     /// <summary>The kitchen upgrade cards that raise item rewards multiply them by this.</summary>
     public const float KitchenItemCardReward = 1.5f;
 

@@ -283,7 +283,7 @@ internal static class KitchenObjects
         var kitchen = ctx.Catalogue.Kitchen;
         float scale = Balance.KitchenRewardScale * ctx.Plan.RewardScale;
         upgrades._baseRewards = Array.ConvertAll(kitchen.BaseRewards, r => r * scale);
-        for (int i = 0; i < kitchen.Upgradable.Length; i++) kitchen.Upgradable[i].unlockCost = kitchen.BaseUnlockCosts[i] * scale;
+        for (int i = 0; i < kitchen.Upgradable.Length; i++) kitchen.Upgradable[i].unlockCost = kitchen.BaseUnlockCosts[i] * scale * Balance.KitchenUnlockShare;
         Bind.Float(go, shop.PattyReward, upgrades, (u, x) => u.UpgradePatty(x));
         Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeCheese(x));
         Bind.Float(go, shop.ToppingsReward, upgrades, (u, x) => u.UpgradeLettuce(x));

@@ -162,6 +162,8 @@ internal static class StationsContent
         var ui = UiKit.BuildStationPanels(handler, look);
         // The buttons and badges floating over the station are the lobby's: the kitchen view of a round hides them.
         if (ui._floatingButtonsGO is not null) Bind.Activation(handler.gameObject, cat.Channels.EnableLobbyUIEvent, ui._floatingButtonsGO);
+        // An open panel goes with them.
+        Bind.Bool(handler.gameObject, cat.Channels.EnableLobbyUIEvent, ui, (u, v) => { if (!v) u.HidePanels(); });
         return ui;
     }
 

@@ -269,6 +269,17 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     public void ScaleComplete() => _upgradeMenuGO?.SetActive(false);
 
     /// <summary>
+    /// Hides both panels at once, without a sound (the lobby's controls leave for a round: a panel left open would
+    /// cover the order menu and the kitchen).
+    /// </summary>
+    public void HidePanels()
+    {
+        _openings++;
+        _upgradeMenuGO?.SetActive(false);
+        _unlockMenuGO?.SetActive(false);
+    }
+
+    /// <summary>
     /// Closes whichever panel is open: the open-close sound, a short pause, then the panel shrinks to half its size
     /// and is hidden. A panel opened again meanwhile stays open.
     /// </summary>
