@@ -44,8 +44,10 @@ public sealed class PhysicsWorld
     private int _pairCount;
     private Pair[] _lastPairs = new Pair[64];
     private int _lastPairCount;
-    private HashSet<long> _pairKeys = new();
-    private HashSet<long> _lastPairKeys = new();
+    // Made with room for a busy restaurant's overlaps (guests, waiters and the chef at tables, units and doors), so
+    // that a new peak of overlaps in play allocates nothing.
+    private HashSet<long> _pairKeys = new(256);
+    private HashSet<long> _lastPairKeys = new(256);
     // Sort keys of this step's pairs: (earlier rank, later rank). A primitive key keeps the sort allocation-free.
     private long[] _pairOrder = new long[64];
 

@@ -20,7 +20,21 @@ public sealed class TweenRunner
     // Ended tweens' states, reused by the next tweens made.
     private readonly Stack<TweenState> _free = new();
 
-    internal TweenRunner(GameHost host) => _host = host;
+    // States made with the runner: a busy scene's pulsing markers, popups and camera moves together stay within
+    // them, so that a new peak of tweens later in play allocates nothing.
+    private const int ReservedStates = 64;
+
+    internal TweenRunner(GameHost host)
+    {
+        _host = host;
+        _tweens.Capacity = ReservedStates;
+        for (int i = 0; i < ReservedStates; i++)
+        {
+            var state = new TweenState(this, TweenState.Kind.Float, null, 0f);
+            state.Stop();
+            _free.Push(state);
+        }
+    }
 
     /// <summary>Tweens that have neither completed nor been stopped.</summary>
     public int ActiveCount

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.Tweens;
 
@@ -21,16 +19,23 @@ public class UpgradeAvailableAnimator : Component
 
     private Vector3 _restScale;
     private Quaternion _restRotation;
-    private WaitForSeconds _wobbleDelay = null!;
+
+    // The wobble a moment after the pulse, as a delayed call (no routine object made at each showing).
+    private static readonly Action<UpgradeAvailableAnimator> s_wobble = a => a.Wobble();
 
     protected override void Awake()
     {
         _restScale = transform.localScale;
         _restRotation = transform.localRotation;
-        _wobbleDelay = new WaitForSeconds(WOBBLE_DELAY);
     }
 
-    protected override void OnEnable() => StartCoroutine(Animate());
+    protected override void OnEnable()
+    {
+        Host.Tweens.Scale(gameObject, new Vector3(PULSE_SCALE), PULSE_SECONDS)
+            .SetEase(Ease.InOutSine)
+            .SetLoops(-1, LoopType.PingPong);
+        After(WOBBLE_DELAY, this, s_wobble);
+    }
 
     protected override void OnDisable()
     {
@@ -40,12 +45,9 @@ public class UpgradeAvailableAnimator : Component
         transform.localRotation = _restRotation;
     }
 
-    private IEnumerator Animate()
+    private void Wobble()
     {
-        Host.Tweens.Scale(gameObject, new Vector3(PULSE_SCALE), PULSE_SECONDS)
-            .SetEase(Ease.InOutSine)
-            .SetLoops(-1, LoopType.PingPong);
-        yield return _wobbleDelay;
+        if (!isActiveAndEnabled) return;
         Host.Tweens.PunchRotation(gameObject, new Vector3(0f, 0f, WOBBLE_DEGREES), WOBBLE_SECONDS)
             .SetLoops(-1);
     }
