@@ -23,6 +23,13 @@ public class ItemPriceTests
             first.Test.RunFrames(2);
             first.Find<BistroBloom.Game.Upgrades.KitchenUnlockManager>().UnlockKitchen();
             first.Test.RunFrames(2);
+            // The toppings' card waits for an order that uses a topping: cheese unlocked (the cheeseburger), as
+            // its menu cell does it.
+            var cheese = first.Catalogue.Food.Cheese;
+            cheese.itemUnlocked = true;
+            first.Channels.UnlockIngredientEvent.Raise(cheese);
+            first.Channels.AddCoinsEvent.Raise(1f);
+            first.Test.RunFrames(2);
             first.BuyKitchenUpgrade("Juicy patties");
             first.BuyKitchenUpgrade("Fresh toppings");
             first.Test.RunSeconds(4f);
@@ -33,7 +40,8 @@ public class ItemPriceTests
         using var game = GameSession.Boot(settings: disk);
         game.RunUntilScene(BuildList.CafeScene);
         var food = game.Catalogue.Food;
-        Assert.Equal(4f * Balance.KitchenItemCardReward, food.CookedPatty.rewardCost, 3);
+        Assert.Equal(4f * Balance.KitchenRewardScale * Balance.KitchenItemCardReward, food.CookedPatty.rewardCost, 3);
+        Assert.Equal(2f * Balance.KitchenRewardScale * Balance.KitchenItemCardReward, food.Cheese.rewardCost, 3);
 
         // The order menu, open for the first guest.
         ArcadeOrderTakingTests.TapThrough(game, game.Find<BistroBloom.Game.Level.ArcadeStartUI>()._startButtonGO!);
@@ -59,6 +67,9 @@ public class ItemPriceTests
 
         // A card bought now shows the next time the cells are shown.
         game.Find<InventoryMenuManager>().CloseMenu();
+        // The bakery's card, once the pastry is on the menu.
+        food.Pastry.itemUnlocked = true;
+        game.Channels.UnlockIngredientEvent.Raise(food.Pastry);
         game.Channels.AddCoinsEvent.Raise(10_000f);
         game.Test.RunFrames(2);
         float pastry = food.Pastry.rewardCost;
