@@ -147,8 +147,22 @@ internal static class MenusContent
         var confirm = view._confirmSelectionBtn = card.Button("Confirm Button", Place.BottomRight(20, 14, 290, 74), UiKit.Green, o.ConfirmCaption, 32);
         confirm.onClick.Add(menu, m => m.ConfirmSelection());
         confirm.interactable = false;
+        foreach (var button in new[] { reset, confirm, pages._previousPageButton, pages._nextPageButton }) FadeWhenOff(button);
         return menu;
     }
+
+    /// <summary>
+    /// A button of the menus that cannot be pressed fades into the card (its face pale, its caption faint), so that
+    /// it never looks like one that can: a darker shade of its colour still reads as live.
+    /// </summary>
+    internal static void FadeWhenOff(Button button)
+    {
+        var look = button.colors;
+        look.disabledColor = OffTint;
+        button.colors = look;
+    }
+
+    internal static readonly Color OffTint = new(220, 220, 220, 105);
 
     /// <summary>A page button: an accent button with an arrow pointing left (previous) or right (next).</summary>
     internal static Button PageButton(GameObject card, string name, Place place, bool pointLeft)
