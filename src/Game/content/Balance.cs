@@ -37,7 +37,7 @@ internal static class Balance
     /// Later restaurants have longer ways to the top: the food stations' unit levels are stretched by this, per build
     /// index (the first level stays 1), so that each restaurant takes a while longer than the one before.
     /// </summary>
-    public static readonly float[] RestaurantLevelStretch = { 1f, 1f, 1.3f, 1.6f, 2.2f };
+    public static readonly float[] RestaurantLevelStretch = { 1f, 1f, 1.3f, 1.65f, 2.2f };
 
     /// <summary>
     /// How much dearer each level of a food station gets, per build index: the longer ways of later restaurants climb
