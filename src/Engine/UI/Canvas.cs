@@ -191,6 +191,9 @@ public sealed class Canvas : Component, ITransformWatcher
     /// <summary>A root of <paramref name="pass"/> that had no place in the last draw order.</summary>
     internal bool IsNewInPass(long pass) => _layoutPass == pass;
 
+    /// <summary>The canvas's place in the event system's draw order, as the last sort left it.</summary>
+    internal int SortedIndex { get; set; } = -1;
+
     /// <summary>
     /// Puts a root canvas in place for a layout pass: an overlay covers the screen at its scale, unturned; a
     /// world-space canvas is turned to face its camera and its position projected (kept for <see cref="ProjectionIn"/>).

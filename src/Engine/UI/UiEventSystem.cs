@@ -174,47 +174,57 @@ public sealed class UiEventSystem
                         && (mainCamera is null ? 0 : mainCamera.MatrixVersion) == _quietCameraVersion;
         try
         {
+            // Only the canvases placed in this pass can have changed their place in the draw order or need laying
+            // out (a canvas that needs it is not settled, so it is placed here).
+            var placed = _placedInPass;
+            placed.Clear();
             for (int i = 0; i < _roots.Count; i++)
             {
                 var c = _roots[i];
-                c.JoinPass(pass);
+                if (rootsChanged) c.JoinPass(pass);
                 if (sameView && c.Settled) continue;
                 // A canvas laid out again is placed again too (its own rectangle may have changed).
                 if (c.PlacementChanged() | c.NeedsLayout)
                 {
                     c.PlaceForLayout(pass);
                     c.MarkLayoutDirty();
+                    placed.Add(c);
                 }
             }
 
-            // The draw order rarely changes between frames, so last frame's order is sorted again (one sweep when
-            // nothing moved). The order is total, so it comes out the same whichever order the sort starts from.
-            int kept = 0;
-            for (int i = 0; i < _sorted.Count; i++)
+            if (rootsChanged)
             {
-                var c = _sorted[i];
-                if (!c.KeepPlaceInPass(pass)) continue;
-                _sorted[kept++] = c;
+                // Last pass's draw order, less the canvases that left and with the new ones, sorted again. The order
+                // is total, so it comes out the same whichever order the sort starts from.
+                int kept = 0;
+                for (int i = 0; i < _sorted.Count; i++)
+                {
+                    var c = _sorted[i];
+                    if (!c.KeepPlaceInPass(pass)) continue;
+                    _sorted[kept++] = c;
+                }
+                _sorted.RemoveRange(kept, _sorted.Count - kept);
+                for (int i = 0; i < _roots.Count; i++)
+                {
+                    if (!_roots[i].IsNewInPass(pass)) continue;
+                    _sorted.Add(_roots[i]);
+                    _roots[i].MarkLayoutDirty();
+                }
+                SortAll();
+                LayOutMarked();
             }
-            _sorted.RemoveRange(kept, _sorted.Count - kept);
-            for (int i = 0; i < _roots.Count; i++)
+            else if (placed.Count > 0)
             {
-                if (!_roots[i].IsNewInPass(pass)) continue;
-                _sorted.Add(_roots[i]);
-                _roots[i].MarkLayoutDirty();
-            }
-            if (!SortRoots(_sorted))
-            {
-                // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
-                // they were registered decides between them.
-                _sorted.Clear();
-                _sorted.AddRange(_roots);
-                SortRoots(_sorted);
-            }
-            for (int i = 0; i < _sorted.Count; i++)
-            {
-                var c = _sorted[i];
-                if (c.NeedsLayout) LayoutRoot(c);
+                // The draw order rarely changes between frames: when every canvas placed again still sits between
+                // its neighbours the order stands; otherwise it is sorted again (one sweep when little moved).
+                if (!StillInOrder(placed)) SortAll();
+                if (placed.Count * 4 >= _sorted.Count) LayOutMarked();
+                else
+                {
+                    SortBySortedIndex(placed);
+                    for (int i = 0; i < placed.Count; i++)
+                        if (placed[i].NeedsLayout) LayoutRoot(placed[i]);
+                }
             }
         }
         finally
@@ -291,6 +301,63 @@ public sealed class UiEventSystem
     // This pass's root canvases in registration order; a pass number marks them.
     private readonly List<Canvas> _roots = new();
     private long _layoutPass;
+
+    // The roots placed in this pass.
+    private readonly List<Canvas> _placedInPass = new();
+
+    /// <summary>Sorts <see cref="_sorted"/> into draw order and notes each canvas's place in it.</summary>
+    private void SortAll()
+    {
+        if (!SortRoots(_sorted))
+        {
+            // Two canvases compare equal (depths that are not numbers, a copied enable order): the order in which
+            // they were registered decides between them.
+            _sorted.Clear();
+            _sorted.AddRange(_roots);
+            SortRoots(_sorted);
+        }
+        for (int i = 0; i < _sorted.Count; i++) _sorted[i].SortedIndex = i;
+    }
+
+    /// <summary>Lays out, in draw order, every canvas that needs it.</summary>
+    private void LayOutMarked()
+    {
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            if (c.NeedsLayout) LayoutRoot(c);
+        }
+    }
+
+    /// <summary>True when each of <paramref name="placed"/> still comes strictly after its left neighbour and before its right one.</summary>
+    private bool StillInOrder(List<Canvas> placed)
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var c = placed[i];
+            int at = c.SortedIndex;
+            if ((uint)at >= (uint)_sorted.Count || !ReferenceEquals(_sorted[at], c)) return false;
+            if (at > 0 && s_canvasOrder.Compare(_sorted[at - 1], c) >= 0) return false;
+            if (at + 1 < _sorted.Count && s_canvasOrder.Compare(c, _sorted[at + 1]) >= 0) return false;
+        }
+        return true;
+    }
+
+    // Few canvases: an insertion sort by their place in the draw order.
+    private static void SortBySortedIndex(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].SortedIndex > c.SortedIndex)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = c;
+        }
+    }
 
     /// <summary>Sorts into draw order; false when two neighbours compare equal (their order then depends on the start).</summary>
     private static bool SortRoots(List<Canvas> list)
