@@ -127,6 +127,9 @@ public sealed class Animator : Component
 
     private int IndexOf(string name)
     {
+        // Names are nearly always the same literal as the one first written: try the references first.
+        for (int i = 0; i < _count; i++)
+            if (ReferenceEquals(_names[i], name)) return i;
         for (int i = 0; i < _count; i++)
             if (string.Equals(_names[i], name, StringComparison.Ordinal)) return i;
         return -1;

@@ -32,8 +32,11 @@ public sealed class PhysicsWorld
     private readonly GameHost _host;
     private int _nextId;
 
-    // This step's colliders in hierarchy order, the sweep order and its keys.
+    // This step's colliders in hierarchy order, their boxes side by side (by place in that order), the sweep order
+    // and its keys.
     private readonly List<Collider> _live = new();
+    private Vector3[] _liveMin = new Vector3[64];
+    private Vector3[] _liveMax = new Vector3[64];
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
     private Vector3[] _sortedMin = new Vector3[64];
@@ -78,7 +81,6 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         Gather();
-        for (int i = 0; i < _live.Count; i++) _live[i].SetRank(i);
         FindPairs();
         if (_pairCount > 1) Array.Sort(_pairOrder, _pairs, 0, _pairCount);
         Report();
@@ -133,7 +135,21 @@ public sealed class PhysicsWorld
             _sortedOrderVersion = _host.OrderVersion;
             _sortedRenumbering = lists.Rebuilds;
         }
-        for (int i = 0; i < _live.Count; i++) _live[i].PlaceInStep(this);
+        int n = _live.Count;
+        if (_liveMin.Length < n)
+        {
+            int size = Math.Max(n, _liveMin.Length * 2);
+            _liveMin = new Vector3[size];
+            _liveMax = new Vector3[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = _live[i];
+            c.PlaceInStep(this);
+            c.SetRank(i);
+            _liveMin[i] = c.Min;
+            _liveMax[i] = c.Max;
+        }
     }
 
     /// <summary>For tests: true when the live colliders, put in order, are exactly those a walk of the hierarchy collects.</summary>
@@ -177,11 +193,13 @@ public sealed class PhysicsWorld
             _sortedMax = new Vector3[size];
         }
 
+        // The boxes as the gathering left them (in hierarchy order), so that the sweep reads nothing else.
+        var liveMin = _liveMin;
+        var liveMax = _liveMax;
         float sx = 0, sz = 0, sxx = 0, szz = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = _live[i];
-            Vector3 min = c.Min, max = c.Max;
+            Vector3 min = liveMin[i], max = liveMax[i];
             float x = (min.X + max.X) * 0.5f, z = (min.Z + max.Z) * 0.5f;
             sx += x; sz += z; sxx += x * x; szz += z * z;
         }
@@ -197,8 +215,8 @@ public sealed class PhysicsWorld
         }
         for (int i = 0; i < n; i++)
         {
-            var c = _live[_order[i]];
-            _keys[i] = alongX ? c.Min.X : c.Min.Z;
+            var min = liveMin[_order[i]];
+            _keys[i] = alongX ? min.X : min.Z;
         }
         for (int i = 1; i < n; i++)
         {
@@ -217,9 +235,9 @@ public sealed class PhysicsWorld
         // Boxes in sweep order, side by side in memory: the inner loop touches nothing else.
         for (int s = 0; s < n; s++)
         {
-            var c = _live[_order[s]];
-            _sortedMin[s] = c.Min;
-            _sortedMax[s] = c.Max;
+            int at = _order[s];
+            _sortedMin[s] = liveMin[at];
+            _sortedMax[s] = liveMax[at];
         }
 
         var layers = Layers;

@@ -16,6 +16,10 @@ public sealed class ActorPose : Component
     public List<string> carryParameters = new();
     private float _phase;
 
+    // Standing still, the limbs keep one pose (arms down or reaching): it is set once, not every frame.
+    private bool _standingPosed;
+    private bool _standingCarrying;
+
     protected override void LateUpdate()
     {
         if (animator is null) return;
@@ -23,9 +27,29 @@ public sealed class ActorPose : Component
         bool carrying = AnyOn(carryParameters);
         float speed = animator.GetFloat("WalkSpeed");
         _phase += Time.DeltaTime * (walking ? 6f + speed : 2f);
-        float swing = walking ? MathF.Sin(_phase) * 0.7f : 0f;
-        SetPitch(leftLeg, swing);
-        SetPitch(rightLeg, -swing);
+        float sin = MathF.Sin(_phase);
+        if (walking)
+        {
+            _standingPosed = false;
+            float swing = sin * 0.7f;
+            SetPitch(leftLeg, swing);
+            SetPitch(rightLeg, -swing);
+            SetArms(carrying, swing);
+        }
+        else if (!_standingPosed || carrying != _standingCarrying)
+        {
+            _standingPosed = true;
+            _standingCarrying = carrying;
+            SetPitch(leftLeg, 0f);
+            SetPitch(rightLeg, -0f);
+            SetArms(carrying, 0f);
+        }
+        if (model is not null)
+            model.localPosition = new Vector3(0, walking ? MathF.Abs(sin) * 0.05f : sin * 0.01f, 0);
+    }
+
+    private void SetArms(bool carrying, float swing)
+    {
         if (carrying)
         {
             SetPitch(leftArm, -1.35f);
@@ -36,8 +60,6 @@ public sealed class ActorPose : Component
             SetPitch(leftArm, -swing * 0.8f);
             SetPitch(rightArm, swing * 0.8f);
         }
-        if (model is not null)
-            model.localPosition = new Vector3(0, walking ? MathF.Abs(MathF.Sin(_phase)) * 0.05f : MathF.Sin(_phase) * 0.01f, 0);
     }
 
     private bool AnyOn(List<string> names)
