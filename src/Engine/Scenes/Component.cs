@@ -36,10 +36,14 @@ public abstract class Component
     private bool _enabledState;
     private bool _destroyed;
 
-    protected Component() { }
+    protected Component() => _mask = s_masks.GetOrAdd(GetType(), s_computeMask);
 
     /// <summary>For transforms: they have no callbacks and count as awake from the start.</summary>
-    private protected Component(bool awakeAtCreation) => _awoken = awakeAtCreation;
+    private protected Component(bool awakeAtCreation)
+    {
+        _awoken = awakeAtCreation;
+        _mask = s_masks.GetOrAdd(GetType(), s_computeMask);
+    }
 
     public GameObject gameObject => _gameObject;
     public Transform transform => _gameObject.transform;
@@ -244,22 +248,10 @@ public abstract class Component
 
     private static readonly ConcurrentDictionary<Type, CallbackMask> s_masks = new();
 
-    // The type's mask, looked up once per component (the update lists are rebuilt often).
-    private CallbackMask _mask;
-    private bool _maskKnown;
+    // The type's mask, looked up when the component is made (trigger reports and list patches read it often).
+    private readonly CallbackMask _mask;
 
-    internal CallbackMask Mask
-    {
-        get
-        {
-            if (!_maskKnown)
-            {
-                _mask = s_masks.GetOrAdd(GetType(), s_computeMask);
-                _maskKnown = true;
-            }
-            return _mask;
-        }
-    }
+    internal CallbackMask Mask => _mask;
 
     private static readonly Func<Type, CallbackMask> s_computeMask = ComputeMask;
 

@@ -349,7 +349,7 @@ public sealed class GameObject
         for (int i = 0; i < count && i < components.Count; i++)
         {
             var c = components[i];
-            if (c.isActiveAndEnabled && (c.Mask & CallbackMask.Triggers) != 0) c.InvokeTrigger(phase, other);
+            if ((c.Mask & CallbackMask.Triggers) != 0 && c.isActiveAndEnabled) c.InvokeTrigger(phase, other);
         }
     }
 
