@@ -107,6 +107,12 @@ public sealed class PhysicsWorld
     private int _orderLiveVersion = -1;
     private int _orderCount;
 
+    // The sweep's axis and how many more steps it is kept.
+    private const int AxisSteps = 30;
+    private bool _alongX = true;
+    private int _axisSteps;
+    private int _axisLiveVersion = -1;
+
     /// <summary>A collider switched on or off (the enable rule tells).</summary>
     internal void ColliderSwitched(Collider c)
     {
@@ -196,14 +202,25 @@ public sealed class PhysicsWorld
         // The boxes as the gathering left them (in hierarchy order), so that the sweep reads nothing else.
         var liveMin = _liveMin;
         var liveMax = _liveMax;
-        float sx = 0, sz = 0, sxx = 0, szz = 0;
-        for (int i = 0; i < n; i++)
+        // The axis only makes the sweep faster (either finds the same pairs): it is chosen again now and then, or
+        // when the colliders changed.
+        if (_axisSteps-- <= 0 || _axisLiveVersion != _liveVersion)
         {
-            Vector3 min = liveMin[i], max = liveMax[i];
-            float x = (min.X + max.X) * 0.5f, z = (min.Z + max.Z) * 0.5f;
-            sx += x; sz += z; sxx += x * x; szz += z * z;
+            float sx = 0, sz = 0, sxx = 0, szz = 0;
+            for (int i = 0; i < n; i++)
+            {
+                Vector3 min = liveMin[i], max = liveMax[i];
+                float x = (min.X + max.X) * 0.5f, z = (min.Z + max.Z) * 0.5f;
+                sx += x; sz += z; sxx += x * x; szz += z * z;
+            }
+            bool x0 = sxx - sx * sx / n >= szz - sz * sz / n;
+            // A new axis starts the sweep order afresh.
+            if (x0 != _alongX) _orderLiveVersion = -1;
+            _alongX = x0;
+            _axisSteps = AxisSteps;
+            _axisLiveVersion = _liveVersion;
         }
-        bool alongX = sxx - sx * sx / n >= szz - sz * sz / n;
+        bool alongX = _alongX;
 
         // Volumes move little between steps: last step's sweep order, sorted again by insertion, is nearly in order
         // already. (The pairs found do not depend on how equal keys are ordered.)

@@ -81,8 +81,14 @@ public sealed class Canvas : Component, ITransformWatcher
     public void MarkLayoutDirty()
     {
         _layoutDirty = true;
-        if (_gameObject is not null) Host.UI.NoteChange();
+        if (_gameObject is not null) Host.UI.NoteChange(this);
     }
+
+    /// <summary>Set while the canvas waits in the event system's list of canvases to look at in the next pass.</summary>
+    internal bool VisitQueued;
+
+    /// <summary>Set while the canvas is one of the root canvases of the layout passes.</summary>
+    internal bool IsLayoutRoot;
 
     /// <summary>
     /// Placed, unmoved and unmarked since, with nothing that asks for a visit at every pass: while the screen and the
@@ -140,7 +146,7 @@ public sealed class Canvas : Component, ITransformWatcher
     void ITransformWatcher.WorldMoved()
     {
         _moved = true;
-        Host.UI.NoteChange();
+        Host.UI.NoteChange(this);
     }
 
     /// <summary>

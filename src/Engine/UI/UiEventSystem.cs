@@ -89,6 +89,10 @@ public sealed class UiEventSystem
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
+        // Room to queue every canvas there is (and as many that go before the next pass), so that queuing one in
+        // play never grows the list.
+        _visit.EnsureCapacity(2 * _canvases.Count);
+        _placedInPass.EnsureCapacity(_canvases.Count);
         _structureVersion++;
         _changeSerial++;
     }
@@ -158,12 +162,14 @@ public sealed class UiEventSystem
         {
             // Which canvases are roots changes only when canvases are enabled, disabled or moved.
             _rootsVersion = _structureVersion;
+            for (int i = 0; i < _roots.Count; i++) _roots[i].IsLayoutRoot = false;
             _roots.Clear();
             for (int i = 0; i < _canvases.Count; i++)
             {
                 var c = _canvases[i];
                 if (!c.isActiveAndEnabled || c.transform is not RectTransform || !c.IsRootCanvas) continue;
                 _roots.Add(c);
+                c.IsLayoutRoot = true;
             }
         }
         bool outer = _inLayout;
@@ -178,9 +184,15 @@ public sealed class UiEventSystem
             // out (a canvas that needs it is not settled, so it is placed here).
             var placed = _placedInPass;
             placed.Clear();
-            for (int i = 0; i < _roots.Count; i++)
+            // Seen as at the last pass, only the canvases marked, moved or visited at every pass since can be
+            // unsettled: those are looked at; otherwise every root is.
+            bool visitAll = !sameView || rootsChanged;
+            var look = visitAll ? _roots : _visit;
+            int count = look.Count;
+            for (int i = 0; i < count; i++)
             {
-                var c = _roots[i];
+                var c = look[i];
+                if (!c.IsLayoutRoot) continue;
                 if (rootsChanged) c.JoinPass(pass);
                 if (sameView && c.Settled) continue;
                 // A canvas laid out again is placed again too (its own rectangle may have changed).
@@ -231,7 +243,25 @@ public sealed class UiEventSystem
         {
             _inLayout = outer;
         }
+        KeepUnsettled();
         NoteQuiet();
+    }
+
+    // Canvases to look at in the next pass: every root that is not settled is here, as whatever unsettles a canvas
+    // (a mark, a move, its enabling, a camera of its own) tells through NoteChange, and a canvas that stays
+    // unsettled after a pass (sized to content, canvas groups, a camera of its own) stays in the list.
+    private readonly List<Canvas> _visit = new();
+
+    private void KeepUnsettled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _visit.Count; i++)
+        {
+            var c = _visit[i];
+            if (c.IsLayoutRoot && !c.Settled) { _visit[kept++] = c; continue; }
+            c.VisitQueued = false;
+        }
+        _visit.RemoveRange(kept, _visit.Count - kept);
     }
 
     // ----- the quiet pass -----
@@ -246,6 +276,15 @@ public sealed class UiEventSystem
 
     /// <summary>Something a layout pass reads changed (a canvas tells when it is marked or moved).</summary>
     internal void NoteChange() => _changeSerial++;
+
+    /// <summary><paramref name="canvas"/> was marked or moved: the next pass looks at it.</summary>
+    internal void NoteChange(Canvas canvas)
+    {
+        _changeSerial++;
+        if (canvas.VisitQueued) return;
+        canvas.VisitQueued = true;
+        _visit.Add(canvas);
+    }
 
     /// <summary>
     /// True when nothing a pass reads can have changed since the last one: no canvas marked or moved, the same
