@@ -5,14 +5,16 @@ namespace BistroBloom.Bench;
 /// <summary>
 /// The full-restaurant figures. The headless run itself makes the save: "Golden Whisk" played by the scripted buyer
 /// until every station is at its top level and every kitchen upgrade is bought (all staff hired, every table out),
-/// then quit (which saves). A second game starts from that save with the buyer's hands off and runs a minute to
-/// fill the tables; then the step is measured in the steady state of idle play.
+/// then quit (which saves). A second game starts from that save with the buyer's hands off and runs five minutes
+/// (the tables fill, every unit makes its first dishes); then the step is measured in the steady state of idle play.
 /// </summary>
 public static class FullRestaurant
 {
     public const string Scene = "Golden Whisk";
     private const double MaxBuildSeconds = 4 * 3600;
-    private const double WarmupSeconds = 60;
+    // The restored restaurant fills its tables in the first minute; until about the fifth every unit makes its first
+    // dishes, and the copies of each dish kept for reuse are made then (once: a dish is spawned again from them).
+    private const double WarmupSeconds = 300;
 
     public static int Run(double measuredSeconds)
     {
@@ -26,6 +28,8 @@ public static class FullRestaurant
         var sim = new IdleSimulation(Scene, settings: save) { BuyThings = false };
         sim.Run(WarmupSeconds);
         sim.ReserveFrames(measuredSeconds);
+        // BENCH_ALLOC=1 lists the measured frames that allocated.
+        if (Environment.GetEnvironmentVariable("BENCH_ALLOC") == "1") sim.AllocatingFrames = new(10000);
         GC.Collect();
         using var types = AllocationTypes.FromEnvironment();
         types?.Begin();
@@ -47,6 +51,11 @@ public static class FullRestaurant
         Console.WriteLine($"managed bytes per frame:   {(frames == 0 ? 0 : (after - before) / (double)frames):F2}");
         Console.WriteLine($"orders served:             {sim.OrdersServed - ordersBefore}");
         types?.Print(Console.Out);
+        if (sim.AllocatingFrames is { } allocating)
+        {
+            Console.WriteLine($"frames that allocated:     {allocating.Count} ({allocating.Count(f => f.Player)} of them the scripted player's)");
+            foreach (var f in allocating.OrderByDescending(f => f.Bytes).Take(10)) Console.WriteLine($"  at {f.At:F2} s: {f.Bytes} bytes{(f.Player ? " (player)" : "")}");
+        }
         return full ? 0 : 1;
     }
 }

@@ -113,6 +113,9 @@ public sealed class IdleSimulation
 
     public IReadOnlyList<double> FrameMicros => _frameMicros;
 
+    /// <summary>When set (with room made), every frame that allocates is noted: when, how many bytes, and whether the scripted player acted in it.</summary>
+    public List<(double At, long Bytes, bool Player)>? AllocatingFrames { get; set; }
+
     /// <summary>For each recorded frame: true when the scripted player looked around or bought in it (its own work is in that frame's time).</summary>
     public IReadOnlyList<bool> PlayerFrames => _playerFrames;
 
@@ -165,6 +168,7 @@ public sealed class IdleSimulation
         var sw = _frameWatch;
         while (_host.Time.Time < end)
         {
+            long bytes = AllocatingFrames is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
             if (measure) sw.Restart();
             _host.Step(Step);
             bool decided = _host.Time.Time >= _nextDecision;
@@ -185,6 +189,11 @@ public sealed class IdleSimulation
             {
                 _frameMicros.Add(sw.Elapsed.TotalMicroseconds);
                 _playerFrames.Add(decided);
+            }
+            if (AllocatingFrames is { } frames && frames.Count < frames.Capacity)
+            {
+                long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                if (used > 0) frames.Add((_host.Time.Time, used, decided));
             }
         }
     }
