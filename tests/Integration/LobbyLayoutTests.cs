@@ -146,34 +146,44 @@ public class LobbyLayoutTests
     [Theory]
     [InlineData(BuildList.TutorialIndex, BuildList.TutorialScene)]
     [InlineData(BuildList.CafeIndex, BuildList.CafeScene)]
-    public void The_name_board_stands_below_every_table_and_between_the_lobby_buttons(int buildIndex, string scene)
+    public void The_name_board_covers_no_table_and_no_button_of_the_lobby(int buildIndex, string scene)
     {
         using var game = GameSession.Boot(buildIndex, open: true);
         game.RunUntilScene(scene);
         var camera = Camera.MainOf(game.Host)!;
         var sign = game.Scene.Find("Restaurant/Sign")!;
         var board = sign.GetComponentInChildren<ShapeRenderer>()!;
-        float boardTop = float.MaxValue, boardLeft = float.MaxValue, boardRight = float.MinValue;
-        foreach (var corner in new[] { new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0) })
-        {
-            var p = camera.WorldToScreenPoint(sign.transform.position + corner * board.size);
-            boardTop = MathF.Min(boardTop, p.Y);
-            boardLeft = MathF.Min(boardLeft, p.X);
-            boardRight = MathF.Max(boardRight, p.X);
-        }
+        var boardRect = ScreenBox(camera, sign.transform.position, board.size / 2f);
 
-        var tables = game.FindAll<TableUnit>();
+        // A table with its chairs, its guests and (on the terrace) its sunshade, as drawn on the screen.
+        var tables = game.FindAll<TableUnit>().FindAll(t => t.gameObject.activeInHierarchy);
         Assert.NotEmpty(tables);
         foreach (var table in tables)
         {
-            // The front edge of the table at the floor: the lowest point of it and of its guests on the screen.
-            var front = camera.WorldToScreenPoint(table.transform.position + new Vector3(0, 0, -0.6f));
-            Assert.True(boardTop > front.Y, $"the name board (top at {boardTop:F0}) covers the table at {table.transform.position} (front at {front.Y:F0})");
+            var box = ScreenBox(camera, table.transform.position + new Vector3(0, 1.2f, 0), new Vector3(1.1f, 1.2f, 0.7f));
+            Assert.False(box.Overlaps(boardRect), $"the name board at {boardRect} covers the table at {table.transform.position} ({box})");
         }
         foreach (var path in new[] { "Lobby Screens/Renovate Screen/Lobby Group/Renovate Button", "Kitchen Upgrades/Upgrades Screen/Upgrades Button" })
         {
             var button = ScreenRect(game.Scene.Find(path)!);
-            Assert.True(boardRight < button.XMin || boardLeft > button.XMax, $"the name board ({boardLeft:F0}..{boardRight:F0}) runs under '{path}'");
+            Assert.False(button.Overlaps(boardRect), $"the name board at {boardRect} runs under '{path}'");
         }
+        var start = ScreenRect(game.Find<BistroBloom.Game.Level.ArcadeStartUI>()._startButtonGO!);
+        Assert.False(start.Overlaps(boardRect), $"the name board at {boardRect} runs under TAKE ORDERS");
+        Assert.True(boardRect.YMax < camera.ScreenSize.Y && boardRect.YMin > 0, $"the name board at {boardRect} is off the screen");
+    }
+
+    // The screen rectangle around a box of the world (its centre and half size).
+    private static UiRect ScreenBox(Camera camera, Vector3 center, Vector3 half)
+    {
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            xMin = MathF.Min(xMin, p.X); xMax = MathF.Max(xMax, p.X);
+            yMin = MathF.Min(yMin, p.Y); yMax = MathF.Max(yMax, p.Y);
+        }
+        return new UiRect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 }

@@ -188,6 +188,9 @@ internal static class CustomersContent
         deskVisual._timerCanvasGO = timerCanvas;
         deskVisual._timerImage = timerImage;
         deskVisual._bodyGO = body;
+        // The order-taking view looks over the desk from right behind it: its timer would fill the screen there.
+        Bind.Void(reception, cat.Channels.CameraToArcadeOrderTakingEvent, deskVisual, v => v.AllowTimer(false));
+        Bind.Void(reception, cat.Channels.CameraToIdleEvent, deskVisual, v => v.AllowTimer(true));
         return desk;
     }
 

@@ -157,7 +157,6 @@ internal static class KitchenContent
     /// </summary>
     private static void Signs(RestaurantScene.Context ctx, GameObject kitchen)
     {
-        var c = ctx.Channels;
         var holder = Build.Child(kitchen, "Kitchen Signs", Vector3.Zero);
         var signs = Build.Child(holder, "Signs", Vector3.Zero);
         // Over the front of each station (the stove's under its hood), kept inside the screen at the side walls.
@@ -167,10 +166,7 @@ internal static class KitchenContent
         Sign(signs, "PLATES", new Vector3(Layout.PlateStackX, 1.65f, Layout.BackCounterZ), 140);
         Sign(signs, "TRASH", new Vector3(Layout.TrashCan.X - 0.45f, 1.45f, Layout.TrashCan.Z), 130);
         Sign(signs, "DELIVERY", new Vector3(Layout.DeliveryCounter.X - 0.5f, 1.7f, Layout.DeliveryCounter.Z + 0.3f), 180);
-        signs.SetActive(false);
-        Bind.Void(holder, c.CameraToArcadeEvent, signs, g => g.SetActive(true));
-        Bind.Void(holder, c.CameraToArcadeOrderTakingEvent, signs, g => g.SetActive(false));
-        Bind.Void(holder, c.CameraToIdleEvent, signs, g => g.SetActive(false));
+        KitchenObjects.KitchenViewOnly(ctx.Catalogue, holder, signs);
     }
 
     private static void Sign(GameObject signs, string text, Vector3 at, float width)

@@ -96,8 +96,10 @@ internal static class KitchenObjects
         var plateSpot = Build.Child(t, "Plate Spot", new Vector3(0, 0.97f, 0));
         var put = Build.Child(t, "Put Spot", new Vector3(-0.6f, 0, -0.85f));
         var pick = Build.Child(t, "Pick Spot", new Vector3(0.6f, 0, -0.85f));
-        SpotMarker(put, "PUT", PutMark);
+        var putMarker = SpotMarker(put, "PUT", PutMark);
         var pickImage = SpotMarker(pick, "PICK", PickOff);
+        KitchenViewOnly(cat, t, putMarker.transform.parent!.gameObject);
+        KitchenViewOnly(cat, t, pickImage.transform.parent!.gameObject);
         var pool = Build.Child(t, "Plate Pool", Vector3.Zero).AddComponent<SceneObjectPoolManager>();
         pool._poolSize = Balance.KitchenPlatePool;
         pool._poolParent = pool.transform;
@@ -498,6 +500,16 @@ internal static class KitchenObjects
     }
 
     // ----- parts -----
+
+    /// <summary>A label of the kitchen's own (a floor marker): shown in the kitchen's view only, never in the lobby's.</summary>
+    internal static void KitchenViewOnly(ContentCatalogue cat, GameObject listener, GameObject label)
+    {
+        var c = cat.Channels;
+        Bind.Void(listener, c.CameraToArcadeEvent, label, g => g.SetActive(true));
+        Bind.Void(listener, c.CameraToArcadeOrderTakingEvent, label, g => g.SetActive(false));
+        Bind.Void(listener, c.CameraToIdleEvent, label, g => g.SetActive(false));
+        label.SetActive(false);
+    }
 
     private static BoxCollider Volume(GameObject go, Vector3 center, Vector3 size)
     {

@@ -16,10 +16,11 @@ internal static class Layout
 
     public static readonly Vector3 Door = new(-2.6f, 0f, FloorMinZ);
     /// <summary>
-    /// The restaurant's name board, standing on the pavement in front of the terrace, between the lobby buttons
-    /// at the bottom corners of the screen: hung over the entrance it would cover the front tables and their guests.
+    /// The restaurant's name board on the front wall, just over its top and over the terrace: on the pavement the
+    /// TAKE ORDERS button at the bottom of the screen covered it; higher over the entrance it would cover the front
+    /// tables and their guests.
     /// </summary>
-    public static readonly Vector3 SignBoard = new(0.6f, 0.6f, -12.4f);
+    public static readonly Vector3 SignBoard = new(2.3f, 1.6f, FloorMinZ - 0.3f);
     public const float SignBoardWidth = 4.0f;
     public static readonly Vector3 KitchenDoor = new(0f, 0f, KitchenWallZ);
 

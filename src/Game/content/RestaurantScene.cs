@@ -62,6 +62,7 @@ internal static class RestaurantScene
         KitchenObjects.Delivery(ctx, ctx.OrderGeneration);
         PlayerContent.Chef(ctx, floor);
         PlayerContent.CameraRig(ctx.Catalogue, ctx.Scene, camGo, cam);
+        LobbyViewOnly(ctx, ctx.Shell.SignBoard.GetComponent<WorldLabel>()!);
         PlayerContent.Doors(ctx);
         PlayerContent.Joystick(ctx);
         BuildHud(ctx);
@@ -73,6 +74,17 @@ internal static class RestaurantScene
         RoundContent.Create(ctx);
         BuildOpeningScreen(ctx);
         TutorialContent.Create(ctx);
+    }
+
+    // A label of the lobby (the restaurant's name on its board) is drawn in the lobby's view only: seen from the
+    // order desk it hung cut off over the guest, at the screen's edge.
+    private static void LobbyViewOnly(Context ctx, WorldLabel label)
+    {
+        var c = ctx.Channels;
+        var go = label.gameObject;
+        Bind.Void(go, c.CameraToIdleEvent, label, l => l.visible = true);
+        Bind.Void(go, c.CameraToArcadeOrderTakingEvent, label, l => l.visible = false);
+        Bind.Void(go, c.CameraToArcadeEvent, label, l => l.visible = false);
     }
 
     private static void BuildLevel(Context ctx)

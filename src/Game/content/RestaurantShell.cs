@@ -15,6 +15,7 @@ internal sealed class RestaurantShell
     /// <summary>The closed kitchen's cover (crates and tape), hidden once the kitchen is bought.</summary>
     public GameObject KitchenClosed = null!;
     public GameObject EntranceDoor = null!;
+    public GameObject SignBoard = null!;
     public GameObject KitchenDoor = null!;
     public readonly List<GameObject> Obstacles = new();
 
@@ -68,14 +69,14 @@ internal sealed class RestaurantShell
         s.EntranceDoor = Build.Child(root, "Entrance Door", new Vector3(leftEnd + 0.07f, 0, Layout.FloorMinZ - t / 2));
         Build.Box(s.EntranceDoor, "Leaf", new Vector3(doorHalf - 0.07f, 1.0f, 0), new Vector3(doorHalf * 2 - 0.16f, 1.95f, 0.08f), Color.Hex(0xA8D8E8));
 
-        // The name board stands on the pavement (see Layout.SignBoard).
-        var sign = Build.Child(root, "Sign", Layout.SignBoard);
-        Build.Shape(sign, ShapeKind.RoundedBox, new Vector3(Layout.SignBoardWidth, 0.7f, 0.12f), theme.Accent);
+        // The name board hangs on the front wall over the terrace (see Layout.SignBoard), on two brackets.
+        var sign = s.SignBoard = Build.Child(root, "Sign", Layout.SignBoard);
+        Build.Shape(sign, ShapeKind.RoundedBox, new Vector3(Layout.SignBoardWidth, 0.6f, 0.12f), theme.Accent);
         foreach (float legX in new[] { -0.4f * Layout.SignBoardWidth, 0.4f * Layout.SignBoardWidth })
-            Build.Box(sign, "Leg", new Vector3(legX, -0.3f, 0.05f), new Vector3(0.1f, 0.6f, 0.1f), theme.WallTrim);
+            Build.Box(sign, "Bracket", new Vector3(legX, -0.33f, 0.12f), new Vector3(0.1f, 0.1f, 0.3f), theme.WallTrim);
         var label = sign.AddComponent<WorldLabel>();
         label.text = theme.SignName;
-        label.fontSize = 26;
+        label.fontSize = 22;
         label.offset = new Vector3(0, 0, -0.1f);
 
         // Plants, lamps and street trees give the place some life.

@@ -17,10 +17,20 @@ public class InteractableVisual : Component
     [SerializeField] internal Image? _timerImage;
     [SerializeField] internal Transform? _counterTopTF;
 
+    // Off while the camera's view has no place for the timer (the order desk's, seen from right behind it).
+    private bool _timerAllowed = true;
+
     protected override void Awake()
     {
         RemoveSelection();
         HideInteractionTimer();
+    }
+
+    /// <summary>Lets the attempt's timer show (the default) or keeps it hidden whatever runs.</summary>
+    public void AllowTimer(bool allowed)
+    {
+        _timerAllowed = allowed;
+        if (!allowed) _timerCanvasGO?.SetActive(false);
     }
 
     public void Select() => _selectedGO?.SetActive(true);
@@ -28,7 +38,7 @@ public class InteractableVisual : Component
 
     public void ShowInteractionTimer()
     {
-        _timerCanvasGO?.SetActive(true);
+        if (_timerAllowed) _timerCanvasGO?.SetActive(true);
         SetFill(0f);
     }
 
@@ -41,7 +51,7 @@ public class InteractableVisual : Component
     /// <summary>Shows the attempt's progress, <paramref name="timer"/> of <paramref name="maxTime"/>.</summary>
     public void UpdateInteractionTimer(float timer, float maxTime)
     {
-        _timerCanvasGO?.SetActive(true);
+        if (_timerAllowed) _timerCanvasGO?.SetActive(true);
         // A required time of zero succeeds at once: show it full rather than dividing by zero.
         SetFill(maxTime > 0f ? Math.Clamp(timer / maxTime, 0f, 1f) : 1f);
     }
