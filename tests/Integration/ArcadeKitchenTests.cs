@@ -69,7 +69,7 @@ public class ArcadeKitchenTests
     }
 
     // TAKE ORDERS, then every guest's order noted as asked, through taps on the real menu.
-    internal static OrderGeneration NoteEveryOrder(GameSession game, bool started = false)
+    internal static OrderGeneration NoteEveryOrder(GameSession game, bool started = false, int alreadyNoted = 0)
     {
         var start = game.Find<ArcadeStartUI>();
         if (!started) ArcadeOrderTakingTests.TapThrough(game, start._startButtonGO!);
@@ -78,7 +78,8 @@ public class ArcadeKitchenTests
         var view = game.Find<OrderTakingUIHandler>();
         var desk = game.Find<ReceptionDesk>();
         var noted = new List<CustomerController>();
-        for (int g = 0; g < counter.InteractiveCustomersToSpawn; g++)
+        if (alreadyNoted > 0 && desk.GetInteractingCustomer() is { } last) noted.Add(last);
+        for (int g = alreadyNoted; g < counter.InteractiveCustomersToSpawn; g++)
         {
             Assert.True(game.Test.RunUntil(() => desk.GetInteractingCustomer() is { OrderDetails: not null } c && !noted.Contains(c), 60f), $"guest {g + 1} never ordered");
             game.Test.RunFrames(2);

@@ -147,7 +147,8 @@ internal static class MenusContent
         var confirm = view._confirmSelectionBtn = card.Button("Confirm Button", Place.BottomRight(20, 14, 290, 74), UiKit.Green, o.ConfirmCaption, 32);
         confirm.onClick.Add(menu, m => m.ConfirmSelection());
         confirm.interactable = false;
-        foreach (var button in new[] { reset, confirm, pages._previousPageButton, pages._nextPageButton }) FadeWhenOff(button);
+        FadeWhenOff(reset);
+        FadeWhenOff(confirm);
         return menu;
     }
 
@@ -164,10 +165,11 @@ internal static class MenusContent
 
     internal static readonly Color OffTint = new(220, 220, 220, 105);
 
-    /// <summary>A page button: an accent button with an arrow pointing left (previous) or right (next).</summary>
+    /// <summary>A page button: an accent button with an arrow pointing left (previous) or right (next), faded at the end of its pages.</summary>
     internal static Button PageButton(GameObject card, string name, Place place, bool pointLeft)
     {
         var button = card.Button(name, place, UiKit.Accent);
+        FadeWhenOff(button);
         var arrow = button.gameObject.Icon("Arrow", Place.Center(34), UiKit.ArrowSprite, Color.White);
         // The arrow sprite points right.
         if (pointLeft) arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);

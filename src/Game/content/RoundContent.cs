@@ -141,7 +141,8 @@ internal static class RoundContent
 
     /// <summary>
     /// One order card: its number over a row of the noted items' icons, each in a ring that is green when the
-    /// customer asked for the item and red when not; a small volume at its centre for the touch regions.
+    /// customer asked for the item and red when not, then a red question mark for each item asked for but not noted;
+    /// a small volume at its centre for the touch regions.
     /// </summary>
     private static GameObject CardTemplate(Engine.GameHost host)
     {
@@ -173,6 +174,8 @@ internal static class RoundContent
         return t;
     }
 
+    private static readonly TextStyle MissingStyle = new(28, Color.Hex(0xD2402F), TextAnchor.MiddleCenter, Bold: true);
+
     private static GameObject IconTemplate(Engine.GameHost host)
     {
         var t = host.CreateTemplate("Noted Item", ui: true);
@@ -184,6 +187,8 @@ internal static class RoundContent
         icon._iconImage = t.Icon("Icon", Place.Center(IconSize - 10), UiKit.Round, Color.White);
         icon._correctItemBorderColor = UiKit.Green;
         icon._incorrectItemBorderColor = Color.Hex(0xD2402F);
+        var missing = icon._missingMarkGO = t.Label("Missing", Place.Center(IconSize - 8), "?", MissingStyle).gameObject;
+        missing.SetActive(false);
         return t;
     }
 

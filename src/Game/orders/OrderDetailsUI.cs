@@ -11,8 +11,10 @@ namespace BistroBloom.Game.Orders;
 
 /// <summary>
 /// One card of the order panel: "Order #" and its number, one icon per item the player noted (its border tells
-/// whether the customer asked for that item at all), and a background that turns green or red once the dish is
-/// judged. The touch regions of the panel highlight the card in the middle and dim its neighbours.
+/// whether the customer asked for that item at all), then one question mark in a red ring for each item the customer
+/// asked for that the note lacks (the note is wrong, though the plate is judged against what the customer asked),
+/// and a background that turns green or red once the dish is judged. The touch regions of the panel highlight the
+/// card in the middle and dim its neighbours.
 /// Lifecycle: Awake sets up the card's own icon pool.
 /// </summary>
 public class OrderDetailsUI : Component, IOrderCard
@@ -90,20 +92,47 @@ public class OrderDetailsUI : Component, IOrderCard
         for (int i = 0; i < noted.Count; i++)
         {
             var item = noted[i];
-            var iconGo = _orderItemPoolManager?.GetObjectFromPool();
-            if (iconGo is null)
+            var icon = NextIcon(noted.Count, i);
+            if (icon is null) return;
+            icon.SetIcon(item?.itemIcon, asked is not null && item is not null && Contains(asked, item));
+        }
+        // What the customer asked for and the note lacks: a question mark each (which item it is stays for the
+        // player to remember).
+        if (asked is not null)
+        {
+            for (int i = 0; i < asked.Count; i++)
             {
-                Log.Warning($"{nameof(OrderDetailsUI)} on '{name}': {noted.Count} noted items but no free icon for item {i + 1}; the rest are not shown");
-                return;
+                var item = asked[i];
+                if (item is null || Contains(noted, item) || IndexOf(asked, item) < i) continue;
+                var icon = NextIcon(noted.Count, noted.Count);
+                if (icon is null) return;
+                icon.SetMissing();
             }
-            // The pool hands the icon out where it lies: at the end of the card's icon row.
-            iconGo.transform.SetAsLastSibling();
-            var icon = iconGo.GetComponent<ItemIconUI>();
-            icon?.SetIcon(item?.itemIcon, asked is not null && item is not null && Contains(asked, item));
-            _icons.Add(iconGo);
-            CollectImages(iconGo);
         }
         SetAllAlpha(_alpha);
+    }
+
+    // The next icon of the row, from the card's pool; none (and a warning) when every icon is in use.
+    private ItemIconUI? NextIcon(int noted, int index)
+    {
+        var iconGo = _orderItemPoolManager?.GetObjectFromPool();
+        if (iconGo is null)
+        {
+            Log.Warning($"{nameof(OrderDetailsUI)} on '{name}': {noted} noted items but no free icon for item {index + 1}; the rest are not shown");
+            return null;
+        }
+        // The pool hands the icon out where it lies: at the end of the card's icon row.
+        iconGo.transform.SetAsLastSibling();
+        _icons.Add(iconGo);
+        CollectImages(iconGo);
+        return iconGo.GetComponent<ItemIconUI>();
+    }
+
+    private static int IndexOf(List<ItemSO> items, ItemSO item)
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (ReferenceEquals(items[i], item)) return i;
+        return -1;
     }
 
     /// <summary>The background takes the colour of the judgement.</summary>

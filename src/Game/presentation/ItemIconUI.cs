@@ -16,13 +16,35 @@ public class ItemIconUI : Component
     [SerializeField] internal Color _correctItemBorderColor = Color.Hex(0x4CAF50);
     [SerializeField] internal Color _incorrectItemBorderColor = Color.Hex(0xE53935);
 
+    /// <summary>The mark shown in place of an item that should be there but is not (a question mark); may be none.</summary>
+    [SerializeField] internal GameObject? _missingMarkGO;
+
     private bool _warnedNoIcon;
+
+    /// <summary>True while the icon stands for a missing item.</summary>
+    public bool ShowsMissing => _missingMarkGO is { activeSelf: true };
 
     /// <summary>Shows <paramref name="icon"/>; the border takes the correct or the incorrect colour.</summary>
     public virtual void SetIcon(Sprite? icon, bool correctlyNoted)
     {
+        ShowMissingMark(false);
         ShowIcon(icon);
+        if (_iconImage is not null) _iconImage.enabled = true;
         if (_itemBorder is not null) _itemBorder.color = correctlyNoted ? _correctItemBorderColor : _incorrectItemBorderColor;
+    }
+
+    /// <summary>Stands for an item that is missing: no item's picture, the mark in its place, the incorrect border.</summary>
+    public void SetMissing()
+    {
+        ShowIcon(null);
+        if (_iconImage is not null) _iconImage.enabled = false;
+        ShowMissingMark(true);
+        if (_itemBorder is not null) _itemBorder.color = _incorrectItemBorderColor;
+    }
+
+    private void ShowMissingMark(bool shown)
+    {
+        if (_missingMarkGO is not null && _missingMarkGO.activeSelf != shown) _missingMarkGO.SetActive(shown);
     }
 
     /// <summary>Puts the sprite on the icon image (shared by the bordered and the border-less icon).</summary>

@@ -92,12 +92,15 @@ public class RoundPanelsTests
         Assert.True(panel.Ui._panelGO!.activeInHierarchy);
         var cards = panel.Cards();
         Assert.Equal(new[] { "Order #1", "Order #2", "Order #3" }, cards.Select(c => c._orderNameText!.text));
-        // Lettuce was noted but not asked for; asked-for items count whatever their order.
+        // Lettuce was noted but not asked for, and the cheese asked for was not noted (a question mark after the
+        // noted items); asked-for items count whatever their order. Nothing noted: a question mark for each.
         var green = UiKit.Green;
         var red = Color.Hex(0xD2402F);
-        Assert.Equal(new[] { green, green, red }, panel.Borders(cards[0]));
+        Assert.Equal(new[] { green, green, red, red }, panel.Borders(cards[0]));
+        Assert.Equal(new[] { false, false, false, true }, Missing(cards[0]));
         Assert.Equal(new[] { green, green, green }, panel.Borders(cards[1]));
-        Assert.Empty(panel.Borders(cards[2]));
+        Assert.Equal(new[] { red, red, red }, panel.Borders(cards[2]));
+        Assert.All(Missing(cards[2]), Assert.True);
         Assert.Equal(2f, panel.Ui._scrollHandler!.PageCount);
         Assert.Equal(new[] { true, false, false }, panel.Lit());
         Assert.Equal(1f, cards[0]._orderItemImages[0].color.A / 255f, 2);
@@ -113,6 +116,9 @@ public class RoundPanelsTests
         Assert.Equal(1, panel.Ui.OrderNumber);
         s.AssertNoUnexpectedWarnings();
     }
+
+    private static bool[] Missing(OrderDetailsUI card) =>
+        card.GetComponentsInChildren<ItemIconUI>().Where(i => i.gameObject.activeInHierarchy).Select(i => i.ShowsMissing).ToArray();
 
     [Fact]
     public void A_delivered_order_is_shown_coloured_lifted_and_removed_then_the_next_delivery_finds_its_card()
