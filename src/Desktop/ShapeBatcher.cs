@@ -34,6 +34,8 @@ internal readonly struct PixelScale
 /// from this frame's merged mesh of the moving ones, rebuilt every frame. A shape counts as still once it has not
 /// changed for <see cref="SettleFrames"/> frames; chunks are built at most every <see cref="BakeEvery"/> frames,
 /// in hierarchy order, a bounded number of shapes each so that one moving shape only rebuilds its neighbours.
+/// Shapes still for <see cref="VeteranFrames"/> (the room, the furniture) are kept in chunks of their own, apart from
+/// those that only paused (a seated guest, a dish on a table), so that the comings and goings do not rebuild the room.
 /// See-through shapes are left to the caller (they are sorted and drawn one by one).
 /// </summary>
 internal sealed class ShapeBatcher
@@ -41,6 +43,7 @@ internal sealed class ShapeBatcher
     public const int SettleFrames = 90;
     public const int BakeEvery = 30;
     public const int ShapesPerChunk = 96;
+    public const int VeteranFrames = 1200;
     private static readonly int KindCount = Enum.GetValues<BatchKind>().Length;
 
     /// <summary>What a shape looked like when last seen, and where it is drawn from.</summary>
@@ -65,6 +68,9 @@ internal sealed class ShapeBatcher
         public IDisposable? Gpu;
         internal float Scale;
         internal bool Valid;
+
+        /// <summary>Every shape in it has kept still for <see cref="VeteranFrames"/>: it is likely to stay as it is.</summary>
+        public bool Veteran;
     }
 
     private readonly Dictionary<ShapeRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -90,7 +96,7 @@ internal sealed class ShapeBatcher
     /// <summary>Chunks of still shapes; check <see cref="Chunk.Gpu"/> to upload new ones.</summary>
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
-    /// <summary>Changes whenever the chunks of solid shapes change (what a cached shadow of them depends on).</summary>
+    /// <summary>Changes whenever the veteran chunks of solid shapes change (what a cached shadow of them depends on).</summary>
     public int SolidVersion { get; private set; }
 
     /// <summary>Indices (into this frame's shapes) of the see-through shapes, in hierarchy order.</summary>
@@ -129,6 +135,7 @@ internal sealed class ShapeBatcher
         for (int i = 0; i < _chunks.Count; i++)
             if (MathF.Abs(_chunks[i].Scale - scale.Numerator) > 0.15f * scale.Numerator) _chunks[i].Valid = false;
         Release();
+        if (_frame % BakeEvery == 0) Promote();
         if (_frame - _lastBake >= BakeEvery) Bake(scale, parts);
         FillMoving(scale, parts);
     }
@@ -200,7 +207,7 @@ internal sealed class ShapeBatcher
             for (int m = 0; m < c.Members.Count; m++)
                 if (c.Members[m].Chunk == c) c.Members[m].Chunk = null;
             c.Members.Clear();
-            if (c.Kind == BatchKind.Solid) SolidVersion++;
+            if (c.Kind == BatchKind.Solid && c.Veteran) SolidVersion++;
             c.Gpu?.Dispose();
             c.Gpu = null;
             c.Mesh.Clear();
@@ -220,28 +227,49 @@ internal sealed class ShapeBatcher
         _toBake.Sort(s_byWalk);
         for (int k = 0; k < KindCount; k++)
         {
-            var kind = (BatchKind)k;
-            Chunk? chunk = null;
-            for (int i = 0; i < _toBake.Count; i++)
-            {
-                var e = _toBake[i];
-                if (KindOf(e.Draw.Kind, e.Emissive) != kind) continue;
-                if (chunk is null || chunk.Members.Count >= ShapesPerChunk || !Append(chunk.Mesh, e, scale, parts, dryRun: true))
-                {
-                    chunk = _freeChunks.Count > 0 ? _freeChunks.Pop() : new Chunk();
-                    chunk.Kind = kind;
-                    chunk.Scale = scale.Numerator;
-                    chunk.Valid = true;
-                    chunk.Mesh.Clear();
-                    _chunks.Add(chunk);
-                    if (kind == BatchKind.Solid) SolidVersion++;
-                }
-                Append(chunk.Mesh, e, scale, parts, dryRun: false);
-                chunk.Members.Add(e);
-                e.Chunk = chunk;
-            }
+            BakeGroup((BatchKind)k, veterans: true, scale, parts);
+            BakeGroup((BatchKind)k, veterans: false, scale, parts);
         }
         _toBake.Clear();
+    }
+
+    private void BakeGroup(BatchKind kind, bool veterans, in PixelScale scale, Span<ShapePart> parts)
+    {
+        Chunk? chunk = null;
+        for (int i = 0; i < _toBake.Count; i++)
+        {
+            var e = _toBake[i];
+            if (KindOf(e.Draw.Kind, e.Emissive) != kind || (e.StillFrames >= VeteranFrames) != veterans) continue;
+            if (chunk is null || chunk.Members.Count >= ShapesPerChunk || !Append(chunk.Mesh, e, scale, parts, dryRun: true))
+            {
+                chunk = _freeChunks.Count > 0 ? _freeChunks.Pop() : new Chunk();
+                chunk.Kind = kind;
+                chunk.Scale = scale.Numerator;
+                chunk.Valid = true;
+                chunk.Veteran = veterans;
+                chunk.Mesh.Clear();
+                _chunks.Add(chunk);
+                if (kind == BatchKind.Solid && veterans) SolidVersion++;
+            }
+            Append(chunk.Mesh, e, scale, parts, dryRun: false);
+            chunk.Members.Add(e);
+            e.Chunk = chunk;
+        }
+    }
+
+    /// <summary>A chunk whose shapes have all kept still long enough becomes a veteran as it is.</summary>
+    private void Promote()
+    {
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.Veteran || !c.Valid) continue;
+            bool all = true;
+            for (int m = 0; m < c.Members.Count && all; m++) all = c.Members[m].StillFrames >= VeteranFrames;
+            if (!all) continue;
+            c.Veteran = true;
+            if (c.Kind == BatchKind.Solid) SolidVersion++;
+        }
     }
 
     private static readonly Comparison<Entry> s_byWalk = (a, b) => a.WalkIndex.CompareTo(b.WalkIndex);
