@@ -24,6 +24,19 @@ internal static unsafe class Draw2D
         return new RlColor((byte)(c.R * k + 12 * (1 - k)), (byte)(c.G * k + 7 * (1 - k)), (byte)(c.B * k + 10 * (1 - k)), c.A);
     }
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Blending for drawing into a transparent texture that is later drawn over the screen: colour is kept multiplied
+    /// by coverage and coverage adds up as it does on screen (draw the texture with premultiplied-alpha blending).
+    /// Ends with raylib's EndBlendMode.
+    /// </summary>
+    public static void BeginCoverageBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     public static RlColor WithAlpha(RlColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * alpha, 0f, 255f));
 
     public static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f) + 10, 12, 96);

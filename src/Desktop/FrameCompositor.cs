@@ -21,8 +21,6 @@ internal sealed class FrameCompositor : IDisposable
     /// </summary>
     public const int MaxPixels = 800_000;
 
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     private readonly Shader _shader;
     private readonly int _locTexel, _locUi;
     private RenderTexture2D _scene, _ui;
@@ -64,17 +62,7 @@ internal sealed class FrameCompositor : IDisposable
     {
         Raylib.BeginTextureMode(_ui);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        UiBlending();
-    }
-
-    /// <summary>
-    /// Over a transparent texture, colour is kept multiplied by coverage and coverage adds up as it does on screen.
-    /// Call again after anything that changed the blending inside the layer.
-    /// </summary>
-    public static void UiBlending()
-    {
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Draw2D.BeginCoverageBlend();
     }
 
     public void EndUi()

@@ -55,7 +55,8 @@ internal sealed class FrameRenderer : IDisposable
         _scene.Draw(screen, _compositor.SceneTarget(screen));
         _compositor.BeginUi();
         _ui.DrawWorldLabels(_walk, screen, FrameCompositor.UiScale);
-        FrameCompositor.UiBlending();
+        // The labels left the layer's blending for their own.
+        Draw2D.BeginCoverageBlend();
         _ui.Draw(host, screen, FrameCompositor.UiScale);
         _compositor.EndUi();
         _compositor.Present();

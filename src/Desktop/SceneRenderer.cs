@@ -219,18 +219,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < used; i++) Count(meshes[i]).Draw(material);
     }
 
-    private enum Age { Any, Veteran, Newcomer }
-
-    private void DrawChunks(BatchKind kind, Material material, Age age = Age.Any)
+    private void DrawChunks(BatchKind kind, Material material)
     {
         var chunks = _batcher.Chunks;
         for (int i = 0; i < chunks.Count; i++)
-        {
-            var c = chunks[i];
-            if (c.Kind != kind || c.Gpu is not GpuMesh mesh) continue;
-            if (age != Age.Any && c.Veteran != (age == Age.Veteran)) continue;
-            Count(mesh).Draw(material);
-        }
+            if (chunks[i].Kind == kind && chunks[i].Gpu is GpuMesh mesh) Count(mesh).Draw(material);
     }
 
     private GpuMesh Count(GpuMesh mesh)
@@ -334,10 +327,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sun's depth. The veteran chunks of solid shapes (the room) are drawn into their own depth only when they
-    /// changed (or the sun moved), with the light's box fitted around everything that casts; every frame that depth is
-    /// copied and the rest (moving shapes and the chunks of those only paused) is drawn on top. False when there is
-    /// nothing to cast or no map.
+    /// The sun's depth. The still solid shapes' chunks are drawn into their own depth only when they changed (or the
+    /// sun moved), with the light's box fitted around everything that casts; every frame that depth is copied and the
+    /// moving solid shapes are drawn on top. False when there is nothing to cast or no map.
     /// </summary>
     private bool DrawShadowMap()
     {
@@ -348,12 +340,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!FitShadow(direction)) return false;
             _shadowVersion = _batcher.SolidVersion;
             _shadow.BeginStill();
-            DrawChunks(BatchKind.Solid, _shadow.Material, Age.Veteran);
+            DrawChunks(BatchKind.Solid, _shadow.Material);
             _shadow.End();
         }
         if (!_shadow.Fitted) return false;
         _shadow.BeginFrame();
-        DrawChunks(BatchKind.Solid, _shadow.Material, Age.Newcomer);
         DrawMoving(BatchKind.Solid, _shadow.Material);
         _shadow.End();
         return true;

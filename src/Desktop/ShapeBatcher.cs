@@ -35,7 +35,7 @@ internal readonly struct PixelScale
 /// changed for <see cref="SettleFrames"/> frames; chunks are built at most every <see cref="BakeEvery"/> frames,
 /// in hierarchy order, a bounded number of shapes each so that one moving shape only rebuilds its neighbours.
 /// Shapes still for <see cref="VeteranFrames"/> (the room, the furniture) are kept in chunks of their own, apart from
-/// those that only paused (a seated guest, a dish on a table), so that the comings and goings do not rebuild the room.
+/// those that only paused (a seated guest, a dish on a table), so that the comings and goings rebuild only the latter.
 /// See-through shapes are left to the caller (they are sorted and drawn one by one).
 /// </summary>
 internal sealed class ShapeBatcher
@@ -96,7 +96,7 @@ internal sealed class ShapeBatcher
     /// <summary>Chunks of still shapes; check <see cref="Chunk.Gpu"/> to upload new ones.</summary>
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
-    /// <summary>Changes whenever the veteran chunks of solid shapes change (what a cached shadow of them depends on).</summary>
+    /// <summary>Changes whenever the chunks of solid shapes change (what a cached shadow of them depends on).</summary>
     public int SolidVersion { get; private set; }
 
     /// <summary>Indices (into this frame's shapes) of the see-through shapes, in hierarchy order.</summary>
@@ -207,7 +207,7 @@ internal sealed class ShapeBatcher
             for (int m = 0; m < c.Members.Count; m++)
                 if (c.Members[m].Chunk == c) c.Members[m].Chunk = null;
             c.Members.Clear();
-            if (c.Kind == BatchKind.Solid && c.Veteran) SolidVersion++;
+            if (c.Kind == BatchKind.Solid) SolidVersion++;
             c.Gpu?.Dispose();
             c.Gpu = null;
             c.Mesh.Clear();
@@ -249,7 +249,7 @@ internal sealed class ShapeBatcher
                 chunk.Veteran = veterans;
                 chunk.Mesh.Clear();
                 _chunks.Add(chunk);
-                if (kind == BatchKind.Solid && veterans) SolidVersion++;
+                if (kind == BatchKind.Solid) SolidVersion++;
             }
             Append(chunk.Mesh, e, scale, parts, dryRun: false);
             chunk.Members.Add(e);
@@ -268,7 +268,6 @@ internal sealed class ShapeBatcher
             for (int m = 0; m < c.Members.Count && all; m++) all = c.Members[m].StillFrames >= VeteranFrames;
             if (!all) continue;
             c.Veteran = true;
-            if (c.Kind == BatchKind.Solid) SolidVersion++;
         }
     }
 

@@ -127,9 +127,7 @@ internal sealed class UiRenderer : IDisposable
         }
         Raylib.BeginTextureMode(image.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        // Over a transparent texture, colour is kept multiplied by coverage and coverage adds up as it does on screen.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Draw2D.BeginCoverageBlend();
         var at = new Vector2(image.Margin);
         if (l.outline) DrawOutline(l.text, at, size, s_labelOutline, true, outline);
         _fonts.DrawLine(l.text, at, size, 1f, colour, true);
@@ -137,8 +135,6 @@ internal sealed class UiRenderer : IDisposable
         Raylib.EndTextureMode();
         return image;
     }
-
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private void DropUnusedLabels()
     {

@@ -73,12 +73,10 @@ public sealed class ShapeBatcherTests : IDisposable
         Assert.Equal(0, MovingVertices(BatchKind.Flat));
         Assert.True(ChunkVertices(BatchKind.Solid) > box && ChunkVertices(BatchKind.Flat) > 0);
         Assert.All(_batcher.Chunks, c => Assert.False(c.Veteran));
-        int version = _batcher.SolidVersion;
-        // Still long enough, the chunks become veterans as they are (a cached shadow of them is then drawn again).
+        // Still long enough, the chunks become veterans as they are.
         Frames(ShapeBatcher.VeteranFrames);
         Assert.All(_batcher.Chunks, c => Assert.True(c.Veteran));
-        Assert.NotEqual(version, _batcher.SolidVersion);
-        version = _batcher.SolidVersion;
+        int version = _batcher.SolidVersion;
 
         // The lamp moves: its chunk is dropped and the table merged again without it; the lamp is drawn as moving.
         for (int i = 0; i < 5; i++)
@@ -92,13 +90,13 @@ public sealed class ShapeBatcherTests : IDisposable
         Assert.Equal(box, ChunkVertices(BatchKind.Solid));
         Frames(ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery);
         Assert.Equal(3, _batcher.StillShapes);
-        // The lamp only paused: its chunk is a newcomer's, apart from the room's, and leaves the cached shadow alone.
+        // The lamp only paused: its chunk is a newcomer's, apart from the room's, which its next move leaves alone.
         Assert.Single(_batcher.Chunks, c => c.Kind == BatchKind.Solid && !c.Veteran);
-        Assert.Equal(box, Assert.Single(_batcher.Chunks, c => c.Kind == BatchKind.Solid && c.Veteran).Mesh.VertexCount);
-        version = _batcher.SolidVersion;
+        var room = Assert.Single(_batcher.Chunks, c => c.Kind == BatchKind.Solid && c.Veteran);
+        Assert.Equal(box, room.Mesh.VertexCount);
         lamp.transform.position += new Vector3(0.1f, 0, 0);
         Frames(1);
-        Assert.Equal(version, _batcher.SolidVersion);
+        Assert.Same(room, Assert.Single(_batcher.Chunks, c => c.Kind == BatchKind.Solid));
         Assert.Equal(2, _batcher.StillShapes);
 
         // A colour change counts as a change; a shape that is no longer drawn leaves its chunk.
