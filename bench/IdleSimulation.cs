@@ -18,6 +18,9 @@ public sealed class IdleSimulation
     public const float Step = 1f / 60f;
 
     private readonly GameHost _host;
+
+    // The run's own wall clock: a fixed day, so that runs repeat exactly.
+    private readonly Engine.Platform.ManualClock _clock = new(new DateTime(2026, 1, 1, 9, 0, 0));
     private readonly ContentCatalogue _catalogue;
     private readonly List<double> _frameMicros = new();
     private readonly List<bool> _playerFrames = new();
@@ -33,7 +36,7 @@ public sealed class IdleSimulation
 
     public IdleSimulation(string sceneName, int seed = 7, ISettingsBackend? settings = null)
     {
-        _host = new GameHost(new HostOptions { RandomSeed = seed, SettingsBackend = settings, Clock = new Engine.Platform.ManualClock(new DateTime(2026, 1, 1, 9, 0, 0)) });
+        _host = new GameHost(new HostOptions { RandomSeed = seed, SettingsBackend = settings, Clock = _clock });
         _catalogue = GameBoot.Start(_host);
         int index = _host.Scenes.IndexOf(sceneName);
         _host.Settings.SetInt("BuildIndex", index);
@@ -41,6 +44,19 @@ public sealed class IdleSimulation
         _catalogue.Channels.AddCoinsEvent.AddListener(OnCoinsPaid);
         _catalogue.Channels.DeductCoinsEvent.AddListener(OnCoinsSpent);
         _host.Scenes.LoadSceneNow(index);
+    }
+
+    /// <summary>
+    /// Leaves the store for the desktop program to open: the exit time stamped with <paramref name="wallClock"/>'s
+    /// time (the run's own clock starts on a fixed day, which the desktop would read as days away, the whole offline
+    /// cap), then the final save, waited for. True when it is on disk.
+    /// </summary>
+    public bool KeepForDesktop(Engine.Platform.IClock wallClock)
+    {
+        // Every save stamps the exit time from the game's clock: it is moved to the real time for the last one.
+        _clock.Now = wallClock.Now;
+        _host.Settings.SetString(Game.Core.StoreKeys.EXIT_TIME, _clock.Now.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
+        return _host.Settings.SaveAndWait();
     }
 
     public GameHost Host => _host;

@@ -37,7 +37,12 @@ int framesBefore = sim.FrameMicros.Count;
 sim.Run(seconds - warmup, measure: true);
 long allocAfter = GC.GetAllocatedBytesForCurrentThread();
 wall.Stop();
-sim.Host.Settings.Save();
+// A store kept for the desktop: stamped with the real time and on disk before the bench ends.
+if (dataDir is not null && !sim.KeepForDesktop(new BistroBloom.Engine.Platform.SystemClock()))
+{
+    Console.Error.WriteLine($"the settings could not be saved in '{dataDir}'");
+    return 4;
+}
 
 int steadyFrames = sim.FrameMicros.Count - framesBefore;
 var figures = StepFigures.Of(sim, 0);
