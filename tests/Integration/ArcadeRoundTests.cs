@@ -117,6 +117,8 @@ public class ArcadeRoundTests
         Assert.Equal(wrongPlate ? 1 : 0, wrong);
         Assert.Equal(orders.Sum(o => o._orderItemSOList.Sum(item => item.rewardCost)) - (wrongPlate ? results.First(r => !r._deliveryResult)._orderPrice : 0f), correct, 2);
         Assert.Equal(NumberFormatting.FormatNumber(correct), receipt._totalEarningsText!.text);
+        // The receipt has the screen to itself: the emptied order panel is gone from its top.
+        Assert.False(game.Find<OrderUI>()._panelGO!.activeInHierarchy, "the empty order panel stays over the receipt");
 
         // The last card leaves the order panel; then every pool holds what it held before the round, but the
         // receipt's lines on show, and nobody is left halfway.

@@ -71,6 +71,27 @@ public class KitchenLayoutTests
         game.AssertNoUnexpectedWarnings();
     }
 
+    [Fact]
+    public void The_kitchen_door_stays_shut_when_the_chef_walks_into_it_during_the_round()
+    {
+        using var game = KitchenRound(BuildList.CafeIndex, BuildList.CafeScene);
+        var door = game.FindAll<DoorAnimation>().Find(d => d._allowedRole == InteractorRole.EMPLOYEE)!;
+        float shut = door.transform.eulerAngles.Y;
+        ArcadeKitchenTests.WalkTo(game, new Vector3(Layout.KitchenDoor.X, 0, Layout.KitchenCenter.Z));
+        float widest = 0f;
+        game.Host.Input.KeyAxis = new Vector2(0, -1);
+        for (int i = 0; i < 120; i++)
+        {
+            game.Test.RunFrames(1);
+            widest = MathF.Max(widest, MathF.Abs(Delta(door.transform.eulerAngles.Y, shut)));
+        }
+        game.Host.Input.KeyAxis = Vector2.Zero;
+        Assert.True(game.Find<PlayerController>().transform.position.Z > Layout.KitchenWallZ, "the chef walked out of the kitchen");
+        Assert.True(widest < 1f, $"the door swung {widest:F0} degrees open for a chef who cannot pass");
+    }
+
+    private static float Delta(float a, float b) => ((a - b) % 360f + 540f) % 360f - 180f;
+
     // From the middle of the kitchen to the front of the bin in the back right corner, past the back counter's spots.
     private static void WalkToTheBin(GameSession game, TrashCan trash)
     {

@@ -229,7 +229,9 @@ internal static class PlayerContent
     public static void Doors(RestaurantScene.Context ctx)
     {
         Door(ctx.Shell.EntranceDoor, InteractorRole.CUSTOMER, playerAccessible: false);
-        Door(ctx.Shell.KitchenDoor, InteractorRole.EMPLOYEE, playerAccessible: true);
+        var kitchenDoor = Door(ctx.Shell.KitchenDoor, InteractorRole.EMPLOYEE, playerAccessible: true);
+        // While the block keeps the chef in the kitchen, the door does not swing open for him either.
+        Bind.Bool(ctx.Managers, ctx.Channels.EnableDoorColliderEvent, kitchenDoor, (d, blocked) => d.playerAccessible = !blocked);
 
         var doorway = Build.Object(ctx.Scene, "Kitchen Doorway Block", Layout.KitchenDoor);
         doorway.layer = ctx.Scene.Host.Physics.NameToLayer(PhysicsLayers.Wall);

@@ -122,6 +122,8 @@ internal static class RoundContent
         Bind.Bool(canvas, c.SetDeliveryResultUIEvent, ui, (u, v) => u.SetDeliveryResult(v));
         Bind.Object(canvas, c.OrderDeliveredEvent, ui, (u, o) => u.OrderDelivered(o));
         Bind.Bool(canvas, c.EnableLobbyUIEvent, ui, (u, v) => { if (v) u.IdleLevelStart(); });
+        // The round is over: its cards have all gone, and the receipt comes up alone.
+        Bind.Void(canvas, c.LevelCompleteEvent, ui, u => u.IdleLevelStart());
         Bind.Void(canvas, c.EnableInventoryMenuEvent, ui, u => u.EnableInventoryMenu());
         Bind.Object(canvas, c.EnableInventoryMenuAndSelectItemsEvent, ui, (u, _) => u.EnableInventoryMenu());
         Bind.Object(canvas, c.ItemSelectionDoneEvent, ui, (u, _) => u.DisableInventoryMenu());

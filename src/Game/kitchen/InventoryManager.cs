@@ -69,6 +69,13 @@ public class InventoryManager : Interactable
     private readonly List<GameObject> _kept = new(6);
     private readonly List<ItemSO> _keptItems = new(6);
 
+    // The actor the menu is open for, from its opening to its confirmation or closing: the choice is his even when
+    // something nudged him out of the volume meanwhile, and the pantry does not open it again over his choice.
+    private Interactor? _menuActor;
+
+    /// <summary>True from the menu's opening until its confirmation or closing.</summary>
+    public bool MenuOpen => _menuActor is not null;
+
     protected override void Start()
     {
         if (_itemSO.Count != _objectPoolManagers.Count)
@@ -92,7 +99,7 @@ public class InventoryManager : Interactable
     public override void Selected(Transform interactorTF)
     {
         base.Selected(interactorTF);
-        if (_interactor is not null && RoomToChoose(_interactor) > 0) StartInteracting();
+        if (_interactor is not null && _menuActor is null && RoomToChoose(_interactor) > 0) StartInteracting();
     }
 
     public override void InteractionAttemptSuccessful()
@@ -106,7 +113,8 @@ public class InventoryManager : Interactable
     public override void Interact()
     {
         var actor = _interactor;
-        if (actor is null) return;
+        if (actor is null || _menuActor is not null) return;
+        _menuActor = actor;
         _animator?.SetTrigger(CONTAINER_OPEN_ANIM_TRIGGER);
         int room = RoomToChoose(actor);
         ShowKeptItemsEvent?.Raise(_keptItems);
@@ -138,7 +146,8 @@ public class InventoryManager : Interactable
     /// </summary>
     public void ItemSelectionDone(object selectedItems)
     {
-        var actor = _interactor;
+        var actor = _menuActor ?? _interactor;
+        _menuActor = null;
         if (actor is null) return;
         // What the menu offered back is replaced by the choice; what it could not stays in the hands.
         RoomToChoose(actor);
@@ -162,7 +171,9 @@ public class InventoryManager : Interactable
     /// <summary>Handler of the menu's <c>InventoryMenuClosedEvent</c>: the menu closed without a choice; steering comes back, the hands stay as they are.</summary>
     public void MenuClosed()
     {
-        if (_interactor is not null) EnableInputEvent?.Raise(true);
+        var actor = _menuActor ?? _interactor;
+        _menuActor = null;
+        if (actor is not null) EnableInputEvent?.Raise(true);
     }
 
     /// <summary>

@@ -67,7 +67,7 @@ public class KitchenEdgeTests
         k.RunSeconds(Balance.PantryOpenTime + 0.1f);
         Assert.True(tutorial._firstSpecialOrderInventory);
         Assert.Equal(1, k.S.Host.Settings.GetInt(StoreKeys.FIRST_SPECIAL_ORDER_INVENTORY));
-        k.MenuView.Panel!.SetActive(false);
+        k.Menu.CloseMenu();
         k.StepAway();
         tutorial._burgerSpecialOrderInventory = true;
         k.StandAt(pantry);

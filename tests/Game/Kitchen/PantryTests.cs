@@ -85,6 +85,30 @@ public class PantryTests
         Assert.Equal(2, k.Hands.GetItems().Count);
     }
 
+    [Fact]
+    public void A_nudge_out_of_the_pantry_and_back_while_its_menu_is_open_neither_resets_the_menu_nor_loses_the_choice()
+    {
+        using var k = RealKitchen.Open();
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.1f);
+        k.TapCell(k.Food.RawPatty);
+        var meat = k.Menu._selectedFilterSO;
+
+        // Pushed out of the volume and back in (a waiter passing by, say): the menu stays as the player left it.
+        k.StepAway();
+        k.StandAt(k.Pantry);
+        k.RunSeconds(Balance.PantryOpenTime + 0.5f);
+        Assert.True(k.MenuView.PanelShown);
+        Assert.Same(meat, k.Menu._selectedFilterSO);
+        Assert.Equal("Raw Patty - x x x x", k.Slots());
+
+        // Out of the volume when he confirms: the choice is still his, and he can steer again.
+        k.StepAway();
+        k.Tap(k.MenuView.ConfirmButton!.gameObject);
+        Assert.Equal(new[] { "Raw Patty" }, k.Carried());
+        Assert.True(CanSteer(k));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
