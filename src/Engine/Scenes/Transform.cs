@@ -25,6 +25,8 @@ public class Transform : Component
     // whose cache is stale has stale descendants too, so invalidation stops at the first stale one.
     private bool _worldStale = true;
     private bool _inverseStale = true;
+    // The world rotation alone can be brought up to date without the matrix (an agent turning reads it every frame).
+    private bool _rotationStale = true;
     private Matrix4x4 _world;
     private Matrix4x4 _worldInverse;
     private Quaternion _worldRotation;
@@ -118,7 +120,8 @@ public class Transform : Component
         get
         {
             if (_parent is null) return _localRotation;
-            if (_worldStale || _detached) RefreshWorld();
+            if (_detached) RefreshWorld();
+            else if (_rotationStale) RefreshRotation();
             return _worldRotation;
         }
         set => SetLocalRotation(_parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value));
@@ -127,8 +130,10 @@ public class Transform : Component
     /// <summary>Marks the world values of this transform and everything below it for recomputation.</summary>
     internal void InvalidateWorld()
     {
-        if (_worldStale) return;
+        // Stale already, and nothing brought the rotation up to date since: the subtree is stale too.
+        if (_worldStale && _rotationStale) return;
         _worldStale = true;
+        _rotationStale = true;
         _inverseStale = true;
         _watcher?.WorldMoved();
         var children = _children;
@@ -153,8 +158,16 @@ public class Transform : Component
             _worldScale = _localScale * p._worldScale;
         }
         _worldStale = false;
+        _rotationStale = false;
         _inverseStale = true;
         _worldVersion++;
+    }
+
+    /// <summary>The world rotation alone, as <see cref="RefreshWorld"/> computes it (a transform with a parent).</summary>
+    private void RefreshRotation()
+    {
+        _worldRotation = Quaternion.Normalize(_parent!.rotation * _localRotation);
+        _rotationStale = false;
     }
 
     // Told when this transform's world pose goes stale (a root canvas watches its own; see ITransformWatcher).
