@@ -54,6 +54,7 @@ public sealed class LayerTable
             if (_names[i].Length != 0) continue;
             _names[i] = name;
             _byName[name] = i;
+            _namedUpTo = Math.Max(_namedUpTo, i + 1);
             return i;
         }
         _log.Error($"no free physics layer for '{name}'");
@@ -81,10 +82,21 @@ public sealed class LayerTable
         if (_names[index].Length != 0) _byName.Remove(_names[index]);
         _names[index] = name;
         _byName[name] = index;
+        _namedUpTo = Math.Max(_namedUpTo, index + 1);
     }
 
     /// <summary>The index of a named layer, or -1 when no layer has that name.</summary>
-    public int NameToLayer(string name) => name is not null && _byName.TryGetValue(name, out int i) ? i : -1;
+    public int NameToLayer(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return -1;
+        // Callers pass the same few literals the content named the layers with: their references first.
+        for (int i = 0; i < _namedUpTo; i++)
+            if (ReferenceEquals(_names[i], name)) return i;
+        return _byName.TryGetValue(name, out int index) ? index : -1;
+    }
+
+    // One past the highest named layer.
+    private int _namedUpTo = 1;
 
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range index.</summary>
     public string LayerToName(int layer) => (uint)layer < Count ? _names[layer] : "";

@@ -82,7 +82,7 @@ public sealed class PhysicsWorld
     {
         Gather();
         FindPairs();
-        if (_pairCount > 1) Array.Sort(_pairOrder, _pairs, 0, _pairCount);
+        SortPairs();
         Report();
 
         // This step becomes the last one; drop references to colliders that are gone.
@@ -297,6 +297,35 @@ public sealed class PhysicsWorld
         _pairOrder[_pairCount] = ((long)a.Rank << 32) | (uint)b.Rank;
         _pairs[_pairCount++] = new Pair(a, b, key);
         _pairKeys.Add(key);
+    }
+
+    /// <summary>
+    /// The step's pairs by their keys (earlier rank, later rank): an insertion sort when there are few (most steps),
+    /// the library's sort otherwise. The keys are all different, so either gives this order.
+    /// </summary>
+    private void SortPairs()
+    {
+        if (_pairCount > 32)
+        {
+            Array.Sort(_pairOrder, _pairs, 0, _pairCount);
+            return;
+        }
+        var keys = _pairOrder;
+        var pairs = _pairs;
+        for (int i = 1; i < _pairCount; i++)
+        {
+            long key = keys[i];
+            var pair = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j] > key)
+            {
+                keys[j + 1] = keys[j];
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            keys[j + 1] = key;
+            pairs[j + 1] = pair;
+        }
     }
 
     private static long KeyOf(Collider a, Collider b)
