@@ -230,10 +230,19 @@ public sealed class NavAgent : Component
         return Vector3.Distance(pos, _corners[_next]) + _lengthFrom[_next];
     }
 
+    // The last turn that reached its aim: the way walked then and the local rotation it left. Walking on the same way
+    // (the rounding of each frame's step turns it by far less than AimSlack) with the rotation untouched since, the
+    // agent already faces its way and is not turned again.
+    private const float AimSlack = 1e-3f;
+    private bool _aimReached;
+    private Vector2 _aimWay;
+    private Quaternion _aimLocal;
+
     private void TurnToward(Vector3 motion, float dt)
     {
         var flat = new Vector2(motion.X, motion.Z);
         if (flat.LengthSquared() < 1e-10f) return;
+        if (_aimReached && SameWay(flat, _aimWay) && transform.localRotation.Equals(_aimLocal)) return;
         float targetYaw = MathF.Atan2(flat.X, flat.Y);
         var f = transform.forward;
         float yaw = MathF.Atan2(f.X, f.Z);
@@ -243,6 +252,17 @@ public sealed class NavAgent : Component
         float maxTurn = MathF.Max(0f, angularSpeed) * MathUtil.Deg2Rad * dt;
         yaw += Math.Clamp(delta, -maxTurn, maxTurn);
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        _aimReached = MathF.Abs(delta) <= maxTurn;
+        _aimWay = flat;
+        _aimLocal = transform.localRotation;
+    }
+
+    // Directions within AimSlack radians of each other (and not opposite).
+    private static bool SameWay(Vector2 a, Vector2 b)
+    {
+        float dot = Vector2.Dot(a, b);
+        float cross = a.X * b.Y - a.Y * b.X;
+        return dot > 0f && MathF.Abs(cross) <= AimSlack * dot;
     }
 
     /// <summary>Plans from the object's position to the asked destination; allocates only while the path lists grow.</summary>
