@@ -40,6 +40,11 @@ public class OfflineClaimTests
             // The coins fly and the label counts up for two seconds; the player quits before that ends.
             second.Test.RunSeconds(0.3f);
             Assert.Equal(balance + earnings, second.Coins, 3);
+            // Meanwhile the card has closed and the restaurant can be seen and touched under the flying coins.
+            Assert.True(offline._cardGO!.transform.localScale.X < 0.05f, "the welcome-back card stays up after COLLECT");
+            second.Host.UI.UpdateLayout();
+            var under = second.Host.UI.Raycast(new System.Numerics.Vector2(270, 480)).gameObject;
+            Assert.True(under is null || !under.transform.IsChildOf(offline._panel.transform), $"a tap in the middle of the screen lands on '{under?.name}'");
             second.Host.Quit();
         }
 

@@ -66,6 +66,26 @@ public class ViewLabelTests
         game.AssertNoUnexpectedWarnings();
     }
 
+    [Theory]
+    [InlineData(BuildList.TutorialIndex, BuildList.TutorialScene)]
+    [InlineData(BuildList.CafeIndex, BuildList.CafeScene)]
+    public void The_kitchen_padlock_s_badge_shows_clear_of_the_coin_counter(int buildIndex, string scene)
+    {
+        using var game = GameSession.Boot(buildIndex, open: true);
+        game.RunUntilScene(scene);
+        game.Channels.AddCoinsEvent.Raise(Balance.KitchenUnlockCost * 10f);
+        game.Test.RunFrames(3);
+        var badge = game.Find<BistroBloom.Game.Upgrades.KitchenUnlockManager>()._kitchenUnlockAvailableImageGO!;
+        Assert.True(badge.activeInHierarchy, "the padlock says nothing when the kitchen can be bought");
+        game.Host.UI.UpdateLayout();
+        var coins = ((BistroBloom.Engine.UI.RectTransform)game.Find<CoinsUI>().transform).GetScreenRect();
+        var at = ((BistroBloom.Engine.UI.RectTransform)badge.transform).GetScreenRect();
+        Assert.False(coins.Overlaps(at), $"the padlock's badge at {at} is under the coin counter at {coins}");
+        var hit = game.Host.UI.Raycast(at.Center).gameObject;
+        Assert.True(hit is null || hit.transform.IsChildOf(badge.transform.parent!.parent!) || hit.GetComponent<CameraTouchInputUI>() is not null,
+            $"the padlock's badge at {at} is covered by '{hit?.name}'");
+    }
+
     // Looks at the end of every frame and keeps the first thing it saw.
     private sealed class Watch : BistroBloom.Engine.Scenes.Component
     {

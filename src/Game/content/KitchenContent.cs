@@ -131,7 +131,8 @@ internal static class KitchenContent
         var floating = canvasGo.WorldCanvas("Floating", Layout.KitchenUnlockButton, new Vector2(160, 160), 0.016f).gameObject;
         var panelButton = floating.Button("Open Kitchen Panel", Place.Center(130), UiKit.Accent);
         panelButton.gameObject.Icon("Lock", Place.Center(70), UiKit.LockSprite, Color.White);
-        var available = manager._kitchenUnlockAvailableImageGO = floating.Icon("Available", Place.At(0.9f, 0.1f, 0, 0, 44, 44), UiKit.Round, UiKit.Green).gameObject;
+        // At the bottom right corner: at the top the coin counter covers it in the lobby's first view.
+        var available = manager._kitchenUnlockAvailableImageGO = floating.Icon("Available", Place.At(0.9f, 0.9f, 0, 0, 44, 44), UiKit.Round, UiKit.Green).gameObject;
         available.SetActive(false);
         panelButton.onClick.Add(manager, m => m.EnableKitchenUnlockUI());
 

@@ -32,8 +32,8 @@ internal static class OfflineContent
         // The component's references are written as its parts are built.
         var canvas = go.ScreenCanvas("Offline Earnings Screen", 40).gameObject;
         var panel = manager._panel = canvas.Fill("Offline Panel").gameObject;
-        panel.AddImage(null, new Color(40, 28, 20, 130), raycast: true);
-        var card = panel.Panel("Card", Place.Center(420, 360)).gameObject;
+        manager._shadeImage = panel.AddImage(null, new Color(40, 28, 20, 130), raycast: true);
+        var card = manager._cardGO = panel.Panel("Card", Place.Center(420, 360)).gameObject;
         card.Label("Title", Place.TopCenter(40, 400, 50), "Welcome back!", new TextStyle(34, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true));
         card.Label("Info", Place.TopCenter(96, 380, 50), "Your staff kept serving while you were away.", new TextStyle(19, UiKit.SoftInk, TextAnchor.MiddleCenter));
         card.Icon("Coin", Place.Center(64).Moved(-120, 10), UiKit.CoinSprite, Color.White);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
@@ -33,6 +34,14 @@ public class OfflineEarningsManager : Component
 
     [SerializeField] internal Text? _offlineEarningsText;
 
+    /// <summary>
+    /// The panel's card and its shade over the restaurant: once the coins are collected the card closes and the
+    /// shade lets the restaurant be seen and touched while the coins fly and count up (the panel itself goes 2 s
+    /// later). May be none.
+    /// </summary>
+    [SerializeField] internal GameObject? _cardGO;
+    [SerializeField] internal Image? _shadeImage;
+
     /// <summary>Raised with the claimed coins.</summary>
     public FloatEvent? AddCoinsEvent;
 
@@ -40,6 +49,7 @@ public class OfflineEarningsManager : Component
     public VoidEvent? CollectCoinsAnimationEvent;
 
     private const float HIDE_PANEL_DELAY = 2f;
+    private const float CARD_CLOSE_SECONDS = 0.2f;
 
     // Written in the round-trip pattern: culture-invariant and exact to the tick, so any machine reads it back.
     private const string EXIT_TIME_FORMAT = "o";
@@ -207,7 +217,7 @@ public class OfflineEarningsManager : Component
 
     /// <summary>
     /// Claims the computed earnings times <paramref name="multiplier"/> (each panel button passes its own), plays the
-    /// coin flight and hides the panel 2 seconds later. Only the first claim of a start pays.
+    /// coin flight, closes the card at once and hides the panel 2 seconds later. Only the first claim of a start pays.
     /// </summary>
     public void ClaimEarnings(int multiplier)
     {
@@ -215,6 +225,12 @@ public class OfflineEarningsManager : Component
         _claimed = true;
         AddCoinsEvent?.Raise(_totalOfflineEarnings * multiplier);
         CollectCoinsAnimationEvent?.Raise();
+        if (_cardGO is not null) Host.Tweens.Scale(_cardGO, 0f, CARD_CLOSE_SECONDS);
+        if (_shadeImage is not null)
+        {
+            _shadeImage.raycastTarget = false;
+            _shadeImage.color = Color.Clear;
+        }
         StartCoroutine(HidePanelLater());
     }
 
