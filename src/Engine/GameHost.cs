@@ -352,10 +352,29 @@ public sealed class GameHost
         if (snapshot.Length < count) snapshot = new Component[Math.Max(count, snapshot.Length * 2)];
         var array = snapshot;
         list.CopyTo(0, array, 0, count);
-        for (int i = 0; i < count; i++)
+        switch (kind)
         {
-            var c = array[i];
-            if (c.IsRunning) c.Invoke(kind);
+            case CallbackKind.Update:
+                for (int i = 0; i < count; i++)
+                {
+                    var c = array[i];
+                    if (c.IsRunning) c.InvokeUpdate();
+                }
+                break;
+            case CallbackKind.LateUpdate:
+                for (int i = 0; i < count; i++)
+                {
+                    var c = array[i];
+                    if (c.IsRunning) c.InvokeLateUpdate();
+                }
+                break;
+            default:
+                for (int i = 0; i < count; i++)
+                {
+                    var c = array[i];
+                    if (c.IsRunning) c.InvokeFixedUpdate();
+                }
+                break;
         }
         Array.Clear(array, 0, count);
     }

@@ -226,6 +226,26 @@ public abstract class Component
         }
     }
 
+    // The per-frame callbacks, called straight from the frame's lists (no switch on the kind for each component).
+
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.Update} on '{_gameObject.name}'"); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.LateUpdate} on '{_gameObject.name}'"); }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.FixedUpdate} on '{_gameObject.name}'"); }
+    }
+
     internal void InvokePause(bool paused)
     {
         try { OnApplicationPause(paused); }
