@@ -54,11 +54,18 @@ public class ViewLabelTests
         var chef = game.Find<PlayerController>();
         var watch = game.Scene.CreateObject("Watch").AddComponent<Watch>();
         watch.Seen = () => (deskTimer.activeInHierarchy ? "the order desk's timer" : null) ?? (name.visible ? "the restaurant's name" : null);
+        var controller = game.Find<CameraController>();
+        var chefBody = chef.GetComponent<HiddenNearCamera>()!;
+        watch.ChefAtTheDesk = () => controller.CurrentSettings!._settingName == "Order Taking"
+            && !game.Host.Tweens.IsTweening(camera.gameObject) && !chefBody.Hidden;
         ArcadeKitchenTests.NoteEveryOrder(game, started: true);
         Assert.True(game.Test.RunUntil(() => chef.CanMove, 20f), "the chef was not sent into the kitchen");
         Assert.True(watch.First is null, $"{watch.First} showed in the view behind the order desk");
 
-        // The kitchen: its markers and signs, not the name.
+        // The kitchen: its markers and signs, not the name; the chef, whom the view behind the desk never drew
+        // (on a wide window his head filled its side).
+        Assert.False(watch.ChefSeenAtTheDesk, "the chef was drawn in the view over his shoulder");
+        Assert.False(chef.GetComponent<HiddenNearCamera>()!.Hidden, "the chef is not drawn in the kitchen");
         Assert.True(chef.CanMove);
         Assert.All(markers, m => Assert.True(m.activeInHierarchy));
         Assert.True(signs.activeInHierarchy);
@@ -91,7 +98,13 @@ public class ViewLabelTests
     {
         public Func<string?>? Seen;
         public string? First;
+        public Func<bool>? ChefAtTheDesk;
+        public bool ChefSeenAtTheDesk;
 
-        protected override void LateUpdate() => First ??= Seen?.Invoke();
+        protected override void LateUpdate()
+        {
+            First ??= Seen?.Invoke();
+            ChefSeenAtTheDesk |= ChefAtTheDesk?.Invoke() == true;
+        }
     }
 }

@@ -96,8 +96,8 @@ internal static class KitchenObjects
         var plateSpot = Build.Child(t, "Plate Spot", new Vector3(0, 0.97f, 0));
         var put = Build.Child(t, "Put Spot", new Vector3(-0.6f, 0, -0.85f));
         var pick = Build.Child(t, "Pick Spot", new Vector3(0.6f, 0, -0.85f));
-        var putMarker = SpotMarker(put, "PUT", PutMark);
-        var pickImage = SpotMarker(pick, "PICK", PickOff);
+        var putMarker = SpotMarker(put, "PUT", PutMark, onTheLeft: true);
+        var pickImage = SpotMarker(pick, "PICK", PickOff, onTheLeft: false);
         KitchenViewOnly(cat, t, putMarker.transform.parent!.gameObject);
         KitchenViewOnly(cat, t, pickImage.transform.parent!.gameObject);
         var pool = Build.Child(t, "Plate Pool", Vector3.Zero).AddComponent<SceneObjectPoolManager>();
@@ -548,14 +548,17 @@ internal static class KitchenObjects
     }
 
     /// <summary>
-    /// A marker with a caption on the floor just in front of a spot, where the chef standing on the spot does not
-    /// cover it (nor it him); answers its image.
+    /// A marker on the floor beside a spot (on its outer side, its arrow pointing at it), where neither the chef
+    /// standing on the spot nor the chef between the two spots covers it (nor it him); answers its image.
     /// </summary>
-    private static Image SpotMarker(GameObject spot, string caption, Sprite sprite)
+    private static Image SpotMarker(GameObject spot, string caption, Sprite sprite, bool onTheLeft)
     {
-        var canvas = spot.WorldCanvas("Marker", new Vector3(0, 0.1f, -0.7f), new Vector2(110, 44), 0.0105f).gameObject;
-        var image = canvas.Icon("Arrow", Place.MiddleLeft(2, 36, 36), sprite, Color.White);
-        canvas.Label("Caption", Place.MiddleRight(2, 70, 40), caption, MarkerStyle);
+        var canvas = spot.WorldCanvas("Marker", new Vector3(onTheLeft ? -0.95f : 0.95f, 0.1f, 0), new Vector2(110, 44), 0.0105f).gameObject;
+        var image = canvas.Icon("Arrow", onTheLeft ? Place.MiddleRight(2, 36, 36) : Place.MiddleLeft(2, 36, 36), sprite, Color.White);
+        // The arrow sprite points right.
+        if (!onTheLeft) image.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        canvas.Label("Caption", onTheLeft ? Place.MiddleLeft(2, 70, 40) : Place.MiddleRight(2, 70, 40), caption,
+            onTheLeft ? MarkerStyle with { Align = TextAnchor.MiddleRight } : MarkerStyle with { Align = TextAnchor.MiddleLeft });
         return image;
     }
 }

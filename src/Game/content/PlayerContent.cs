@@ -51,6 +51,8 @@ internal static class PlayerContent
         var parts = Actors.Person(go, new ActorLook(Color.Hex(0xF1C7A5), Color.White, Color.Hex(0x3E4A59), Color.Hex(0x5A3825), Apron: Color.Hex(0xF08A4B), ChefHat: true));
         var animator = go.AddComponent<Animator>();
         Actors.Pose(go, parts, animator, ChefWalk, ChefCarry);
+        // The order-taking view looks over his shoulder from right behind him: he is not drawn in it.
+        go.AddComponent<HiddenNearCamera>()._model = parts.Model;
         var trigger = go.AddComponent<SphereCollider>();
         trigger.center = new Vector3(0, 0.5f, 0);
         trigger.radius = 0.35f;
