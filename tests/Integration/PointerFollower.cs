@@ -64,6 +64,12 @@ internal sealed class PointerFollower
     /// <summary>What was tapped, in order (the names of the tapped controls).</summary>
     public List<string> Tapped { get; } = new();
 
+    /// <summary>Every caption shown with a pointer, in order of first showing.</summary>
+    public List<string> CaptionsSeen { get; } = new();
+
+    /// <summary>Pointers looked at, and how many of them had their caption checked against what they point at.</summary>
+    public int PointersChecked { get; private set; }
+
     private BistroBloom.Engine.GameHost Host => _game.Host;
 
     /// <summary>Plays until <paramref name="done"/> holds, for at most <paramref name="maxSeconds"/> of simulated time.</summary>
@@ -98,6 +104,7 @@ internal sealed class PointerFollower
         _stillSeconds = 0f;
 
         var control = PointedControl(tip, direction, out var at, out var blocker);
+        CheckCaption(tip, control);
         if (control is not null)
         {
             if (!control.IsInteractable())
@@ -144,6 +151,29 @@ internal sealed class PointerFollower
     {
         _game.Test.RunSeconds(seconds);
         Played += seconds;
+    }
+
+    // ----- reading the words -----
+
+    // A pointer always comes with its words: a card inside the screen that covers neither the control the finger
+    // shows nor the places the tutorial's pointers point at.
+    private void CheckCaption(Vector2 tip, Selectable? control)
+    {
+        var tutorial = _game.Find<TutorialUI>();
+        var words = tutorial.CaptionWords;
+        Assert.False(string.IsNullOrWhiteSpace(words), $"the pointer at {tip} shows no words\n{Describe()}");
+        if (!CaptionsSeen.Contains(words!)) CaptionsSeen.Add(words!);
+        var card = tutorial.CaptionScreenRect;
+        var size = Host.Input.ScreenSize;
+        Assert.True(card.XMin >= -0.5f && card.YMin >= -0.5f && card.XMax <= size.X + 0.5f && card.YMax <= size.Y + 0.5f,
+            $"the words '{words}' at {card} run off the {size.X}x{size.Y} screen\n{Describe()}");
+        var shrunk = new UiRect(card.X + 1f, card.Y + 1f, card.Width - 2f, card.Height - 2f);
+        if (control?.transform is RectTransform pointed)
+            Assert.False(shrunk.Overlaps(pointed.GetScreenRect()), $"the words '{words}' at {card} cover '{Path(control.gameObject)}' at {pointed.GetScreenRect()}\n{Describe()}");
+        for (int i = 0; i < 2; i++)
+            if (tutorial.PointedSpot(i) is { Visible: true } spot)
+                Assert.False(shrunk.Overlaps(spot.ScreenRect), $"the words '{words}' at {card} cover the pointed '{spot.name}' at {spot.ScreenRect}\n{Describe()}");
+        PointersChecked++;
     }
 
     // ----- reading the pointers -----

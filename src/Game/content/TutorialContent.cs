@@ -31,7 +31,12 @@ internal static class TutorialContent
     private const float POINTER_BOUNCE = 18f;
     private const float FRAME = 6f;
 
+    private const float CAPTION_EDGE = 3f;
+    private const float CAPTION_TAIL = 22f;
+
     private static readonly Color Shade = new(24, 16, 10, 185);
+    private static readonly Color CaptionShadow = new(40, 24, 12, 90);
+    private static readonly TextStyle CaptionStyle = new(25, UiKit.Ink, TextAnchor.MiddleCenter, Bold: true, Wrap: true);
     private static readonly Sprite PointerSprite = new("tutorial pointer", SpriteShape.Pointer, Color.White, UiKit.Ink);
     private static readonly Sprite ShopPointerSprite = PointerSprite;
 
@@ -112,44 +117,47 @@ internal static class TutorialContent
         maskGo.SetActive(false);
 
         // Positions that follow a fixed thing.
-        ui._kitchenUnlockPromptPos = Spot(canvas, "Kitchen Unlock", t.KitchenPanelButton);
-        ui._takeOrderPromptPos = Spot(canvas, "Take Order", t.TakeOrdersButton);
+        ui._kitchenUnlockPromptPos = Spot(canvas, "Kitchen Unlock", t.KitchenPanelButton, TutorialCaptions.KitchenUnlock);
+        ui._takeOrderPromptPos = Spot(canvas, "Take Order", t.TakeOrdersButton, TutorialCaptions.TakeOrder);
         ui._takeOrderFocusPromptPos = Spot(canvas, "Take Order Focus", t.TakeOrdersButton);
-        ui._kitchenUpgradesPromptPos = Spot(canvas, "Kitchen Upgrades", t.UpgradesButton);
+        ui._kitchenUpgradesPromptPos = Spot(canvas, "Kitchen Upgrades", t.UpgradesButton, TutorialCaptions.KitchenUpgrades);
         ui._kitchenUpgradesFocusPromptPos = Spot(canvas, "Kitchen Upgrades Focus", t.UpgradesButton);
-        ui._renovatePromptPos = Spot(canvas, "Renovate", t.RenovateButton);
+        ui._renovatePromptPos = Spot(canvas, "Renovate", t.RenovateButton, TutorialCaptions.RenovateLater);
+        ui._renovateReadyCaption = TutorialCaptions.Renovate;
         ui._renovateFocusPromptPos = Spot(canvas, "Renovate Focus", t.RenovateButton);
-        ui._moveToInventoryPromptPos = Spot(canvas, "Move To Pantry", t.PantrySpot);
-        ui._moveToStovePromptPos = Spot(canvas, "Move To Stove", t.StoveSpot);
-        ui._moveToHotPlatePromptPos = Spot(canvas, "Move To Hot Plate", t.HotPlatePutSpot);
-        ui._moveToDeliveryPromptPos = Spot(canvas, "Move To Delivery", t.DeliverySpot);
-        ui._stoveUnitUnpackPromptPos = Spot(canvas, "Unpack 1", null);
-        ui._hotPlateUnitUnpackPromptPos = Spot(canvas, "Unpack 2", null);
+        ui._moveToInventoryPromptPos = Spot(canvas, "Move To Pantry", t.PantrySpot, TutorialCaptions.ToPantry);
+        ui._moveToStovePromptPos = Spot(canvas, "Move To Stove", t.StoveSpot, TutorialCaptions.ToStove);
+        ui._moveToHotPlatePromptPos = Spot(canvas, "Move To Hot Plate", t.HotPlatePutSpot, TutorialCaptions.ToHotPlate);
+        ui._moveToDeliveryPromptPos = Spot(canvas, "Move To Delivery", t.DeliverySpot, TutorialCaptions.ToDelivery);
+        ui._stoveUnitUnpackPromptPos = Spot(canvas, "Unpack 1", null, TutorialCaptions.Unpack);
+        ui._hotPlateUnitUnpackPromptPos = Spot(canvas, "Unpack 2", null, TutorialCaptions.Unpack);
         // The menus find their views when they wake; the scene is still being built here.
         var otConfirm = (RectTransform?)t.OrderTakingMenu?.GetComponent<MenuUIHandler>()?.ConfirmButton?.transform;
         var pantryConfirm = (RectTransform?)t.InventoryMenu?.GetComponent<MenuUIHandler>()?.ConfirmButton?.transform;
-        ui._confirmSelectionPromptPos = Spot(canvas, "Confirm", otConfirm);
-        ui._confirmSelectionInventoryPromptPos = Spot(canvas, "Pantry Confirm", pantryConfirm);
+        ui._confirmSelectionPromptPos = Spot(canvas, "Confirm", otConfirm, TutorialCaptions.ConfirmOrder);
+        ui._confirmSelectionInventoryPromptPos = Spot(canvas, "Pantry Confirm", pantryConfirm, TutorialCaptions.PantryTake);
 
         // Positions over menu cells and icons: the prompts aim them when shown.
         ui._itemSelectionFocusPromptPos = Spot(canvas, "Item Focus", null);
         ui._customerItemFocusPromptPos = Spot(canvas, "Guest Item Focus", null);
-        ui._itemSelectionInventoryPromptPos = Spot(canvas, "Pantry Item", null);
+        ui._itemSelectionInventoryPromptPos = Spot(canvas, "Pantry Item", null, TutorialCaptions.PantryItem);
         ui._orderUIItemFocusInventoryPromptPos = Spot(canvas, "Order Item Focus", null);
-        ui._filterSelectionOTPromptPos = Spot(canvas, "Burger Tab", null);
-        ui._bunSelectionPromptPos = Spot(canvas, "Bun", null);
+        ui._filterSelectionOTPromptPos = Spot(canvas, "Burger Tab", null, TutorialCaptions.BurgerTab);
+        ui._bunSelectionPromptPos = Spot(canvas, "Bun", null, TutorialCaptions.PickBun, TutorialCaptions.UnlockBun);
         ui._customerBunFocusPromptPos = Spot(canvas, "Guest Bun Focus", null);
-        ui._pattySelectionPromptPos = Spot(canvas, "Patty", null);
+        ui._pattySelectionPromptPos = Spot(canvas, "Patty", null, TutorialCaptions.PickPatty, TutorialCaptions.UnlockPatty);
         ui._customerPattyFocusPromptPos = Spot(canvas, "Guest Patty Focus", null);
-        ui._filterSelectionInventoryPromptPos = Spot(canvas, "Pantry Burger Tab", null);
-        ui._bunSelectionInventoryPromptPos = Spot(canvas, "Pantry Bun", null);
+        ui._filterSelectionInventoryPromptPos = Spot(canvas, "Pantry Burger Tab", null, TutorialCaptions.PantryBurgerTab);
+        ui._bunSelectionInventoryPromptPos = Spot(canvas, "Pantry Bun", null, TutorialCaptions.PantryBun);
         ui._orderUIBunInventoryFocusPromptPos = Spot(canvas, "Order Bun Focus", null);
-        ui._pattySelectionInventoryPromptPos = Spot(canvas, "Pantry Patty", null);
+        ui._pattySelectionInventoryPromptPos = Spot(canvas, "Pantry Patty", null, TutorialCaptions.PantryPatty);
         ui._orderUIPattyInventoryFocusPromptPos = Spot(canvas, "Order Patty Focus", null);
         ui._hintPromptPos = Spot(canvas, "Hint", null);
 
         // Targets: over the control, above the darkened screen, each with its step.
         ui._itemSelectionPromptPos = Target(canvas, "Item Target", ui, static u => u.SelectItemTutorial());
+        ui._itemSelectionPromptPos._caption = TutorialCaptions.PickItem;
+        ui._itemSelectionPromptPos._lockedCaption = TutorialCaptions.UnlockItem;
         ui._itemSelectionFocusInventoryPromptPos = Target(canvas, "Pantry Item Target", ui, static u => u.SelectInventoryItemTutorial());
         ui._filterSelectionOTFocusPromptPos = Target(canvas, "Burger Tab Target", ui, static u => u.SelectFilterFromTutorial());
         ui._bunSelectionFocusPromptPos = Target(canvas, "Bun Target", ui, static u => u.UnlockBunFromTutorial());
@@ -163,6 +171,10 @@ internal static class TutorialContent
         var take = ui._confirmSelectionFocusInventoryPromptPos = Target(canvas, "Pantry Confirm Target", ui, null);
         take._follow = pantryConfirm;
         if (t.InventoryMenu is { } pantry) take.GetComponent<Button>()!.onClick.Add(pantry, static m => m.InventoryConfirmSelectionFromTutorial());
+
+        ui._caption = Caption(canvas);
+        ui._tabCaption = TutorialCaptions.OnThisTab;
+        ui._pageCaption = TutorialCaptions.OnNextPage;
 
         // Two pointers, drawn over everything of the canvas.
         ui._tutorialIndicators[1] = Pointer(canvas, "Pointer 2");
@@ -188,7 +200,7 @@ internal static class TutorialContent
         Bind.Void(canvas, c.ShowKitchenUpgradesPromptEvent, ui, static u => u.ShowKitchenUpgradesPrompt());
         Bind.Void(canvas, c.ShowRenovatePromptEvent, ui, static u => u.ShowRenovatePrompt());
         // When the coins cover the renovation, once it is possible, the renovate button is shown again.
-        Bind.Void(canvas, c.ShowRenovateUIPromptEvent, ui, static u => u.ShowRenovatePrompt());
+        Bind.Void(canvas, c.ShowRenovateUIPromptEvent, ui, static u => u.ShowRenovateReadyPrompt());
         return ui;
     }
 
@@ -215,12 +227,15 @@ internal static class TutorialContent
         bar.sizeDelta = size;
     }
 
-    // A prompt position: a rectangle of the canvas laid over its thing while in use.
-    private static TutorialSpot Spot(GameObject canvas, string name, Transform? follow)
+    // A prompt position: a rectangle of the canvas laid over its thing while in use, with the words a pointer at it
+    // shows (the second ones while the menu item it follows is locked).
+    private static TutorialSpot Spot(GameObject canvas, string name, Transform? follow, string? caption = null, string? lockedCaption = null)
     {
         var go = canvas.Rect(name, Place.TopLeft(0, 0, 10, 10).WithPivot(0.5f, 0.5f)).gameObject;
         var spot = go.AddComponent<TutorialSpot>();
         spot._follow = follow;
+        spot._caption = caption;
+        spot._lockedCaption = lockedCaption;
         go.SetActive(false);
         return spot;
     }
@@ -236,6 +251,25 @@ internal static class TutorialContent
         button.transition = SelectableTransition.None;
         if (step is not null) button.onClick.Add(ui, step);
         return spot;
+    }
+
+    // The speech card by the pointer: cream words in an orange edge with a point towards the hand, over a soft
+    // shadow. It lets every tap through.
+    private static TutorialCaption Caption(GameObject canvas)
+    {
+        var holder = canvas.Fill("Caption").gameObject;
+        var caption = holder.AddComponent<TutorialCaption>();
+        var card = caption._card = holder.Rect("Card", Place.TopLeft(0, 0, 200, 60).WithPivot(0.5f, 0.5f));
+        var shadow = card.gameObject.Fill("Shadow");
+        shadow.gameObject.AddImage(UiKit.Rounded, CaptionShadow);
+        shadow.anchoredPosition = new Vector2(0f, 5f);
+        card.gameObject.Fill("Edge").gameObject.AddImage(UiKit.Rounded, UiKit.Accent);
+        var tail = caption._tail = (RectTransform)card.gameObject.Image("Tail", Place.Center(CAPTION_TAIL), null, UiKit.Accent).transform;
+        tail.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        card.gameObject.Fill("Body", CAPTION_EDGE).gameObject.AddImage(UiKit.Rounded, UiKit.Cream);
+        caption._label = card.gameObject.Label("Words", Place.Center(180, 40), "", CaptionStyle);
+        card.gameObject.SetActive(false);
+        return caption;
     }
 
     // A pointer: a holder the tutorial moves, with the bouncing hand under it.
@@ -350,8 +384,9 @@ internal static class TutorialContent
     {
         var scene = ctx.Scene;
         var go = tutorial.gameObject;
-        var guide = go.AddComponent<TutorialGuide>();
+        var guide = tutorial._guide = go.AddComponent<TutorialGuide>();
         guide._tutorial = tutorial;
+        guide._captions = TutorialCaptions.Hints();
         guide.gameSettings = ctx.Catalogue.GameSettings;
         guide.tutorialConfig = ctx.Catalogue.TutorialConfig;
 
@@ -363,22 +398,33 @@ internal static class TutorialContent
         {
             panel = receipt?._levelCompletePanelGO,
             button = Named(receipt?.gameObject, "Collect Button")?.GetComponent<Button>(),
+            caption = TutorialCaptions.Collect,
         });
         var offline = scene.FindObjectOfType<OfflineEarningsManager>(includeInactive: true);
-        guide._screens.Add(new TutorialGuide.OneButtonScreen { panel = offline?._panel, button = Named(offline?.gameObject, "Collect")?.GetComponent<Button>() });
+        guide._screens.Add(new TutorialGuide.OneButtonScreen
+        {
+            panel = offline?._panel,
+            button = Named(offline?.gameObject, "Collect")?.GetComponent<Button>(),
+            caption = TutorialCaptions.CollectAway,
+        });
         var opening = Root(scene, "Opening Screen");
         guide._screens.Add(new TutorialGuide.OneButtonScreen
         {
             panel = Named(opening, "Opening Panel")?.gameObject,
             button = Named(opening, "Open Button")?.GetComponent<Button>(),
+            caption = TutorialCaptions.OpenRestaurant(ctx.Plan.Theme.SignName),
         });
 
         var stations = new List<StationHandler>(ctx.Stations.Food) { ctx.Stations.Tables };
         foreach (var station in stations)
         {
             var ui = station._stationUI;
+            var (unlock, upgrade, unpack) = TutorialCaptions.Station(station.OrderSO?._orderName);
             guide._stations.Add(new TutorialGuide.StationButtons
             {
+                unlockCaption = unlock,
+                upgradeCaption = upgrade,
+                unpackCaption = unpack,
                 station = station,
                 ui = ui,
                 upgradeClose = Named(ui?._upgradeMenuGO, "Close")?.GetComponent<Button>(),

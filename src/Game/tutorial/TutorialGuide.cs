@@ -35,6 +35,9 @@ public class TutorialGuide : Component
         public StationUI? ui;
         public Button? upgradeClose;
         public Button? unlockClose;
+
+        /// <summary>The words at its lobby button: while it is for sale, once it sells, and at a crate of its units.</summary>
+        public string? unlockCaption, upgradeCaption, unpackCaption;
     }
 
     /// <summary>A screen that covers the game with one thing to press (the opening card, the receipt, the welcome-back card).</summary>
@@ -43,6 +46,20 @@ public class TutorialGuide : Component
     {
         public GameObject? panel;
         public Button? button;
+        public string? caption;
+    }
+
+    /// <summary>The words of the hints, one for each kind of step (the station's own are with its buttons).</summary>
+    [Serializable]
+    public sealed class Captions
+    {
+        // the lobby
+        public string? renovate, renovateNow, renovateLater, shopCard, shopClose, buyKitchen, openKitchen, upgrades;
+        public string? upgradeNow, upgradeLater, unlockNow, unlockLater, takeOrders, unpackWaiter;
+        // the round's menus
+        public string? takeBack, unlockItem, pickItem, confirmOrder, pantryItem, pantryTake;
+        // the kitchen
+        public string? bin, deliver, plateBack, pickPlate, walkToPlate, takeFromStove, onPlate, cook, toPantry, stepBack;
     }
 
     [SerializeField] internal TutorialUI? _tutorial;
@@ -54,6 +71,8 @@ public class TutorialGuide : Component
 
     /// <summary>Screens under which nothing is pointed at (loading, settings).</summary>
     [SerializeField] internal List<GameObject> _covers = new();
+
+    [SerializeField] internal Captions _captions = new();
 
     [SerializeField] internal List<OneButtonScreen> _screens = new();
     [SerializeField] internal List<StationButtons> _stations = new();
@@ -113,8 +132,11 @@ public class TutorialGuide : Component
     [NonSerialized] private bool _hintUp;
     [NonSerialized] private readonly List<ItemSO> _needed = new(8);
     [NonSerialized] private readonly List<ItemSO> _held = new(8);
+    [NonSerialized] private string? _aimCaption;
     [NonSerialized] private Transform? _crate0;
     [NonSerialized] private Transform? _crate1;
+    [NonSerialized] private string? _crate0Caption;
+    [NonSerialized] private string? _crate1Caption;
 
     private bool TutorialOn => gameSettings is not null && gameSettings._tutorialOn;
 
@@ -138,7 +160,9 @@ public class TutorialGuide : Component
         _aim = null;
         _aimKey = null;
         _aimMenu = null;
+        _aimCaption = null;
         _crate0 = _crate1 = null;
+        _crate0Caption = _crate1Caption = null;
         Decide();
 
         if (_crate0 is not null)
@@ -154,6 +178,7 @@ public class TutorialGuide : Component
         }
         var spot = tutorial.HintSpot;
         if (spot is null) return;
+        spot.Say(_aimCaption);
         // A hint the player just followed (his tap took it away) comes again only after the delay.
         if (_hintUp && !tutorial.HintShown) _lastAim = null;
         _hintUp = tutorial.HintShown;
@@ -199,7 +224,9 @@ public class TutorialGuide : Component
     {
         if (_aimSeconds < _hintDelay) return;
         tutorial._stoveUnitUnpackPromptPos?.Follow(_crate0);
+        tutorial._stoveUnitUnpackPromptPos?.Say(_crate0Caption);
         tutorial._hotPlateUnitUnpackPromptPos?.Follow(_crate1);
+        tutorial._hotPlateUnitUnpackPromptPos?.Say(_crate1Caption);
         tutorial.ShowStationUnitUnpackPrompt();
     }
 
@@ -230,12 +257,40 @@ public class TutorialGuide : Component
     private bool OwnPointerShown() =>
         _upgrades?._kitchenUpgradeUIPromptGO is { activeInHierarchy: true } || _renovate?.ShowRenovateUIBuyPrompt is { activeInHierarchy: true };
 
-    private void Point(Transform? at) => _aim = at;
+    /// <summary>
+    /// The shop's or the renovation screen's own pointer while one is shown: the pointer, the button it points at
+    /// and the words for it.
+    /// </summary>
+    public bool OwnPointer(out RectTransform? pointer, out RectTransform? control, out string? caption)
+    {
+        pointer = control = null;
+        caption = null;
+        if (_renovate?.ShowRenovateUIBuyPrompt is { activeInHierarchy: true } buy && _renovate._renovateBtnActiveGO is { } renovate)
+        {
+            pointer = buy.transform as RectTransform;
+            control = renovate.transform as RectTransform;
+            caption = _captions.renovateNow;
+        }
+        else if (_upgrades?._kitchenUpgradeUIPromptGO is { activeInHierarchy: true } shop && _shopPointerCard?._upgradeButton is { } button)
+        {
+            pointer = shop.transform as RectTransform;
+            control = button.transform as RectTransform;
+            caption = _captions.shopCard;
+        }
+        return pointer is not null && control is not null;
+    }
 
-    private void PointInMenu(MenuManager menu, object itemOrFilter)
+    private void Point(Transform? at, string? caption)
+    {
+        _aim = at;
+        _aimCaption = caption;
+    }
+
+    private void PointInMenu(MenuManager menu, object itemOrFilter, string? caption)
     {
         _aimMenu = menu;
         _aimKey = itemOrFilter;
+        _aimCaption = caption;
     }
 
     // ----- deciding -----
@@ -248,7 +303,7 @@ public class TutorialGuide : Component
         {
             var screen = _screens[i];
             if (screen.panel is not { activeInHierarchy: true }) continue;
-            if (Live(screen.button)) Point(screen.button!.transform);
+            if (Live(screen.button)) Point(screen.button!.transform, screen.caption);
             return;
         }
         if (LevelManager._gamePhase == GamePhase.ARCADE_PHASE) DecideRound();
@@ -268,10 +323,11 @@ public class TutorialGuide : Component
         float coins = Coins;
         if (_renovate is { RenovationEnabled: true } renovate && coins >= renovate._renovateCost && _renovateButton is { gameObject.activeInHierarchy: true })
         {
-            Point(_renovateButton.transform);
+            Point(_renovateButton.transform, _captions.renovate);
             return;
         }
         Transform? best = null;
+        string? bestCaption = null;
         float bestPrice = float.MaxValue;
         for (int i = 0; i < _stations.Count; i++)
         {
@@ -282,6 +338,7 @@ public class TutorialGuide : Component
                 if (ui._unlockPanelButtonGO is { activeInHierarchy: true } unlock && station.UnlockCost <= coins && station.UnlockCost < bestPrice)
                 {
                     best = unlock.transform;
+                    bestCaption = s.unlockCaption;
                     bestPrice = station.UnlockCost;
                 }
                 continue;
@@ -290,6 +347,7 @@ public class TutorialGuide : Component
             if (ui._upgradePanelButtonGO is { activeInHierarchy: true } upgrade && station.UpgradeCost <= coins && station.UpgradeCost < bestPrice)
             {
                 best = upgrade.transform;
+                bestCaption = s.upgradeCaption;
                 bestPrice = station.UpgradeCost;
             }
         }
@@ -297,22 +355,24 @@ public class TutorialGuide : Component
             && _kitchenPanelButton is { gameObject.activeInHierarchy: true })
         {
             best = _kitchenPanelButton.transform;
+            bestCaption = _captions.openKitchen;
             bestPrice = kitchen._unlockCost;
         }
         if (_upgradesButton is { gameObject.activeInHierarchy: true } && CheapestCard(coins, out _, out float card) && card < bestPrice)
         {
             best = _upgradesButton.transform;
+            bestCaption = _captions.upgrades;
             bestPrice = card;
         }
         if (best is not null)
         {
-            Point(best);
+            Point(best, bestCaption);
             return;
         }
 
         // The first round is what opens the stove and the hot plate: until it is played, TAKE ORDERS.
         if (tutorialConfig is { _firstSpecialOrderOT: false } && _arcadeStart?._startButtonGO is { activeInHierarchy: true } start)
-            Point(start.transform);
+            Point(start.transform, _captions.takeOrders);
     }
 
     // A panel is open (the topmost counts): its purchase when it is the thing to buy, else its close button.
@@ -322,18 +382,20 @@ public class TutorialGuide : Component
         if (_renovate?._panelGO is { activeInHierarchy: true })
         {
             bool renovate = _renovate._renovateBtnActiveGO?.GetComponent<Button>() is { } active && Live(active);
-            Point(renovate ? _renovate._renovateBtnActiveGO!.transform : _renovateCloseButton?.transform);
+            if (renovate) Point(_renovate._renovateBtnActiveGO!.transform, _captions.renovateNow);
+            else Point(_renovateCloseButton?.transform, _captions.renovateLater);
             return true;
         }
         if (_upgrades is { ShopOpen: true })
         {
-            Point(CheapestCard(coins, out var card, out _) ? card!._upgradeButton!.transform : _upgradesCloseButton?.transform);
+            if (CheapestCard(coins, out var card, out _)) Point(card!._upgradeButton!.transform, _captions.shopCard);
+            else Point(_upgradesCloseButton?.transform, _captions.shopClose);
             return true;
         }
         if (_kitchenUnlock?._kitchenUnlockPanelGO is { activeInHierarchy: true })
         {
             // It closes on a touch anywhere else; only its purchase is pointed at.
-            if (Live(_kitchenUnlock._kitchenUnlockButton)) Point(_kitchenUnlock._kitchenUnlockButton!.transform);
+            if (Live(_kitchenUnlock._kitchenUnlockButton)) Point(_kitchenUnlock._kitchenUnlockButton!.transform, _captions.buyKitchen);
             return true;
         }
         for (int i = 0; i < _stations.Count; i++)
@@ -343,13 +405,15 @@ public class TutorialGuide : Component
             if (ui.UpgradePanelShown)
             {
                 bool buy = Live(ui._upgradeButton) && station.UpgradeCost <= coins && !CheaperElsewhere(station.UpgradeCost, coins);
-                Point(buy ? ui._upgradeButton!.transform : s.upgradeClose?.transform);
+                if (buy) Point(ui._upgradeButton!.transform, _captions.upgradeNow);
+                else Point(s.upgradeClose?.transform, _captions.upgradeLater);
                 return true;
             }
             if (ui.UnlockPanelShown)
             {
                 // Bought: the panel is closing by itself.
-                if (station.StationLocked) Point(Live(ui._unlockButton) ? ui._unlockButton!.transform : s.unlockClose?.transform);
+                if (station.StationLocked && Live(ui._unlockButton)) Point(ui._unlockButton!.transform, _captions.unlockNow);
+                else if (station.StationLocked) Point(s.unlockClose?.transform, _captions.unlockLater);
                 return true;
             }
         }
@@ -404,10 +468,18 @@ public class TutorialGuide : Component
     // Cards of the shop a player sees when it opens.
     private const int VISIBLE_CARD_ROWS = 4;
 
-    private void Crate(Transform tap)
+    private void Crate(Transform tap, string? caption)
     {
-        if (_crate0 is null) _crate0 = tap;
-        else if (_crate1 is null) _crate1 = tap;
+        if (_crate0 is null)
+        {
+            _crate0 = tap;
+            _crate0Caption = caption;
+        }
+        else if (_crate1 is null)
+        {
+            _crate1 = tap;
+            _crate1Caption = caption;
+        }
     }
 
     // A unit or a waiter waiting in its crate, unpack button up: the first two are pointed at together.
@@ -422,7 +494,7 @@ public class TutorialGuide : Component
                 var unit = units[u].GetComponent<Unit>();
                 if (unit is null || unit.GetState() != UnitState.LOCKED || unit._unlockUnitButtonGO is not { activeInHierarchy: true } button) continue;
                 var tap = button.GetComponent<Button>()?.transform ?? button.transform;
-                Crate(tap);
+                Crate(tap, _stations[i].unpackCaption);
             }
         }
         var staff = _staff?.Employees;
@@ -432,7 +504,7 @@ public class TutorialGuide : Component
                 var waiter = staff[i];
                 if (waiter.State != Employees.EmployeeState.LOCKED || waiter._crateGO is not { activeInHierarchy: true } crate) continue;
                 var button = crate.GetComponentInChildren<Button>();
-                if (button is { gameObject.activeInHierarchy: true }) Crate(button.transform);
+                if (button is { gameObject.activeInHierarchy: true }) Crate(button.transform, _captions.unpackWaiter);
             }
         return _crate0 is not null;
     }
@@ -464,7 +536,7 @@ public class TutorialGuide : Component
         for (int i = 0; i < picked.Count; i++)
         {
             if (Contains(asked, picked[i])) continue;
-            PointInMenu(menu, picked[i]);
+            PointInMenu(menu, picked[i], _captions.takeBack);
             return;
         }
         for (int i = 0; i < asked.Count; i++)
@@ -474,13 +546,13 @@ public class TutorialGuide : Component
             if (!item.itemUnlocked && view.FirstCellOf(item) is { } cell && ReferenceEquals(menu._selectedFilterSO, menu.Menu?.GetFilterForItem(item))
                 && Live(cell._unlockButton))
             {
-                Point(cell._unlockButton!.transform);
+                Point(cell._unlockButton!.transform, _captions.unlockItem);
                 return;
             }
-            PointInMenu(menu, item);
+            PointInMenu(menu, item, _captions.pickItem);
             return;
         }
-        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform);
+        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform, _captions.confirmOrder);
     }
 
     // The pantry: what the next plate still needs, as the pantry hands it out, then TAKE.
@@ -494,11 +566,11 @@ public class TutorialGuide : Component
             {
                 if (CountOf(chosen, _needed[i]) >= CountOf(_needed, _needed[i])) continue;
                 if (!_needed[i].itemUnlocked) continue;
-                PointInMenu(menu, _needed[i]);
+                PointInMenu(menu, _needed[i], _captions.pantryItem);
                 return;
             }
         }
-        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform);
+        if (Live(view.ConfirmButton)) Point(view.ConfirmButton!.transform, _captions.pantryTake);
     }
 
     private void DecideKitchen(PlayerController chef)
@@ -514,38 +586,38 @@ public class TutorialGuide : Component
 
         if (HoldsAny(_wasteItems))
         {
-            Point(_trashSpot);
+            Point(_trashSpot, _captions.bin);
             return;
         }
         if (hands.GetPlateObject() is { } plate)
         {
             // A plate that some guest ordered goes to the counter; an unfinished one back on the hot plate.
             if (Serves(plate.GetItemSOList()) || hotPlate is null) PointAtCounter(hands);
-            else Point(_hotPlatePutSpot);
+            else Point(_hotPlatePutSpot, _captions.plateBack);
             return;
         }
         if (onHotPlate is not null && Serves(onHotPlate) && !hands.HasStoredItems())
         {
-            if (_hotPlateUI?._panelGO is { activeInHierarchy: true } && Live(_hotPlateUI._pickButton)) Point(_hotPlateUI._pickButton!.transform);
-            else Point(_hotPlatePickSpot);
+            if (_hotPlateUI?._panelGO is { activeInHierarchy: true } && Live(_hotPlateUI._pickButton)) Point(_hotPlateUI._pickButton!.transform, _captions.pickPlate);
+            else Point(_hotPlatePickSpot, _captions.walkToPlate);
             return;
         }
         if (stove is not null && stove.CurrentState != State.IDLE && hands.CanStoreItem())
         {
-            Point(_stoveSpot);
+            Point(_stoveSpot, _captions.takeFromStove);
             return;
         }
         if (HoldsPlateable(hotPlate))
         {
-            Point(_hotPlatePutSpot);
+            Point(_hotPlatePutSpot, _captions.onPlate);
             return;
         }
         if (HoldsRaw() && stove is not null && stove.CurrentState == State.IDLE)
         {
-            Point(_stoveSpot);
+            Point(_stoveSpot, _captions.cook);
             return;
         }
-        if (!hands.HasStoredItems()) Point(_pantrySpot);
+        if (!hands.HasStoredItems()) Point(_pantrySpot, _captions.toPantry);
     }
 
     // The counter takes one plate at a time, from a chef who walks up to it: while the last plate waits for its
@@ -556,10 +628,10 @@ public class TutorialGuide : Component
         bool inside = counter is not null && ReferenceEquals(counter.PlayerInteractor, hands);
         if (counter is not null && (counter.PlacedItem is not null || inside && !counter.IsTryingToInteract))
         {
-            if (inside) Point(_kitchenMiddleSpot);
+            if (inside) Point(_kitchenMiddleSpot, _captions.stepBack);
             return;
         }
-        Point(_deliverySpot);
+        Point(_deliverySpot, _captions.deliver);
     }
 
     // The counter prompt points at the counter the chef already stands at while he cannot put his plate down (the

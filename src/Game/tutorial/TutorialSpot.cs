@@ -30,6 +30,12 @@ public class TutorialSpot : Component
     /// <summary>Reference pixels added around a followed UI element on every side.</summary>
     [SerializeField] internal float _padding;
 
+    /// <summary>The words shown with a pointer at this spot: what to do there and why.</summary>
+    [SerializeField] internal string? _caption;
+
+    /// <summary>The words while the menu item the spot follows is still locked (the first tap unlocks it).</summary>
+    [SerializeField] internal string? _lockedCaption;
+
     // A menu cell followed by what it shows: cells are pooled and show other items after a tab change.
     [NonSerialized] private MenuManager? _menu;
     [NonSerialized] private object? _menuKey;
@@ -51,6 +57,12 @@ public class TutorialSpot : Component
 
     /// <summary>The item or tab followed in a menu (none for other spots).</summary>
     public object? MenuKey => _menuKey;
+
+    /// <summary>The words a pointer at this spot shows now (the locked item's words while it is locked).</summary>
+    public string? Caption => _lockedCaption is not null && _menuKey is ItemSO { itemUnlocked: false } ? _lockedCaption : _caption;
+
+    /// <summary>Gives the spot other words (a hint that points somewhere new says what to do there).</summary>
+    public void Say(string? caption) => _caption = caption;
 
     /// <summary>Follows a UI element or a scene object.</summary>
     public void Follow(Transform? target, Vector3 worldOffset = default)

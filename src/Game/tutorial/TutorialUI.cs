@@ -35,6 +35,9 @@ public class TutorialUI : Component
     private const float EDGE = 24f;
     private const float FOCUS_MARGIN = 8f;
 
+    // The speech card keeps off the panel a control sits in unless that panel takes most of the screen (a menu).
+    private const float BIG_PANEL = 0.5f;
+
     // A darkened screen whose focus finds nothing to show for this long lets go: the player is never locked out.
     private const float MASK_GIVE_UP_SECONDS = 3f;
 
@@ -91,6 +94,19 @@ public class TutorialUI : Component
     /// <summary>Where the step-by-step hints point (see <see cref="TutorialGuide"/>).</summary>
     [SerializeField] internal TutorialSpot? _hintPromptPos;
 
+    /// <summary>The speech card by the pointer: what the pointed spot's caption says.</summary>
+    [SerializeField] internal TutorialCaption? _caption;
+
+    /// <summary>The renovate prompt's words once the renovation can be bought (before, they say what it takes).</summary>
+    [SerializeField] internal string? _renovateReadyCaption;
+
+    /// <summary>The words while a pointer at a menu item shows its tab, or the page button, first.</summary>
+    [SerializeField] internal string? _tabCaption;
+    [SerializeField] internal string? _pageCaption;
+
+    /// <summary>The guide: the pointers of the upgrade shop and of the renovation screen get their words from it.</summary>
+    [SerializeField] internal TutorialGuide? _guide;
+
     // ----- channels raised: the menus' cells take the step -----
     public ObjectEvent? SelectItemSOTutorialEvent;
     public ObjectEvent? SelectItemSOInventoryTutorialEvent;
@@ -145,6 +161,8 @@ public class TutorialUI : Component
     [NonSerialized] private float _maskBlindSeconds;
     [NonSerialized] private readonly List<TutorialSpot> _targets = new();
     [NonSerialized] private Canvas? _canvas;
+    [NonSerialized] private Transform? _panelOf;
+    [NonSerialized] private RectTransform? _panel;
 
     private static readonly Action<TutorialUI> UnlockBunAction = static t => t.UnlockBunFromTutorial();
     private static readonly Action<TutorialUI> SelectBunAction = static t => t.SelectBunOTFromTutorial();
@@ -160,6 +178,12 @@ public class TutorialUI : Component
     public bool HintShown => _hintShown && PointerOn(0);
 
     public bool MaskOn => _maskedBG is { activeSelf: true };
+
+    /// <summary>The words of the speech card, while it is up.</summary>
+    public string? CaptionWords => _caption?.Words;
+
+    /// <summary>Where the speech card lies on the screen, in pixels (empty while it is hidden).</summary>
+    public UiRect CaptionScreenRect => _caption?.ScreenRect ?? default;
 
     /// <summary>The spot the hints follow.</summary>
     public TutorialSpot? HintSpot => _hintPromptPos;
@@ -257,6 +281,13 @@ public class TutorialUI : Component
 
     protected override void LateUpdate()
     {
+        LayOut();
+        PlaceCaption();
+    }
+
+    // The pointers, focus spots and targets over their things.
+    private void LayOut()
+    {
         bool pointers = PointerOn(0) || PointerOn(1);
         if (!pointers && !MaskOn) return;
 
@@ -321,6 +352,103 @@ public class TutorialUI : Component
             if (i == 0) _hintShown = false;
         }
     }
+
+    // ----- the speech card -----
+
+    // The card goes with the first pointer shown (its spot's words; the other pointer's spot is kept clear too),
+    // else with the shop's or the renovation screen's own pointer.
+    private void PlaceCaption()
+    {
+        var caption = _caption;
+        if (caption is null) return;
+        float scale = _canvas?.scaleFactor ?? 1f;
+        var screen = Host.Input.ScreenSize / scale;
+        int lead = ShownPointer(0) ? 0 : ShownPointer(1) ? 1 : -1;
+        if (lead >= 0)
+        {
+            var spot = _pointerSpots[lead]!;
+            var words = spot.Step switch
+            {
+                MenuStep.Tab => _tabCaption,
+                MenuStep.NextPage or MenuStep.PreviousPage => _pageCaption,
+                _ => null,
+            } ?? spot.Caption ?? (ShownPointer(1 - lead) ? _pointerSpots[1 - lead]!.Caption : null);
+            if (words is null)
+            {
+                caption.Hide();
+                return;
+            }
+            caption.Begin();
+            int other = 1 - lead;
+            if (ShownPointer(other)) caption.KeepClear(InCanvas(_pointerSpots[other]!.ScreenRect, scale));
+            if (MaskOn)
+            {
+                if (_focusSpot is { Visible: true } f && _focusImage is { activeSelf: true }) caption.KeepClear(InCanvas(f.ScreenRect, scale));
+                if (_focus2Spot is { Visible: true } f2 && _focusImage2 is { activeSelf: true }) caption.KeepClear(InCanvas(f2.ScreenRect, scale));
+            }
+            var indicator = _tutorialIndicators[lead]!;
+            var tip = ((RectTransform)Holder(indicator).transform).anchoredPosition;
+            float angle = _pointerTurns[lead] * MathF.PI / 4f;
+            var finger = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            float handSize = ((RectTransform)indicator.transform).sizeDelta.Y;
+            AvoidPanelOf(caption, spot.Followed, scale, screen);
+            caption.Show(words, HandArea(tip - finger * handSize * 0.46f, handSize, indicator._moveDelta), finger, InCanvas(spot.ScreenRect, scale), screen);
+            return;
+        }
+        if (TutorialOn && _guide is not null && _guide.OwnPointer(out var pointer, out var control, out var ownWords) && ownWords is not null)
+        {
+            caption.Begin();
+            var hand = InCanvas(pointer!.GetScreenRect(), scale);
+            var target = InCanvas(control!.GetScreenRect(), scale);
+            // The hand bobs: the card keeps clear of the whole way it goes.
+            if (pointer.GetComponent<TutorialIndicator>() is { } bobbing)
+            {
+                float y = pointer.anchoredPosition.Y;
+                float up = MathF.Min(bobbing.upValue, bobbing.downValue) - y, down = MathF.Max(bobbing.upValue, bobbing.downValue) - y;
+                hand = new UiRect(hand.X, hand.Y + up, hand.Width, hand.Height + down - up);
+            }
+            AvoidPanelOf(caption, control, scale, screen);
+            var towards = target.Center - hand.Center;
+            var finger = towards.LengthSquared() > 0f ? Vector2.Normalize(towards) : -Vector2.UnitY;
+            caption.Show(ownWords, hand, finger, target, screen);
+            return;
+        }
+        caption.Hide();
+    }
+
+    // The panel a control sits in: its nearest shown parent that catches touches (looked up again when the control
+    // changes; a clear catcher of touches, a menu's page, is no panel).
+    private void AvoidPanelOf(TutorialCaption caption, Transform? control, float scale, Vector2 screen)
+    {
+        if (!ReferenceEquals(control, _panelOf))
+        {
+            _panelOf = control;
+            _panel = null;
+            for (var t = control is RectTransform ? control.parent : null; t is not null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Image>() is not { raycastTarget: true } image || image.color.A == 0) continue;
+                _panel = t as RectTransform;
+                break;
+            }
+        }
+        if (_panel is null || !_panel.gameObject.activeInHierarchy) return;
+        var r = InCanvas(_panel.GetScreenRect(), scale);
+        if (r.Width * r.Height > BIG_PANEL * screen.X * screen.Y) return;
+        caption.RatherClear(r);
+    }
+
+    private bool ShownPointer(int i) =>
+        PointerOn(i) && _pointerSpots[i] is { Visible: true } && _tutorialIndicators[i]!.GetComponent<Image>() is not { enabled: false };
+
+    // Where a pointer's hand goes as it bounces (up by the bounce, a little bigger at the top of its pulse).
+    private static UiRect HandArea(Vector2 centre, float size, float bounce)
+    {
+        var rest = UiRect.FromCenter(centre, new Vector2(size, size) * 1.1f);
+        return new UiRect(rest.X, rest.Y - bounce, rest.Width, rest.Height + bounce);
+    }
+
+    private static UiRect InCanvas(UiRect screen, float scale) =>
+        new(screen.X / scale, screen.Y / scale, screen.Width / scale, screen.Height / scale);
 
     private bool Uncovered(TutorialSpot spot) =>
         spot.Uncovered(Camera.MainOf(Host), Host.Input.ScreenSize, _canvas?.scaleFactor ?? 1f);
@@ -452,6 +580,14 @@ public class TutorialUI : Component
         Prompt(_renovatePromptPos, mask: true);
         Focus(_renovateFocusPromptPos);
         _tapThroughFocus = true;
+    }
+
+    /// <summary>The renovate prompt again, now that the coins cover a renovation that every station allows.</summary>
+    public void ShowRenovateReadyPrompt()
+    {
+        if (!TutorialOn) return;
+        _renovatePromptPos?.Say(_renovateReadyCaption);
+        ShowRenovatePrompt();
     }
 
     /// <summary>The first special order (payload: its <see cref="OrderSO"/>): its first item is pointed at, then each further one, then the confirmation.</summary>

@@ -134,6 +134,63 @@ public class TutorialPromptTests
         Assert.False(l.Ui.PromptShown);
     }
 
+    public static TheoryData<string, int, int> LobbyPromptsOnScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var row in LobbyPrompts)
+            foreach (var (w, h) in new[] { (540, 960), (1200, 700), (900, 900), (1080, 2340) })
+                data.Add((string)row[0], w, h);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LobbyPromptsOnScreens))]
+    public void A_lobby_prompt_says_what_to_do_beside_its_hand_on_the_screen_clear_of_its_control(string channel, int width, int height)
+    {
+        using var l = new Lobby();
+        l.T.Host.Input.ScreenSize = new Vector2(width, height);
+        l.T.RunFrames(1);
+        var control = ControlOf(l, channel);
+        Raise(l, channel);
+        l.T.RunFrames(2);
+
+        Assert.False(string.IsNullOrWhiteSpace(l.Ui.CaptionWords));
+        var card = l.Ui.CaptionScreenRect;
+        Assert.True(card.XMin >= 0f && card.YMin >= 0f && card.XMax <= width && card.YMax <= height, $"the words at {card} leave the {width}x{height} screen");
+        var hand = ((RectTransform)l.Ui._tutorialIndicators[0]!.transform).GetScreenRect();
+        Assert.False(card.Overlaps(((RectTransform)control.transform).GetScreenRect()), $"the words at {card} cover the control");
+        Assert.False(card.Overlaps(hand), $"the words at {card} cover the hand at {hand}");
+
+        // Taps go through the words; they go with the pointer.
+        l.Tap(card.Center);
+        Assert.Empty(l.Clicked);
+        l.Tap(Lobby.Centre(control));
+        Assert.Null(l.Ui.CaptionWords);
+        Assert.True(l.Ui.CaptionScreenRect.IsEmpty);
+    }
+
+    [Fact]
+    public void The_words_of_a_hint_at_a_panels_button_keep_off_the_panel_when_there_is_room_outside_it()
+    {
+        using var l = new Lobby();
+        var canvas = l.Kitchen.transform.parent!.gameObject;
+        var panel = canvas.Panel("Card", Place.Center(440, 300));
+        panel.gameObject.Label("Pitch", Place.TopCenter(30, 380, 120), "What buying it brings", new TextStyle(24, UiKit.Ink));
+        var buy = panel.gameObject.Button("Buy", Place.BottomCenter(24, 380, 80), UiKit.Green, "BUY");
+        l.T.RunFrames(1);
+        var hint = l.Ui._hintPromptPos!;
+        hint.Follow(buy.transform);
+        hint.Say("Buy it to start selling");
+        l.Ui.ShowHint();
+        l.T.RunFrames(2);
+
+        Assert.Equal("Buy it to start selling", l.Ui.CaptionWords);
+        var card = l.Ui.CaptionScreenRect;
+        var inside = ((RectTransform)panel.transform).GetScreenRect();
+        Assert.False(card.Overlaps(inside), $"the words at {card} cover the panel at {inside}");
+        Assert.False(card.Overlaps(((RectTransform)buy.transform).GetScreenRect()));
+    }
+
     [Fact]
     public void Hiding_everything_leaves_the_first_focus_on_and_every_target_off_the_pantry_tab_target_too()
     {
