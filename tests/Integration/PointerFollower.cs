@@ -292,7 +292,8 @@ internal sealed class PointerFollower
         if (tutorial.Count > 0)
         {
             var t = tutorial[0];
-            s.AppendLine($"prompt {t.PromptShown} hint {t.HintShown} mask {t.MaskOn} pointed {t.PointedSpot(0)?.name} follows {Path(t.PointedSpot(0)?.Followed?.gameObject)}");
+            s.AppendLine($"prompt {t.PromptShown} hint {t.HintShown} mask {t.MaskOn} pointed {t.PointedSpot(0)?.name} follows {Path(t.PointedSpot(0)?.Followed?.gameObject)}"
+                + $" at {t.PointedSpot(0)?.ScreenRect} (floor {t.PointedSpot(0)?.Followed?.position}) on a {Host.Input.ScreenSize} screen; words '{t.CaptionWords}' at {t.CaptionScreenRect}");
             var guide = t.GetComponent<TutorialGuide>();
             s.AppendLine($"guide aims at {Path(guide?.Aim?.gameObject)}");
         }

@@ -57,6 +57,7 @@ internal static class TutorialCaptions
     public const string WalkToPlate = "Walk to the hot plate to pick up the plate";
     public const string TakeFromStove = "Take the patty off the stove";
     public const string StepBack = "Step back, then bring the plate again";
+    public const string StoveAgain = "Step back, then walk up to the stove again";
 
     // ----- a station's own lines -----
     public const string UnlockStation = "Tap to unlock the {0}";
@@ -86,7 +87,7 @@ internal static class TutorialCaptions
         upgradeNow = UpgradeNow, upgradeLater = PanelLater, unlockNow = UnlockNow, unlockLater = PanelLater,
         takeOrders = TakeOrders, unpackWaiter = UnpackWaiter,
         takeBack = TakeBack, unlockItem = UnlockItem, pickItem = PickItem, confirmOrder = ConfirmOrder, pantryItem = PantryItem, pantryTake = PantryTake,
-        bin = Bin, deliver = ToDelivery, plateBack = PlateBack, pickPlate = PickPlate, walkToPlate = WalkToPlate, takeFromStove = TakeFromStove,
+        bin = Bin, deliver = ToDelivery, plateBack = PlateBack, pickPlate = PickPlate, walkToPlate = WalkToPlate, takeFromStove = TakeFromStove, stoveAgain = StoveAgain,
         onPlate = ToHotPlate, cook = ToStove, toPantry = ToPantry, stepBack = StepBack,
     };
 

@@ -59,7 +59,7 @@ public class TutorialGuide : Component
         // the round's menus
         public string? takeBack, unlockItem, pickItem, confirmOrder, pantryItem, pantryTake;
         // the kitchen
-        public string? bin, deliver, plateBack, pickPlate, walkToPlate, takeFromStove, onPlate, cook, toPantry, stepBack;
+        public string? bin, deliver, plateBack, pickPlate, walkToPlate, takeFromStove, stoveAgain, onPlate, cook, toPantry, stepBack;
     }
 
     [SerializeField] internal TutorialUI? _tutorial;
@@ -133,6 +133,7 @@ public class TutorialGuide : Component
     [NonSerialized] private readonly List<ItemSO> _needed = new(8);
     [NonSerialized] private readonly List<ItemSO> _held = new(8);
     [NonSerialized] private string? _aimCaption;
+    [NonSerialized] private float _stoveMissedSeconds;
     [NonSerialized] private Transform? _crate0;
     [NonSerialized] private Transform? _crate1;
     [NonSerialized] private string? _crate0Caption;
@@ -465,6 +466,10 @@ public class TutorialGuide : Component
         return cheapest is not null;
     }
 
+    // A chef standing at the stove without the hand-over starting this long was not offered it (a stove hands over
+    // within a physics step of being done).
+    private const float STOVE_MISSED_SECONDS = 0.25f;
+
     // Cards of the shop a player sees when it opens.
     private const int VISIBLE_CARD_ROWS = 4;
 
@@ -604,7 +609,11 @@ public class TutorialGuide : Component
         }
         if (stove is not null && stove.CurrentState != State.IDLE && hands.CanStoreItem())
         {
-            Point(_stoveSpot, _captions.takeFromStove);
+            // A chef who walked in while it cooked is not handed what it made: he steps back and comes again.
+            bool missed = (stove.CurrentState is State.PROCESSED or State.WASTED) && ReferenceEquals(stove.EngagedInteractor, hands) && !stove.IsTryingToInteract;
+            _stoveMissedSeconds = missed ? _stoveMissedSeconds + Time.DeltaTime : 0f;
+            if (_stoveMissedSeconds > STOVE_MISSED_SECONDS) Point(_kitchenMiddleSpot, _captions.stoveAgain);
+            else Point(_stoveSpot, _captions.takeFromStove);
             return;
         }
         if (HoldsPlateable(hotPlate))
