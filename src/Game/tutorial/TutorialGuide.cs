@@ -133,6 +133,7 @@ public class TutorialGuide : Component
     [NonSerialized] private readonly List<ItemSO> _needed = new(8);
     [NonSerialized] private readonly List<ItemSO> _held = new(8);
     [NonSerialized] private string? _aimCaption;
+    [NonSerialized] private bool _aimFromBelow;
     [NonSerialized] private float _stoveMissedSeconds;
     [NonSerialized] private Transform? _crate0;
     [NonSerialized] private Transform? _crate1;
@@ -162,6 +163,7 @@ public class TutorialGuide : Component
         _aimKey = null;
         _aimMenu = null;
         _aimCaption = null;
+        _aimFromBelow = false;
         _crate0 = _crate1 = null;
         _crate0Caption = _crate1Caption = null;
         Decide();
@@ -180,6 +182,7 @@ public class TutorialGuide : Component
         var spot = tutorial.HintSpot;
         if (spot is null) return;
         spot.Say(_aimCaption);
+        spot.FromBelow = _aimFromBelow;
         // A hint the player just followed (his tap took it away) comes again only after the delay.
         if (_hintUp && !tutorial.HintShown) _lastAim = null;
         _hintUp = tutorial.HintShown;
@@ -304,7 +307,12 @@ public class TutorialGuide : Component
         {
             var screen = _screens[i];
             if (screen.panel is not { activeInHierarchy: true }) continue;
-            if (Live(screen.button)) Point(screen.button!.transform, screen.caption);
+            if (Live(screen.button))
+            {
+                Point(screen.button!.transform, screen.caption);
+                // The card's words stand over its one button.
+                _aimFromBelow = true;
+            }
             return;
         }
         if (LevelManager._gamePhase == GamePhase.ARCADE_PHASE) DecideRound();

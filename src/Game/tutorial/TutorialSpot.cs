@@ -61,6 +61,12 @@ public class TutorialSpot : Component
     /// <summary>The words a pointer at this spot shows now (the locked item's words while it is locked).</summary>
     public string? Caption => _lockedCaption is not null && _menuKey is ItemSO { itemUnlocked: false } ? _lockedCaption : _caption;
 
+    /// <summary>
+    /// The pointer comes from below the spot, pointing up: the button of a card whose words stand right above it
+    /// (the amount on the welcome-back card), which a hand hanging down over the button would cover.
+    /// </summary>
+    public bool FromBelow { get; set; }
+
     /// <summary>Gives the spot other words (a hint that points somewhere new says what to do there).</summary>
     public void Say(string? caption) => _caption = caption;
 

@@ -479,7 +479,7 @@ public class TutorialUI : Component
     }
 
     // The fingertip rests a little above the middle of the spot, pointing down (below it, pointing up, for a spot at
-    // the top of the screen). A spot off the screen (a kitchen object the camera does not show yet) keeps the
+    // the top of the screen or one that asks to be pointed at from below). A spot off the screen (a kitchen object the camera does not show yet) keeps the
     // pointer at the edge, pointing the way to it, in eighths of a turn.
     private void PlacePointer(TutorialIndicator pointer, TutorialSpot spot, bool restart)
     {
@@ -507,7 +507,7 @@ public class TutorialUI : Component
         }
         else
         {
-            bool up = centre.Y < handSize + EDGE;
+            bool up = centre.Y < handSize + EDGE || (spot.FromBelow && centre.Y + TIP_GAP + handSize + EDGE < canvasSize.Y);
             turn = up ? 0 : 4;
             tip = new Vector2(centre.X, Math.Clamp(centre.Y + (up ? TIP_GAP : -TIP_GAP), EDGE, maxY));
         }
