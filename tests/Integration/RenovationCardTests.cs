@@ -24,6 +24,7 @@ public class RenovationCardTests
         expected.Add("Kitchen: not bought");
         Assert.Equal(expected, Lines(card));
         Assert.True(card._infoTextGO!.activeSelf);
+        Assert.False(card._readyTextGO!.activeSelf);
         int start = card.ProgressPercent();
         Assert.InRange(start, 0, 10);
         Assert.Equal($"{start}%", card._progressText!.text);
@@ -55,6 +56,7 @@ public class RenovationCardTests
         Assert.Empty(Lines(card));
         Assert.Equal(100, card.ProgressPercent());
         Assert.False(card._infoTextGO.activeSelf);
+        Assert.True(card._readyTextGO.activeInHierarchy, "the card says nothing in the list's place once renovation is possible");
         Assert.True(card._renovateBtnActiveGO!.activeSelf);
         Assert.False(card._lobbyProgressGO.activeSelf);
         game.AssertNoUnexpectedWarnings();

@@ -33,6 +33,9 @@ public class RenovateUI : Component
     /// <summary>Explains why renovation is not possible yet.</summary>
     [SerializeField] internal GameObject? _infoTextGO;
 
+    /// <summary>Says, in the info's place, that renovation is possible now.</summary>
+    [SerializeField] internal GameObject? _readyTextGO;
+
     [SerializeField] internal Text? _costText;
     [SerializeField] internal Sprite? _renovateBtnActiveSprite;
     [SerializeField] internal Sprite? _renovateBtnDeactiveSprite;
@@ -205,12 +208,14 @@ public class RenovateUI : Component
             _renovateBtnActiveGO?.SetActive(true);
             _renovateBtnDeactiveGO?.SetActive(false);
             _infoTextGO?.SetActive(false);
+            _readyTextGO?.SetActive(true);
         }
         else
         {
             _renovateBtnActiveGO?.SetActive(false);
             _renovateBtnDeactiveGO?.SetActive(true);
             _infoTextGO?.SetActive(true);
+            _readyTextGO?.SetActive(false);
         }
     }
 }

@@ -55,6 +55,7 @@ public sealed class RenovatePanelOptions
     public string Title = "Renovate";
     public string Pitch = "Move to a bigger, nicer restaurant and earn even more!";
     public string InfoText = "Bring every station to its top level:";
+    public string ReadyText = "Every station is at its top level.\nYour new restaurant is waiting!";
     public string ButtonCaption = "RENOVATE";
     public string LobbyCaption = "Renovate";
 }
@@ -159,6 +160,11 @@ public static class RenovatePanelBuilder
             line.resizeTextMaxSize = LineStyle.Size;
             ui._stationLineTexts.Add(line);
         }
+
+        // In the list's place once renovation is possible.
+        var ready = ui._readyTextGO = sheet.Label("Ready", Place.TopCenter(ListY + 20f, SheetWidth - 60f, 40f + (ListRows - 1) * LineHeight), o.ReadyText,
+            new TextStyle(23, UiKit.GainGreen, TextAnchor.MiddleCenter, Bold: true, Wrap: true)).gameObject;
+        ready.SetActive(false);
 
         var active = sheet.Button("Renovate", Place.TopCenter(ButtonsY, ButtonWidth, ButtonHeight), Color.White, o.ButtonCaption, captionSize: 32);
         ((Image)active.targetGraphic!).sprite = AffordableSprite;
