@@ -25,6 +25,7 @@ public class RenovationCardTests
         Assert.Equal(expected, Lines(card));
         Assert.True(card._infoTextGO!.activeSelf);
         Assert.False(card._readyTextGO!.activeSelf);
+        Assert.All(game.PanelStations(), s => Assert.NotSame(s._stationUI!._topLevelSprite, s._stationUI._upgradePanelIcon!.sprite));
         int start = card.ProgressPercent();
         Assert.InRange(start, 0, 10);
         Assert.Equal($"{start}%", card._progressText!.text);
@@ -59,6 +60,8 @@ public class RenovationCardTests
         Assert.True(card._readyTextGO.activeInHierarchy, "the card says nothing in the list's place once renovation is possible");
         Assert.True(card._renovateBtnActiveGO!.activeSelf);
         Assert.False(card._lobbyProgressGO.activeSelf);
+        // No station's floating button shows an upgrade arrow any more.
+        Assert.All(game.PanelStations(), s => Assert.Same(s._stationUI!._topLevelSprite, s._stationUI._upgradePanelIcon!.sprite));
         game.AssertNoUnexpectedWarnings();
     }
 

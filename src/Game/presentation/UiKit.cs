@@ -270,6 +270,8 @@ public static class UiKit
         var arrow = upgrade.gameObject.Icon("Arrow", Place.Center(72f), ArrowSprite, Color.White);
         // The arrow sprite points right; a quarter turn back makes it point up.
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        ui._upgradePanelIcon = arrow;
+        ui._topLevelSprite = StarSprite;
         ui._upgradeAvailableGO = Badge(upgrade.gameObject, "Upgrade Available");
         ui._upgradePanelButtonGO = upgrade.gameObject;
         upgrade.onClick.Add(ui, u => u.EnableUpgradeMenu());

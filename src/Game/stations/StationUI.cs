@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using BistroBloom.Engine.Assets;
+using BistroBloom.Engine.Rendering;
 using BistroBloom.Engine.Routines;
 using BistroBloom.Engine.Scenes;
 using BistroBloom.Engine.UI;
@@ -43,6 +44,10 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
     [SerializeField] internal GameObject? _floatingButtonsGO;
 
     [SerializeField] internal GameObject? _upgradePanelButtonGO;
+
+    /// <summary>The floating upgrade button's arrow; at the top level it shows <see cref="_topLevelSprite"/>, upright.</summary>
+    [SerializeField] internal Image? _upgradePanelIcon;
+    [SerializeField] internal Sprite? _topLevelSprite;
     [SerializeField] internal GameObject? _unlockPanelButtonGO;
     [SerializeField] internal GameObject? _unitUnlockBonusUIGO;
     [SerializeField] internal GameObject? _rewardBonusUIGO;
@@ -464,6 +469,12 @@ public class StationUI : Component, IPointerEnterHandler, IPointerExitHandler
         if (_upgradeButton is not null) _upgradeButton.interactable = false;
         _upgradeMaxText?.gameObject.SetActive(true);
         _coinsIconOnUpgradeButtonGO?.SetActive(false);
+        // An arrow over a station that cannot go higher reads as an upgrade on offer.
+        if (_upgradePanelIcon is not null && _topLevelSprite is not null && _upgradePanelIcon.sprite != _topLevelSprite)
+        {
+            _upgradePanelIcon.sprite = _topLevelSprite;
+            _upgradePanelIcon.transform.localRotation = Quaternion.Identity;
+        }
     }
 
     private static void SetText(Text? label, string value)
