@@ -33,28 +33,36 @@ internal sealed unsafe class DesktopApp : IDisposable
     private int _exitCode;
     private readonly FrameStats? _stats;
     private int _frameCap = -1;
+    private readonly StartupMarks _startup;
 
-    public DesktopApp(Options options, string dataDir)
+    public DesktopApp(Options options, string dataDir, StartupMarks? startup = null)
     {
         _options = options;
         _dataDir = dataDir;
+        _startup = startup ?? new StartupMarks();
         _draw = DrawFrame;
         if (options.Stats) _stats = new FrameStats();
     }
 
     public int Run()
     {
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts need no window: their atlases are rasterised on worker threads while it opens.
+        var fonts = FontPrefetch.Start();
         if (!OpenWindow())
         {
+            fonts?.Dispose();
             Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
             return ExitCodes.Failed;
         }
         _windowOpen = true;
+        _startup.Mark("window");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
 
         _audio = new RaylibAudioBackend();
+        _startup.Mark("audio device");
         _host = new GameHost(new HostOptions
         {
             SettingsBackend = new FileSettingsBackend(_dataDir),
@@ -65,10 +73,12 @@ internal sealed unsafe class DesktopApp : IDisposable
         foreach (var entry in _host.Log.Entries) PrintLogEntry(entry);
         _host.Log.Sink = PrintLogEntry;
         if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
+        _startup.Mark("host");
 
         try
         {
-            _renderer = new FrameRenderer(Multisampled);
+            _renderer = new FrameRenderer(Multisampled, fonts);
+            fonts = null;
         }
         catch (InvalidOperationException ex)
         {
@@ -76,12 +86,14 @@ internal sealed unsafe class DesktopApp : IDisposable
             return ExitCodes.Failed;
         }
         _renderer.Attach(_host);
+        _startup.Mark("renderer");
 
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
         // A closed terminal: quit as cleanly as for SIGTERM rather than die without the last save.
         using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
 
+        _host.Scenes.SceneLoaded += OnSceneLoaded;
         try
         {
             GameBoot.Start(_host);
@@ -90,6 +102,7 @@ internal sealed unsafe class DesktopApp : IDisposable
         {
             _host.Log.Exception(ex, "start-up");
         }
+        _startup.Mark("boot");
 
         Loop();
         return _exitCode;
@@ -172,6 +185,8 @@ internal sealed unsafe class DesktopApp : IDisposable
         }
         host.Settings.Close();
         if (_stats is not null)
+            Console.WriteLine(_startup.Report());
+        if (_stats is not null)
             Console.WriteLine(_stats.Report($"{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Renderer ?? "renderer unknown"}, {(Multisampled ? "4x MSAA" : "no MSAA")}"));
     }
 
@@ -245,6 +260,20 @@ internal sealed unsafe class DesktopApp : IDisposable
         {
             Raylib.EndDrawing();
         }
+        if (_startup.FirstRestaurantFrame is null) MarkFramePresented();
+    }
+
+    private void OnSceneLoaded(Engine.Scenes.Scene scene)
+    {
+        if (_startup.FirstRestaurantFrame is not null) _host!.Scenes.SceneLoaded -= OnSceneLoaded;
+        else _startup.Mark(scene.buildIndex > 0 ? "restaurant built" : "start-up scene built");
+    }
+
+    /// <summary>The start-up scene's frames come first; the first frame of a restaurant ends the start-up.</summary>
+    private void MarkFramePresented()
+    {
+        if (_host!.Scenes.ActiveScene is { buildIndex: > 0 }) _startup.RestaurantFramePresented();
+        else _startup.Mark("start-up scene's frame");
     }
 
     private void Capture()

@@ -14,7 +14,10 @@ namespace BistroBloom.Desktop;
 internal sealed unsafe class FontCache : IDisposable
 {
     private static readonly int[] s_sizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128 };
-    private const int ReferenceSize = 64;
+    public const int ReferenceSize = 64;
+
+    /// <summary>The pixel sizes of the atlases.</summary>
+    public static IReadOnlyList<int> Sizes => s_sizes;
 
     private static readonly string[] s_regularPaths =
     {
@@ -51,15 +54,33 @@ internal sealed unsafe class FontCache : IDisposable
     private int[] _codepointArray;
     private bool _rebuild;
 
-    public FontCache()
+    private FontPrefetch? _prefetch;
+
+    /// <param name="prefetch">Atlases rasterised ahead (<see cref="FontPrefetch.Start"/>); the cache owns it from here.</param>
+    public FontCache(FontPrefetch? prefetch = null)
     {
-        _regularPath = FirstExisting(s_regularPaths);
-        _boldPath = FirstExisting(s_boldPaths) ?? _regularPath;
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 384; c++) _codepoints.Add(c);
-        foreach (char c in "–—‘’‚“”„•…‰‹›€™←↑→↓↔×÷±−√∞≈≠≤≥■□▲►▼◄●○◆◇★☆♠♣♥♦♪♫✓✔✕✖✗✘✦❤⚙⏸▶⌛") _codepoints.Add(c);
+        (_regularPath, _boldPath) = FontFiles();
+        _codepointArray = StartingCodepoints();
+        _codepoints.UnionWith(_codepointArray);
         _tried.UnionWith(_codepoints);
-        _codepointArray = _codepoints.ToArray();
+        _prefetch = prefetch;
+    }
+
+    /// <summary>The TTF files of the regular and the bold font (bold falls back to regular); null where there is none.</summary>
+    public static (string? regular, string? bold) FontFiles()
+    {
+        string? regular = FirstExisting(s_regularPaths);
+        return (regular, FirstExisting(s_boldPaths) ?? regular);
+    }
+
+    /// <summary>The letters every atlas starts with: Latin, the Latin-1 and Extended-A accents, and the symbols the UI uses.</summary>
+    public static int[] StartingCodepoints()
+    {
+        var set = new HashSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 384; c++) set.Add(c);
+        foreach (char c in "–—‘’‚“”„•…‰‹›€™←↑→↓↔×÷±−√∞≈≠≤≥■□▲►▼◄●○◆◇★☆♠♣♥♦♪♫✓✔✕✖✗✘✦❤⚙⏸▶⌛") set.Add(c);
+        return set.ToArray();
     }
 
     /// <summary>True when a TTF file was found (else raylib's small built-in font stands in).</summary>
@@ -68,6 +89,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>Start of a frame: rebuilds the atlases if text asked for letters they lack; true when it did.</summary>
     public bool BeginFrame()
     {
+        _prefetch?.FrameEnded();
         if (!_rebuild) return false;
         _rebuild = false;
         _codepointArray = _codepoints.ToArray();
@@ -174,17 +196,24 @@ internal sealed unsafe class FontCache : IDisposable
         var atlases = bold ? _bold : _regular;
         if (atlases[slot] is Atlas a) return a;
         a = new Atlas();
-        if (_regularPath is not null)
+        string path = bold ? _boldPath! : _regularPath!;
+        if (_regularPath is not null && _prefetch is not null && _prefetch.TryTake(path, s_sizes[slot], _codepointArray, out var ready))
+        {
+            a.Font = ready;
+            a.Owned = a.Font.Texture.Id != 0 && a.Font.GlyphCount > 0;
+            if (!a.Owned) Raylib.UnloadFont(ready);
+        }
+        else if (_regularPath is not null)
         {
             // Tall accented capitals make the loader warn about their size; that is expected.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            a.Font = Raylib.LoadFontEx(bold ? _boldPath! : _regularPath, s_sizes[slot], _codepointArray, _codepointArray.Length);
+            a.Font = Raylib.LoadFontEx(path, s_sizes[slot], _codepointArray, _codepointArray.Length);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             a.Owned = a.Font.Texture.Id != 0 && a.Font.GlyphCount > 0;
         }
         if (a.Owned)
         {
-            Raylib.GenTextureMipmaps(ref a.Font.Texture);
+            if (a.Font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref a.Font.Texture);
             Raylib.SetTextureFilter(a.Font.Texture, TextureFilter.Trilinear);
         }
         else
@@ -216,5 +245,10 @@ internal sealed unsafe class FontCache : IDisposable
         _advance[1].Clear();
     }
 
-    public void Dispose() => UnloadAll();
+    public void Dispose()
+    {
+        UnloadAll();
+        _prefetch?.Dispose();
+        _prefetch = null;
+    }
 }

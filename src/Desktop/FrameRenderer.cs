@@ -9,15 +9,17 @@ namespace BistroBloom.Desktop;
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
-    private readonly FontCache _fonts = new();
+    private readonly FontCache _fonts;
     private readonly SceneWalk _walk = new();
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly FrameCompositor? _compositor;
 
     /// <param name="multisampled">The window has 4x multisampling; without it the scene's edges are smoothed by a pass of our own.</param>
-    public FrameRenderer(bool multisampled = false)
+    /// <param name="fonts">Font atlases rasterised ahead, if any (the renderer owns them from here).</param>
+    public FrameRenderer(bool multisampled = false, FontPrefetch? fonts = null)
     {
+        _fonts = new FontCache(fonts);
         _scene = new SceneRenderer(_walk);
         if (!multisampled)
         {

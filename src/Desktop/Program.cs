@@ -3,6 +3,7 @@ using BistroBloom.Engine.Settings;
 
 // The desktop entry point: parse the flags, make sure a window can be opened and that no other copy of the game
 // uses the data folder, then run the game.
+var startup = new StartupMarks();
 var options = Options.Parse(args, out var error);
 if (options is null)
 {
@@ -34,6 +35,6 @@ if (locked == DataDirectoryLock.Outcome.Unavailable)
 
 using (dataLock)
 {
-    using var app = new DesktopApp(options, dataDir);
+    using var app = new DesktopApp(options, dataDir, startup);
     return app.Run();
 }

@@ -20,13 +20,16 @@ public sealed class AudioBackendTests
     [SkippableFact]
     public void Master_volume_stays_between_silence_and_full() => NativeCheck.Run(MasterVolumeIsClamped);
 
+    [SkippableFact]
+    public void Clips_asked_for_before_their_samples_wait_without_holding_up_the_frame() => NativeCheck.Run(ClipsWaitForTheirSamples);
+
     // ----- in the child process -----
 
-    private static RaylibAudioBackend OpenNullDevice()
+    private static RaylibAudioBackend OpenNullDevice(Func<string, byte[]>? synthesize = null)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the null device is an ALSA feature");
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")), "the child starts with the null device configured");
-        var backend = new RaylibAudioBackend();
+        var backend = synthesize is null ? new RaylibAudioBackend() : new RaylibAudioBackend(synthesize);
         if (!backend.IsAvailable) backend.Dispose();
         Skip.IfNot(backend.IsAvailable, "no null sound device could be opened");
         return backend;
@@ -59,6 +62,8 @@ public sealed class AudioBackendTests
     private static void OneShotsAreForgottenOnceOver()
     {
         using var audio = OpenNullDevice();
+        // Ready before they are played, so that every play goes to the device at once.
+        Task.WaitAll(audio.WhenReady("OrderDelivered"), audio.WhenReady("Mystery"));
 
         var handles = new List<int>();
         for (int i = 0; i < 20; i++) handles.Add(audio.Play(i % 2 == 0 ? "OrderDelivered" : "Mystery", 1f, 0.8f + i * 0.05f, loop: false));
@@ -87,5 +92,41 @@ public sealed class AudioBackendTests
         Assert.Equal(1f, audio.MasterVolume);
         audio.MasterVolume = -1f;
         Assert.Equal(0f, audio.MasterVolume);
+    }
+
+    private static void ClipsWaitForTheirSamples()
+    {
+        // The samples are made on worker threads; here they are held back until the gate opens.
+        using var gate = new ManualResetEventSlim();
+        using var audio = OpenNullDevice(name =>
+        {
+            gate.Wait();
+            return SoundSynth.ToWav(SoundSynth.Synthesize(name));
+        });
+
+        int music = audio.Play("BackgroundScore", 0.4f, 1f, loop: true);
+        int cancelled = audio.Play("BackgroundScore", 0.4f, 1f, loop: true);
+        int click = audio.Play("ButtonClicked", 1f, 1f, loop: false);
+        Assert.True(music != 0 && cancelled != 0 && click != 0, "a clip that is not ready still gets a handle");
+        audio.Stop(cancelled);
+        audio.SetVolume(music, 0.2f);
+        for (int i = 0; i < RaylibAudioBackend.StaleFrames; i++) audio.Update();
+        Assert.True(audio.IsPlaying(music) && audio.IsPlaying(click), "waiting voices count as playing");
+        Assert.False(audio.IsStarted(music));
+
+        audio.Update();
+        Assert.False(audio.IsPlaying(click), "a one-shot that waited too long is dropped");
+        Assert.True(audio.IsPlaying(music), "music waits as long as it takes");
+
+        gate.Set();
+        audio.WhenReady("BackgroundScore").Wait();
+        Assert.False(audio.IsStarted(music), "the music starts at an update, on the frame thread");
+        audio.Update();
+        Assert.True(audio.IsStarted(music), "the music starts once its samples are ready");
+        Assert.False(audio.IsPlaying(cancelled), "a loop stopped while it waited never starts");
+        for (int i = 0; i < 30; i++) audio.Update();
+        Assert.True(audio.IsStarted(music));
+        audio.Stop(music);
+        Assert.False(audio.IsPlaying(music));
     }
 }

@@ -53,6 +53,18 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.DoesNotContain("error:", r.Stderr);
     }
 
+    [SkippableFact]
+    public void Stats_say_how_long_the_restaurant_took_to_show()
+    {
+        SkipWithoutDisplay();
+        var r = DesktopProgram.Run(["--frames", "20", "--stats", "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr:\n{r.Stderr}");
+        var line = DesktopProgram.Lines(r.Stdout).SingleOrDefault(l => l.StartsWith("start-up:", StringComparison.Ordinal));
+        Assert.True(line is not null, "no start-up line in:\n" + r.Stdout);
+        Assert.Matches(@"^start-up: +\d+ ms to the restaurant's first frame \(runtime \d+, window \d+, .*restaurant's first frame \d+\)$", line);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
