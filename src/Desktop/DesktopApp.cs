@@ -44,69 +44,117 @@ internal sealed unsafe class DesktopApp : IDisposable
         if (options.Stats) _stats = new FrameStats();
     }
 
+    /// <summary>
+    /// Starts the game and runs it until it quits. What needs no window runs while the window opens: the font atlases
+    /// and the sounds on worker threads, and the game itself is booted on another thread: the host reads the
+    /// settings, the start-up scene runs its one frame (without drawing) and asks for the restaurant the player
+    /// has reached, which is built there too. The frame thread waits for that boot once the window and the renderer
+    /// are ready, and from then on the game runs on it alone. Without a TTF font (whose measuring needs the window
+    /// then) the boot runs after the window, on the frame thread.
+    /// </summary>
     public int Run()
     {
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts need no window: their atlases are rasterised on worker threads while it opens.
-        var fonts = FontPrefetch.Start();
-        if (!OpenWindow())
-        {
-            fonts?.Dispose();
-            Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
-            return ExitCodes.Failed;
-        }
-        _windowOpen = true;
-        _startup.Mark("window");
-        Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        // A closed terminal: quit as cleanly as for SIGTERM rather than die without the last save.
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
 
+        var fonts = new FontCache(FontPrefetch.Start());
         _audio = new RaylibAudioBackend();
         _startup.Mark("audio device");
-        _host = new GameHost(new HostOptions
+        // A thread of its own: the pool's threads are busy with the fonts and the sounds.
+        Thread? boot = null;
+        if (fonts.CanMeasureWithoutWindow)
+        {
+            boot = new Thread(() => Boot(fonts)) { Name = "boot", IsBackground = true };
+            boot.Start();
+        }
+
+        bool opened = OpenWindow();
+        if (opened)
+        {
+            _windowOpen = true;
+            _startup.Mark("window");
+        }
+        try
+        {
+            if (opened) _renderer = new FrameRenderer(Multisampled, fonts);
+        }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine("BistroBloom: " + ex.Message);
+            opened = false;
+        }
+        // The boot is waited for in every case: a failed window must not close the sound under it.
+        boot?.Join();
+        if (_bootFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_bootFailure);
+        if (!opened)
+        {
+            if (_renderer is null) fonts.Dispose();
+            if (!_windowOpen) Console.Error.WriteLine("BistroBloom: the window could not be opened (no OpenGL 3.3?)");
+            return ExitCodes.Failed;
+        }
+        _startup.Mark("renderer");
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (boot is null) BootHost(fonts);
+        _renderer!.Attach(_host!);
+
+        Loop();
+        return _exitCode;
+    }
+
+    /// <summary>
+    /// Makes the host (which reads the settings), measures its text with our fonts, loads the start-up scene and
+    /// runs its frame, without drawing: at its end the restaurant the player has reached is built.
+    /// </summary>
+    private void Boot(FontCache fonts)
+    {
+        try
+        {
+            BootHost(fonts);
+        }
+        catch (Exception ex)
+        {
+            // Thrown again on the frame thread, as if the boot had run there.
+            _bootFailure = ex;
+        }
+    }
+
+    private Exception? _bootFailure;
+
+    private void BootHost(FontCache fonts)
+    {
+        var host = new GameHost(new HostOptions
         {
             SettingsBackend = new FileSettingsBackend(_dataDir),
             Clock = new SystemClock(),
             Audio = _audio,
         });
         // The settings file was read while the host was made: say now what was wrong with it.
-        foreach (var entry in _host.Log.Entries) PrintLogEntry(entry);
-        _host.Log.Sink = PrintLogEntry;
-        if (!_audio.IsAvailable) _host.Log.Info("no audio device: the game runs silently");
+        foreach (var entry in host.Log.Entries) PrintLogEntry(entry);
+        host.Log.Sink = PrintLogEntry;
+        if (!_audio!.IsAvailable) host.Log.Info("no audio device: the game runs silently");
+        UiRenderer.MeasureWith(host, fonts);
         _startup.Mark("host");
-
+        host.Scenes.SceneLoaded += OnSceneLoaded;
+        _host = host;
         try
         {
-            _renderer = new FrameRenderer(Multisampled, fonts);
-            fonts = null;
-        }
-        catch (InvalidOperationException ex)
-        {
-            Console.Error.WriteLine("BistroBloom: " + ex.Message);
-            return ExitCodes.Failed;
-        }
-        _renderer.Attach(_host);
-        _startup.Mark("renderer");
-
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
-        // A closed terminal: quit as cleanly as for SIGTERM rather than die without the last save.
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
-
-        _host.Scenes.SceneLoaded += OnSceneLoaded;
-        try
-        {
-            GameBoot.Start(_host);
+            GameBoot.Start(host);
         }
         catch (Exception ex)
         {
-            _host.Log.Exception(ex, "start-up");
+            host.Log.Exception(ex, "start-up");
         }
+        if (host.Scenes.HasPendingLoad) host.Step(BootFrameSeconds);
         _startup.Mark("boot");
-
-        Loop();
-        return _exitCode;
     }
+
+    /// <summary>The length of the start-up scene's frame, run during the boot.</summary>
+    private const float BootFrameSeconds = 1f / 60f;
 
     /// <summary>The window's renderer (GL_RENDERER) and whether the window is multisampled, once it is open.</summary>
     public string? Renderer { get; private set; }

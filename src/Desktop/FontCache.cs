@@ -9,7 +9,8 @@ namespace BistroBloom.Desktop;
 /// below its atlas size and stays crisp. Advances come from one reference atlas and scale linearly with the size,
 /// so text measured in reference pixels lays out exactly as it is drawn at any scale. Code points met in text that
 /// the atlases lack are added and the atlases rebuilt once, at the start of the next frame. Without a TTF file
-/// raylib's built-in font is used.
+/// raylib's built-in font is used. With the atlases prefetched (<see cref="FontPrefetch"/>) measuring needs no GL,
+/// so text can be measured before the window exists, on another thread while the frame thread leaves the cache alone.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -55,6 +56,7 @@ internal sealed unsafe class FontCache : IDisposable
     private bool _rebuild;
 
     private FontPrefetch? _prefetch;
+    private readonly FontPrefetch.Advances?[] _prefetchedAdvances = new FontPrefetch.Advances?[2];
 
     /// <param name="prefetch">Atlases rasterised ahead (<see cref="FontPrefetch.Start"/>); the cache owns it from here.</param>
     public FontCache(FontPrefetch? prefetch = null)
@@ -86,6 +88,9 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>True when a TTF file was found (else raylib's small built-in font stands in).</summary>
     public bool HasTrueType => _regularPath is not null;
 
+    /// <summary>True when text is measured from the prefetched atlases, which needs no window.</summary>
+    public bool CanMeasureWithoutWindow => HasTrueType && _prefetch is not null;
+
     /// <summary>Start of a frame: rebuilds the atlases if text asked for letters they lack; true when it did.</summary>
     public bool BeginFrame()
     {
@@ -104,12 +109,31 @@ internal sealed unsafe class FontCache : IDisposable
         var cache = _advance[bold ? 1 : 0];
         if (!cache.TryGetValue(codepoint, out float em))
         {
-            var atlas = Pick(ReferenceSize, bold, out _);
-            em = GlyphAdvance(atlas, Lookup(atlas, codepoint)) / atlas.Font.BaseSize;
+            bool known;
+            if (PrefetchedAdvances(bold) is { } prefetched)
+            {
+                known = prefetched.Em.TryGetValue(codepoint, out em);
+                if (!known) em = prefetched.FallbackEm;
+            }
+            else
+            {
+                var atlas = Pick(ReferenceSize, bold, out _);
+                em = GlyphAdvance(atlas, Lookup(atlas, codepoint)) / atlas.Font.BaseSize;
+                known = atlas.Index.ContainsKey(codepoint);
+            }
             // Only remember letters the atlas really has: a missing one is measured again after the rebuild.
-            if (atlas.Index.ContainsKey(codepoint) || !HasTrueType) cache[codepoint] = em;
+            if (known || !HasTrueType) cache[codepoint] = em;
         }
         return em * size + Spacing(size);
+    }
+
+    /// <summary>The measuring size's advances from the prefetched atlas (no GL needed), or null: measure with the atlas itself.</summary>
+    private FontPrefetch.Advances? PrefetchedAdvances(bool bold)
+    {
+        int w = bold ? 1 : 0;
+        if (_prefetchedAdvances[w] is null && _prefetch is not null && _regularPath is not null)
+            _prefetchedAdvances[w] = _prefetch.AdvancesOf(bold ? _boldPath! : _regularPath, ReferenceSize, _codepointArray);
+        return _prefetchedAdvances[w];
     }
 
     public float Measure(ReadOnlySpan<char> text, float size, bool bold)
@@ -243,6 +267,7 @@ internal sealed unsafe class FontCache : IDisposable
         }
         _advance[0].Clear();
         _advance[1].Clear();
+        _prefetchedAdvances[0] = _prefetchedAdvances[1] = null;
     }
 
     public void Dispose()

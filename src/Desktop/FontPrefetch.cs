@@ -16,13 +16,25 @@ internal sealed unsafe class FontPrefetch : IDisposable
     /// <summary>Frames after which the atlases nobody drew with are freed (a window made larger later rasterises its own).</summary>
     public const int KeepFrames = 600;
 
-    /// <summary>The CPU half of a font: the glyphs (their images already freed), their places and the packed image.</summary>
+    /// <summary>
+    /// The CPU half of a font: the glyphs (their images already freed), their places and the packed image, and a
+    /// managed copy of each glyph's code point and advance (in font sizes) for measuring text before any GL exists.
+    /// </summary>
     private struct Prepared
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
         public int Count;
+        public int[]? Values;
+        public float[]? Advances;
+    }
+
+    /// <summary>How far each letter of a font advances, in font sizes; letters the font lacks advance as its '?'.</summary>
+    public sealed class Advances
+    {
+        public readonly Dictionary<int, float> Em = new();
+        public float FallbackEm;
     }
 
     private sealed class Job
@@ -95,6 +107,27 @@ internal sealed unsafe class FontPrefetch : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The advances of the font of that file and size, when it was prefetched for exactly these letters (waits for
+    /// it if still under way); null otherwise. Touches no GL: text can be measured on any thread, before the window.
+    /// </summary>
+    public Advances? AdvancesOf(string path, int size, int[] codepoints)
+    {
+        if (!codepoints.AsSpan().SequenceEqual(_codepoints)) return null;
+        foreach (var job in _jobs)
+        {
+            if (job.Size != size || job.Path != path) continue;
+            var p = job.Work.Result;
+            if (p.Values is null || p.Advances is null) return null;
+            var advances = new Advances();
+            // As the atlas is looked up: the first glyph of a code point, '?' (else the first glyph) for the rest.
+            for (int i = 0; i < p.Values.Length; i++) advances.Em.TryAdd(p.Values[i], p.Advances[i]);
+            advances.FallbackEm = advances.Em.TryGetValue('?', out float q) ? q : p.Advances.Length > 0 ? p.Advances[0] : 0f;
+            return advances;
+        }
+        return null;
+    }
+
     /// <summary>Once a frame: after <see cref="KeepFrames"/> frames the unclaimed atlases that are done are freed.</summary>
     public void FrameEnded()
     {
@@ -119,6 +152,15 @@ internal sealed unsafe class FontPrefetch : IDisposable
         Rectangle* recs = null;
         p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, size, GlyphPadding, 0);
         p.Recs = recs;
+        p.Values = new int[p.Count];
+        p.Advances = new float[p.Count];
+        for (int i = 0; i < p.Count; i++)
+        {
+            p.Values[i] = p.Glyphs[i].Value;
+            // As the atlas measures a glyph: its advance, else (a glyph without one) its width in the atlas.
+            float advance = p.Glyphs[i].AdvanceX != 0 ? p.Glyphs[i].AdvanceX : recs is null ? 0f : recs[i].Width;
+            p.Advances[i] = advance / size;
+        }
         // The glyphs' own images are in the atlas now; only their metrics are kept.
         for (int i = 0; i < p.Count; i++)
         {

@@ -16,10 +16,10 @@ internal sealed class FrameRenderer : IDisposable
     private readonly FrameCompositor? _compositor;
 
     /// <param name="multisampled">The window has 4x multisampling; without it the scene's edges are smoothed by a pass of our own.</param>
-    /// <param name="fonts">Font atlases rasterised ahead, if any (the renderer owns them from here).</param>
-    public FrameRenderer(bool multisampled = false, FontPrefetch? fonts = null)
+    /// <param name="fonts">The fonts, if made before the window (the renderer owns them from here).</param>
+    public FrameRenderer(bool multisampled = false, FontCache? fonts = null)
     {
-        _fonts = new FontCache(fonts);
+        _fonts = fonts ?? new FontCache();
         _scene = new SceneRenderer(_walk);
         if (!multisampled)
         {

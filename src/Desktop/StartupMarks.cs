@@ -7,7 +7,8 @@ namespace BistroBloom.Desktop;
 /// <summary>
 /// Where the time goes from the process's start to the first presented frame of the restaurant the player plays
 /// (the one the save opens, not the start-up scene before it), for --stats. Each mark is the time since the
-/// process started; the first is the runtime's own start-up (until the program's code runs).
+/// process started, taken on whichever thread reached it (the boot and the window proceed side by side); the first
+/// is the runtime's own start-up (until the program's code runs).
 /// </summary>
 internal sealed class StartupMarks
 {
@@ -39,29 +40,36 @@ internal sealed class StartupMarks
     /// <summary>The first presented frame of the played restaurant, once it has been shown.</summary>
     public double? FirstRestaurantFrame { get; private set; }
 
-    public void Mark(string what) => _marks.Add((what, Now));
+    public void Mark(string what)
+    {
+        double now = Now;
+        lock (_marks) _marks.Add((what, now));
+    }
 
     public void RestaurantFramePresented()
     {
         if (FirstRestaurantFrame is not null) return;
-        Mark("restaurant's first frame");
-        FirstRestaurantFrame = _marks[^1].ms;
+        double now = Now;
+        lock (_marks) _marks.Add(("restaurant's first frame", now));
+        FirstRestaurantFrame = now;
     }
 
-    /// <summary>One line: the first restaurant frame, then each mark with the time it took after the one before.</summary>
+    /// <summary>One line: the first restaurant frame, then every mark in the order reached, each at its time since the process started.</summary>
     public string Report()
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.Append(FirstRestaurantFrame is double first
-            ? string.Create(c, $"start-up:        {first:F0} ms to the restaurant's first frame (")
-            : "start-up:        no restaurant frame was presented (");
-        double before = 0;
-        for (int i = 0; i < _marks.Count; i++)
+            ? string.Create(c, $"start-up:        {first:F0} ms to the restaurant's first frame (ms since the process started: ")
+            : "start-up:        no restaurant frame was presented (ms since the process started: ");
+        lock (_marks)
         {
-            if (i > 0) text.Append(", ");
-            text.Append(_marks[i].what).Append(' ').Append((_marks[i].ms - before).ToString("F0", c));
-            before = _marks[i].ms;
+            _marks.Sort((a, b) => a.ms.CompareTo(b.ms));
+            for (int i = 0; i < _marks.Count; i++)
+            {
+                if (i > 0) text.Append(", ");
+                text.Append(_marks[i].what).Append(' ').Append(_marks[i].ms.ToString("F0", c));
+            }
         }
         return text.Append(')').ToString();
     }

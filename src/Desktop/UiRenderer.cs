@@ -31,8 +31,11 @@ internal sealed class UiRenderer : IDisposable
     public void Attach(GameHost host)
     {
         _host = host;
-        host.UI.TextMeasurer = new FontMeasurer(_fonts);
+        if (host.UI.TextMeasurer is not FontMeasurer { Fonts: var fonts } || fonts != _fonts) MeasureWith(host, _fonts);
     }
+
+    /// <summary>Makes the host measure text with <paramref name="fonts"/> before a renderer exists (see <see cref="FontCache.CanMeasureWithoutWindow"/>).</summary>
+    public static void MeasureWith(GameHost host, FontCache fonts) => host.UI.TextMeasurer = new FontMeasurer(fonts);
 
     /// <summary>The fonts were rebuilt with new letters: a new measurer makes every label lay itself out again.</summary>
     public void FontsRebuilt()
@@ -373,9 +376,9 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The UI model's text measuring, answered by our fonts.</summary>
     private sealed class FontMeasurer : ITextMeasurer
     {
-        private readonly FontCache _fonts;
-        public FontMeasurer(FontCache fonts) => _fonts = fonts;
-        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => _fonts.Measure(text, fontSize, bold);
-        public float LineHeight(float fontSize) => _fonts.LineHeight(fontSize);
+        public FontMeasurer(FontCache fonts) => Fonts = fonts;
+        public FontCache Fonts { get; }
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => Fonts.Measure(text, fontSize, bold);
+        public float LineHeight(float fontSize) => Fonts.LineHeight(fontSize);
     }
 }

@@ -62,7 +62,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}; stderr:\n{r.Stderr}");
         var line = DesktopProgram.Lines(r.Stdout).SingleOrDefault(l => l.StartsWith("start-up:", StringComparison.Ordinal));
         Assert.True(line is not null, "no start-up line in:\n" + r.Stdout);
-        Assert.Matches(@"^start-up: +\d+ ms to the restaurant's first frame \(runtime \d+, window \d+, .*restaurant's first frame \d+\)$", line);
+        Assert.Matches(@"^start-up: +\d+ ms to the restaurant's first frame \(ms since the process started: runtime \d+, .*window \d+, .*restaurant built \d+, .*restaurant's first frame \d+\)$", line);
     }
 
     [DllImport("libc", SetLastError = true)]
