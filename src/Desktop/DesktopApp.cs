@@ -87,6 +87,12 @@ internal sealed unsafe class DesktopApp : IDisposable
             Console.Error.WriteLine("BistroBloom: " + ex.Message);
             opened = false;
         }
+        // While the game boots, the GL readies the first frame's shaders and fonts.
+        if (opened && boot is not null)
+        {
+            _renderer!.WarmUp(new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), () => !boot.IsAlive);
+            _startup.Mark("warm-up");
+        }
         // The boot is waited for in every case: a failed window must not close the sound under it.
         boot?.Join();
         if (_bootFailure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_bootFailure);
@@ -150,6 +156,10 @@ internal sealed unsafe class DesktopApp : IDisposable
             host.Log.Exception(ex, "start-up");
         }
         if (host.Scenes.HasPendingLoad) host.Step(BootFrameSeconds);
+        // The restaurant's first update (its components start, its UI is laid out) runs here too, while the window
+        // is still opening, so that the frame thread's first frame only draws.
+        if (!host.Scenes.HasPendingLoad && host.Scenes.ActiveScene is { buildIndex: > 0 } && !host.QuitRequested)
+            host.Step(BootFrameSeconds);
         _startup.Mark("boot");
     }
 

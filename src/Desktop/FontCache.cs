@@ -181,6 +181,36 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Loads the texture of one more prefetched atlas whose rasterising is done (the measuring size first); false when
+    /// none is left to load. Measures nothing, so it may run while another thread measures text.
+    /// </summary>
+    public bool LoadNextPrefetched()
+    {
+        if (_regularPath is null || _prefetch is null) return false;
+        for (int i = -1; i < s_sizes.Length; i++)
+        {
+            int size = i < 0 ? ReferenceSize : s_sizes[i];
+            int slot = Array.IndexOf(s_sizes, size);
+            for (int b = 0; b < 2; b++)
+            {
+                bool bold = b == 0;
+                if ((bold ? _bold : _regular)[slot] is not null || !_prefetch.IsReady(bold ? _boldPath! : _regularPath, size)) continue;
+                Pick(size, bold, out _);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>One letter of the atlas for <paramref name="pixelSize"/>, drawn without measuring (see <see cref="LoadNextPrefetched"/>).</summary>
+    public void DrawSampleGlyph(Vector2 at, float pixelSize, RlColor color)
+    {
+        var atlas = Pick(pixelSize, false, out _);
+        var rec = atlas.Font.Recs[atlas.Fallback];
+        Raylib.DrawTexturePro(atlas.Font.Texture, rec, new Rectangle(at.X, at.Y, rec.Width, rec.Height), Vector2.Zero, 0f, color);
+    }
+
     public static int CodepointAt(ReadOnlySpan<char> text, int i, out int length)
     {
         char c = text[i];

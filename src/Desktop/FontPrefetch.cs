@@ -107,6 +107,14 @@ internal sealed unsafe class FontPrefetch : IDisposable
         return false;
     }
 
+    /// <summary>True when the atlas of that file and size was prefetched, is done and has not been taken.</summary>
+    public bool IsReady(string path, int size)
+    {
+        foreach (var job in _jobs)
+            if (!job.Taken && job.Size == size && job.Path == path) return job.Work.IsCompleted;
+        return false;
+    }
+
     /// <summary>
     /// The advances of the font of that file and size, when it was prefetched for exactly these letters (waits for
     /// it if still under way); null otherwise. Touches no GL: text can be measured on any thread, before the window.

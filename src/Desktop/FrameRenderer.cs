@@ -1,5 +1,6 @@
 using System.Numerics;
 using BistroBloom.Engine;
+using Raylib_cs;
 
 namespace BistroBloom.Desktop;
 
@@ -39,6 +40,30 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Meshes the scene drew in the last frame (shadow pass included) and their triangles.</summary>
     public int SceneDraws => _scene.DrawCalls;
     public int SceneTriangles => _scene.Triangles;
+
+    /// <summary>
+    /// Readies the GL for the first frame while the game is still booting: every pass of a frame is drawn once, with a
+    /// stand-in box, a label and a letter, into the targets a frame of that size uses, so that the shaders for their
+    /// states are built now; then the prefetched font atlases are loaded. It stops between steps once
+    /// <paramref name="enough"/> says so (the boot is done: what is left is done by the first frame as before).
+    /// Nothing is shown (the buffers are not swapped) and the first frame draws over all of it.
+    /// </summary>
+    public void WarmUp(Vector2 screen, Func<bool> enough)
+    {
+        var compositor = _compositor is not null && _compositor.Suits(screen) ? _compositor : null;
+        if (enough()) return;
+        _scene.WarmUp(screen, compositor?.SceneTarget(screen));
+        if (enough()) return;
+        if (compositor is null) _ui.WarmUp(1f, static () => { }, static () => { });
+        else
+        {
+            _ui.WarmUp(FrameCompositor.UiScale, compositor.BeginUi, compositor.EndUi);
+            if (enough()) return;
+            compositor.Present();
+            Rlgl.DrawRenderBatchActive();
+        }
+        while (!enough() && _fonts.LoadNextPrefetched()) { }
+    }
 
     public void Draw(GameHost host, Vector2 screen)
     {

@@ -170,6 +170,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (target is not null) Raylib.EndTextureMode();
     }
 
+    /// <summary>
+    /// Draws a small box through every pass a frame makes (the sun's depth, still and per frame, the depth-only pass,
+    /// each kind of lit shape, the backdrop and a see-through shape), into the same targets, so that the GL builds its
+    /// shaders for those states now (a software GL compiles them at their first draw) and the first real frame finds
+    /// them ready. Nothing of it stays: the first real frame clears every target and fits the sun's box again.
+    /// </summary>
+    public void WarmUp(Vector2 screen, RenderTexture2D? target)
+    {
+        FitShadowSize(screen.Y);
+        var box = Unit(UnitMesh.Box, 0);
+        var eye = new Vector3(0f, 2f, -4f);
+        bool shadows = _shadow.Ready;
+        if (shadows)
+        {
+            _shadow.Fit(LightDirection(null), Vector3.Zero, 1f);
+            _shadow.BeginStill();
+            box.Draw(_shadow.Material);
+            _shadow.End();
+            _shadow.BeginFrame();
+            box.Draw(_shadow.Material);
+            _shadow.End();
+            _shadowVersion = -1;
+        }
+        if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
+        var bg = new EngineColor(120, 180, 220);
+        Raylib.ClearBackground(Convert(bg));
+        Raylib.BeginMode3D(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        SetLight(null, eye);
+        Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
+        if (shadows) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+        Rlgl.ColorMask(false, false, false, false);
+        for (int k = 0; k < KindCount; k++)
+        {
+            SetBatchState((BatchKind)k, false);
+            box.Draw(_shadow.Material);
+        }
+        Rlgl.ColorMask(true, true, true, true);
+        for (int k = 0; k < KindCount; k++)
+        {
+            SetBatchState((BatchKind)k, false);
+            box.Draw(_material);
+        }
+        DrawBackdrop(bg);
+        Rlgl.DisableDepthMask();
+        SetBatchState(BatchKind.Solid, false);
+        box.Draw(_material, Matrix4x4.CreateTranslation(0f, 0.5f, 0f));
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        if (target is not null) Raylib.EndTextureMode();
+    }
+
     /// <summary>New chunks go to the GPU; this frame's moving shapes refill their meshes.</summary>
     private void Upload()
     {

@@ -153,6 +153,34 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
+    /// A world label's texture and the UI's shapes and letters, each drawn once as a frame draws them (see
+    /// <see cref="FrameRenderer.WarmUp"/>): <paramref name="into"/> starts the UI's target and <paramref name="done"/> ends it.
+    /// </summary>
+    public void WarmUp(float scale, Action into, Action done)
+    {
+        var white = new RlColor(255, 255, 255, 255);
+        var label = Raylib.LoadRenderTexture(32, 32);
+        Raylib.BeginTextureMode(label);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Draw2D.BeginCoverageBlend();
+        _fonts.DrawSampleGlyph(new Vector2(2f), 16f, white);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        into();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(label.Texture, new Rectangle(0, 0, 32, -32), new Rectangle(0, 0, 32 * scale, 32 * scale), Vector2.Zero, 0f, white);
+        Raylib.EndBlendMode();
+        Draw2D.BeginCoverageBlend();
+        Rlgl.DisableBackfaceCulling();
+        Draw2D.Rect(0f, 0f, 8f * scale, 8f * scale, white);
+        _fonts.DrawSampleGlyph(new Vector2(4f), 16f * scale, white);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        done();
+        Raylib.UnloadRenderTexture(label);
+    }
+
+    /// <summary>
     /// Draws the UI. <paramref name="scale"/> is how many target pixels one screen pixel covers (2 when the UI is drawn
     /// into a texture twice the screen's size, to be shrunk onto it with smooth edges).
     /// </summary>
