@@ -54,14 +54,13 @@ internal sealed class FrameRenderer : IDisposable
         if (enough()) return;
         _scene.WarmUp(screen, compositor?.SceneTarget(screen));
         if (enough()) return;
-        if (compositor is null) _ui.WarmUp(1f, static () => { }, static () => { });
-        else
+        if (compositor is not null)
         {
-            _ui.WarmUp(FrameCompositor.UiScale, compositor.BeginUi, compositor.EndUi);
-            if (enough()) return;
             compositor.Present();
-            Rlgl.DrawRenderBatchActive();
+            if (enough()) return;
         }
+        _ui.WarmUp(1f, static () => { }, static () => { });
+        Rlgl.DrawRenderBatchActive();
         while (!enough() && _fonts.LoadNextPrefetched()) { }
     }
 
@@ -70,23 +69,17 @@ internal sealed class FrameRenderer : IDisposable
         if (_fonts.BeginFrame()) _ui.FontsRebuilt();
         _walk.Collect(host);
         _ui.PrepareWorldLabels(_walk);
-        if (_compositor is null || !_compositor.Suits(screen))
+        if (_compositor is not null && _compositor.Suits(screen))
         {
-            _scene.Draw(screen);
-            _ui.DrawWorldLabels(_walk, screen);
-            _ui.Draw(host, screen);
-            return;
+            _scene.Draw(screen, _compositor.SceneTarget(screen));
+            _compositor.Present();
         }
-        // The labels and the UI are drawn into their layer while the renderer's threads are still busy with the
-        // scene; one pass puts both on the screen.
-        _scene.Draw(screen, _compositor.SceneTarget(screen));
-        _compositor.BeginUi();
-        _ui.DrawWorldLabels(_walk, screen, FrameCompositor.UiScale);
-        // The labels left the layer's blending for their own.
+        else _scene.Draw(screen);
+        _ui.DrawWorldLabels(_walk, screen);
+        // Coverage blending, as the warm-up drew the UI: the same GL state, whose shaders are then ready.
         Draw2D.BeginCoverageBlend();
-        _ui.Draw(host, screen, FrameCompositor.UiScale);
-        _compositor.EndUi();
-        _compositor.Present();
+        _ui.Draw(host, screen);
+        Raylib.EndBlendMode();
     }
 
     public void Dispose()

@@ -144,19 +144,15 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The frame put together where the window has no multisampling: the scene with its edges smoothed (along a luma
-    /// edge the pixel is blended with its neighbours across it: the well-known FXAA scheme in its cheap nine-tap form;
-    /// flat areas are copied), and over it the UI layer, drawn at twice the screen's size (a bilinear read in the
-    /// middle of each 2 x 2 block averages the four) with its colours already multiplied by their coverage.
+    /// The scene put on the screen where the window has no multisampling, its edges smoothed: along a luma edge the
+    /// pixel is blended with its neighbours across it (the well-known FXAA scheme in its cheap nine-tap form); flat
+    /// areas are copied.
     /// </summary>
     public const string CompositeFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D uiLayer;
-        // One pixel of the scene texture, in texture coordinates.
-        uniform vec2 texel;
         out vec4 finalColor;
 
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
@@ -183,7 +179,7 @@ internal static class Shaders
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float dirReduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 * reduceMul), reduceMin);
             float rcpDirMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + dirReduce);
-            dir = clamp(dir * rcpDirMin, vec2(-spanMax), vec2(spanMax)) * texel;
+            dir = clamp(dir * rcpDirMin, vec2(-spanMax), vec2(spanMax)) / vec2(size);
 
             vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
@@ -191,12 +187,6 @@ internal static class Shaders
             return lumaB < lumaMin || lumaB > lumaMax ? rgbA : rgbB;
         }
 
-        void main()
-        {
-            vec4 ui = texture(uiLayer, fragTexCoord);
-            // Where the UI covers the pixel entirely, the scene under it does not matter.
-            vec3 scene = ui.a >= 0.999 ? vec3(0.0) : smoothedScene(fragTexCoord);
-            finalColor = vec4(ui.rgb + scene * (1.0 - ui.a), 1.0);
-        }
+        void main() { finalColor = vec4(smoothedScene(fragTexCoord), 1.0); }
         """;
 }

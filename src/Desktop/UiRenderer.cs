@@ -60,7 +60,7 @@ internal sealed class UiRenderer : IDisposable
     /// <see cref="PrepareWorldLabels"/>), and the texture is put where the label's point lands on the screen; its fading
     /// (the colour's alpha) is applied then.
     /// </summary>
-    /// <param name="scale">Target pixels per screen pixel (2 in the compositor's UI layer).</param>
+    /// <param name="scale">Target pixels per screen pixel (1 when drawing on the screen).</param>
     public void DrawWorldLabels(SceneWalk walk, Vector2 screen, float scale = 1f)
     {
         var cam = walk.Camera;
@@ -181,8 +181,8 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the UI. <paramref name="scale"/> is how many target pixels one screen pixel covers (2 when the UI is drawn
-    /// into a texture twice the screen's size, to be shrunk onto it with smooth edges).
+    /// Draws the UI. <paramref name="scale"/> is how many target pixels one screen pixel covers (1 when drawing on the
+    /// screen, more for a texture larger than the screen).
     /// </summary>
     public void Draw(GameHost host, Vector2 screen, float scale = 1f)
     {
@@ -292,6 +292,11 @@ internal sealed class UiRenderer : IDisposable
             Draw2D.EllipseSector(c, rad, rad, a0, a1, colour);
             return;
         }
+        if (fill >= 1f)
+        {
+            Draw2D.Rect(r.X, r.Y, r.Width, r.Height, colour);
+            return;
+        }
         // The pie through the rectangle: rays from the centre, cut where they leave it.
         int steps = Math.Max(2, (int)(64 * fill));
         Span<Vector2> pts = stackalloc Vector2[steps + 2];
@@ -304,7 +309,7 @@ internal sealed class UiRenderer : IDisposable
             float t = MathF.Min(MathF.Abs(d.X) < 1e-6f ? float.MaxValue : hx / MathF.Abs(d.X), MathF.Abs(d.Y) < 1e-6f ? float.MaxValue : hy / MathF.Abs(d.Y));
             pts[i + 1] = c + d * t;
         }
-        for (int i = 1; i < pts.Length - 1; i++) Draw2D.Triangle(pts[0], pts[i], pts[i + 1], colour);
+        Draw2D.Fill(c, pts, colour);
     }
 
     private static bool IsRound(SpriteShape s) => s is SpriteShape.Circle or SpriteShape.Coin or SpriteShape.Donut or SpriteShape.Plate or SpriteShape.Slice or SpriteShape.Pastry;
