@@ -80,30 +80,32 @@ internal static unsafe class Draw2D
         int n = Math.Max(2, (int)(Segments(outer) * MathF.Abs(a1 - a0) / MathF.Tau) + 1);
         // The solid band stops half a pixel inside each edge; from there the colour fades out over one pixel.
         float half = MathF.Min(FringeHalf, (outer - inner) * 0.5f);
-        var faded = WithAlpha(color, 0f);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             var d0 = Direction(a0 + (a1 - a0) * i / n);
             var d1 = Direction(a0 + (a1 - a0) * (i + 1) / n);
-            Band(c, d0, d1, inner + half, outer - half, color, color);
-            Band(c, d0, d1, outer - half, outer + FringeHalf, color, faded);
-            Band(c, d0, d1, inner - FringeHalf, inner + half, faded, color);
+            Band(c, d0, d1, inner + half, outer - half, color, color.A);
+            Band(c, d0, d1, outer - half, outer + FringeHalf, color, 0);
+            Band(c, d0, d1, inner - FringeHalf, inner + half, color, 0, fadeInside: true);
         }
         Rlgl.End();
     }
 
     private static Vector2 Direction(float angle) => new(MathF.Cos(angle), MathF.Sin(angle));
 
-    /// <summary>One segment of a ring between radii r0 and r1, coloured c0 at r0 and c1 at r1 (inside Begin/End).</summary>
-    private static void Band(Vector2 c, Vector2 d0, Vector2 d1, float r0, float r1, RlColor c0, RlColor c1)
+    /// <summary>
+    /// One segment of a ring between radii r0 and r1 as a quad (inside Begin/End), in the colour at its solid radius
+    /// and with <paramref name="fadedAlpha"/> at the other (r1, or r0 when <paramref name="fadeInside"/>).
+    /// </summary>
+    private static void Band(Vector2 c, Vector2 d0, Vector2 d1, float r0, float r1, RlColor color, byte fadedAlpha, bool fadeInside = false)
     {
-        Vertex(c + d0 * r0, c0);
-        Vertex(c + d0 * r1, c1);
-        Vertex(c + d1 * r1, c1);
-        Vertex(c + d0 * r0, c0);
-        Vertex(c + d1 * r1, c1);
-        Vertex(c + d1 * r0, c0);
+        Rlgl.Color4ub(color.R, color.G, color.B, fadeInside ? fadedAlpha : color.A);
+        Vertex(c + d0 * r0);
+        Vertex(c + d1 * r0);
+        Rlgl.Color4ub(color.R, color.G, color.B, fadeInside ? color.A : fadedAlpha);
+        Vertex(c + d1 * r1);
+        Vertex(c + d0 * r1);
     }
 
     public static void Rect(float x, float y, float w, float h, RlColor color)
@@ -223,33 +225,30 @@ internal static unsafe class Draw2D
             if (ml > 4f) miter *= 4f / ml;
             shift[i] = miter * FringeHalf;
         }
-        var faded = WithAlpha(color, 0f);
-        Rlgl.Begin(DrawMode.Triangles);
+        // The solid part in one call; the fringe as one quad per edge, its colour set twice per quad (each call into
+        // the native library costs more than the arithmetic here).
+        Vector2* fan = stackalloc Vector2[n + 2];
+        fan[0] = centre;
+        for (int i = 0; i < n; i++) fan[i + 1] = outline[i] - shift[i];
+        fan[n + 1] = fan[1];
+        Raylib.DrawTriangleFan(fan, n + 2, color);
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < n; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
-            var innerI = outline[i] - shift[i];
-            var innerJ = outline[j] - shift[j];
-            Vertex(centre, color);
-            Vertex(innerI, color);
-            Vertex(innerJ, color);
             var outerI = outline[i] + shift[i];
             var outerJ = outline[j] + shift[j];
-            Vertex(innerI, color);
-            Vertex(outerI, faded);
-            Vertex(outerJ, faded);
-            Vertex(innerI, color);
-            Vertex(outerJ, faded);
-            Vertex(innerJ, color);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(fan[i + 1]);
+            Vertex(fan[j + 1]);
+            Rlgl.Color4ub(color.R, color.G, color.B, 0);
+            Vertex(outerJ);
+            Vertex(outerI);
         }
         Rlgl.End();
     }
 
-    private static void Vertex(Vector2 p, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
+    private static void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
 
     /// <summary>A star (not convex, but every point of it seen from its centre): one fan from there.</summary>
     public static void Star(Vector2 c, float outer, float inner, int points, float rotation, RlColor color)
