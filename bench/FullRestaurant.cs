@@ -16,7 +16,11 @@ public static class FullRestaurant
     // dishes, and the copies of each dish kept for reuse are made then (once: a dish is spawned again from them).
     private const double WarmupSeconds = 300;
 
-    public static int Run(double measuredSeconds)
+    /// <summary>
+    /// Plays "Golden Whisk" with the scripted buyer until everything is bought and quits (which saves): the store of a
+    /// full restaurant, whether it got there, and when.
+    /// </summary>
+    public static (MemorySettingsBackend Save, bool Full, double BuiltAt) BuildSave()
     {
         var save = new MemorySettingsBackend();
         var builder = new IdleSimulation(Scene, settings: save);
@@ -24,8 +28,18 @@ public static class FullRestaurant
         bool full = builder.EverythingBought;
         double builtAt = builder.SimulatedSeconds;
         builder.Host.Quit();
+        return (save, full, builtAt);
+    }
 
+    public static int Run(double measuredSeconds)
+    {
+        var (save, full, builtAt) = BuildSave();
+
+        // The restored restaurant's build and its first frame (the Starts), as a player opening the game waits for them.
+        var buildWatch = System.Diagnostics.Stopwatch.StartNew();
         var sim = new IdleSimulation(Scene, settings: save) { BuyThings = false };
+        sim.Host.Step(IdleSimulation.Step);
+        buildWatch.Stop();
         sim.Run(WarmupSeconds);
         sim.ReserveFrames(measuredSeconds);
         // BENCH_ALLOC=1 lists the measured frames that allocated.
@@ -36,7 +50,9 @@ public static class FullRestaurant
         var wall = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ordersBefore = sim.OrdersServed;
+        int builtBefore = sim.Host.RecycledCopiesBuilt;
         sim.Run(measuredSeconds, measure: true);
+        int copiesBuilt = sim.Host.RecycledCopiesBuilt - builtBefore;
         long after = GC.GetAllocatedBytesForCurrentThread();
         wall.Stop();
         types?.End();
@@ -44,12 +60,14 @@ public static class FullRestaurant
         var figures = StepFigures.Of(sim, 0);
 
         Console.WriteLine($"full restaurant:           {Scene}, {(full ? "everything bought" : "NOT everything bought")} after {builtAt:F0} simulated s, {sim.StaffAtWork} staff");
+        Console.WriteLine($"restored build ms:         {buildWatch.Elapsed.TotalMilliseconds:F1}   (built from the save, with its first frame)");
         Console.WriteLine($"measured:                  {measuredSeconds:F0} simulated s after a {WarmupSeconds:F0} s warm-up, {frames} frames");
         Console.WriteLine($"realtime factor:           {measuredSeconds / wall.Elapsed.TotalSeconds:F0}");
         Console.WriteLine($"step mean us:              {figures.Mean:F2}");
         Console.WriteLine($"step p99 us:               {figures.P99:F2}   (the scripted player's {figures.PlayerFrames} frames left out)");
         Console.WriteLine($"managed bytes per frame:   {(frames == 0 ? 0 : (after - before) / (double)frames):F2}");
         Console.WriteLine($"orders served:             {sim.OrdersServed - ordersBefore}");
+        Console.WriteLine($"dish copies built:         {copiesBuilt}   (while measured: none waited for reuse)");
         types?.Print(Console.Out);
         if (sim.AllocatingFrames is { } allocating)
         {

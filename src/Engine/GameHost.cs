@@ -214,6 +214,19 @@ public sealed class GameHost
     public GameObject Spawn(GameObject template, Transform? parent, Vector3 position, Quaternion rotation) =>
         _recycled.Spawn(template, parent, position, rotation);
 
+    /// <summary>Copies made by <see cref="Spawn"/> because none was waiting for reuse.</summary>
+    public int RecycledCopiesBuilt => _recycled.Built;
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead of play until at least <paramref name="count"/> wait for
+    /// <see cref="Spawn"/> (inactive: their callbacks run when one is first handed out), so that handing out that
+    /// many at once builds nothing. Nothing when enough wait already.
+    /// </summary>
+    public void KeepSpareCopies(GameObject template, int count) => _recycled.KeepSpares(template, count);
+
+    /// <summary>Copies of <paramref name="template"/> waiting for <see cref="Spawn"/>.</summary>
+    public int SpareCopies(GameObject template) => _recycled.Waiting(template);
+
     /// <summary>Gives a copy made by <see cref="Spawn"/> back for reuse (it deactivates at once); anything else is destroyed.</summary>
     public void Recycle(GameObject copy) => _recycled.Recycle(copy);
 

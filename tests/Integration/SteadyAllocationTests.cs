@@ -29,6 +29,26 @@ public class SteadyAllocationTests(ITestOutputHelper output)
         Assert.Equal(0, bytes);
     }
 
+    // Every station at its top level, four waiters and every table: the most dishes out at once comes rarely, and
+    // the copies for it are made with the restaurant, so even a stretch that meets it for the first time builds none.
+    [Fact]
+    public void A_full_restaurant_allocates_nothing_from_its_first_minute()
+    {
+        var (save, full, _) = FullRestaurant.BuildSave();
+        Assert.True(full, "the buyer did not buy everything");
+        var sim = new IdleSimulation(FullRestaurant.Scene, settings: save) { BuyThings = false };
+        sim.Run(60);
+        int ordersBefore = sim.OrdersServed;
+        int builtBefore = sim.Host.RecycledCopiesBuilt;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sim.Run(1500);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{bytes} bytes in 1500 s, {sim.OrdersServed - ordersBefore} orders");
+        Assert.True(sim.OrdersServed - ordersBefore >= 500, "too few orders to say anything");
+        Assert.Equal(0, sim.Host.RecycledCopiesBuilt - builtBefore);
+        Assert.Equal(0, bytes);
+    }
+
     // The first round runs every path for the first time and the second makes the last of the calls that are made
     // once per run (the first wrong plate's sound): the third is played as every later one is.
     [Fact]

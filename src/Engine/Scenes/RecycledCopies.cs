@@ -49,8 +49,43 @@ internal sealed class RecycledCopies
         }
         var fresh = _host.Instantiate(template, parent, position, rotation);
         fresh.SetSpawnedFrom(template);
+        Built++;
         return fresh;
     }
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> until at least <paramref name="count"/> of them wait for reuse,
+    /// so that play handing out up to that many at once builds none. The new copies are made under the inactive
+    /// holder: none of their callbacks runs until one is first handed out (Awake, OnEnable and Start then, as for a
+    /// fresh copy).
+    /// </summary>
+    public void KeepSpares(GameObject template, int count)
+    {
+        if (template is null || template.IsDestroyed || count <= 0) return;
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(count);
+        int waiting = 0;
+        foreach (var copy in stack)
+            if (!copy.IsDestroyed) waiting++;
+        for (; waiting < count; waiting++)
+        {
+            var fresh = _host.Instantiate(template, Holder.transform);
+            fresh.SetSpawnedFrom(template);
+            stack.Push(fresh);
+        }
+    }
+
+    /// <summary>Copies of <paramref name="template"/> waiting for reuse.</summary>
+    public int Waiting(GameObject template)
+    {
+        if (!_free.TryGetValue(template, out var stack)) return 0;
+        int waiting = 0;
+        foreach (var copy in stack)
+            if (!copy.IsDestroyed) waiting++;
+        return waiting;
+    }
+
+    /// <summary>Copies built because none was waiting (the bench reports it).</summary>
+    public int Built { get; private set; }
 
     public void Recycle(GameObject copy)
     {

@@ -284,6 +284,15 @@ public class Transform : Component
         InvalidateWorld();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children in all, so that hanging that many on this transform later
+    /// allocates nothing (a counter top readied when its unit starts working).
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        while (_children.Capacity < count) _children = Host.ChildLists.Grow(_children, s_noChildren);
+    }
+
     private void AddChild(Transform child)
     {
         if (_children.Count == _children.Capacity) _children = Host.ChildLists.Grow(_children, s_noChildren);

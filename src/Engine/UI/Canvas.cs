@@ -289,9 +289,25 @@ public sealed class Canvas : Component, ITransformWatcher
         if (_sequence == 0) _sequence = Host.UI.NextSequence();
         rt.SetCanvas(this);
         _placedOnce = false;
+        // Enabled for the first time: an array for the graphics under it now, so that a canvas first shown in play
+        // (a unit's timer) lays out without allocating, its array made with the restaurant.
+        if (_laidOut.Length == 0) _laidOut = Host.UI.LaidOutBuffers.Take(GraphicsUnder(rt));
         Host.UI.Register(this);
         // Place the root at once so that world positions of its elements are right before the first layout pass.
         Host.UI.CanvasEnabled(this);
+    }
+
+    // The graphics this canvas lays out: its own and its elements', down to any canvas of their own.
+    private int GraphicsUnder(Transform t)
+    {
+        int n = 0;
+        var comps = t.gameObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic) n++;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].gameObject.GetComponent<Canvas>() is null) n += GraphicsUnder(children[i]);
+        return n;
     }
 
     protected override void OnDisable()

@@ -25,6 +25,14 @@ internal sealed class LaidOutBuffers
         return next;
     }
 
+    /// <summary>An empty array for at least <paramref name="entries"/> entries (a power of two, at least the smallest size): a spare when one is kept.</summary>
+    public UiEntry[] Take(int entries)
+    {
+        int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(SmallestSize, entries));
+        int k = SizeClass(size);
+        return k >= 0 && _spare[k] is { Count: > 0 } spare ? spare.Pop() : new UiEntry[size];
+    }
+
     /// <summary>Keeps <paramref name="array"/> (its first <paramref name="used"/> entries are cleared, so it holds no graphic alive).</summary>
     public void Give(UiEntry[] array, int used)
     {

@@ -75,6 +75,7 @@ public sealed class Prefabs
         unit._machineGO = machine;
         unit._counterTop = counterTop.transform;
         unit._unlockOnInit = false;
+        unit._ordersOutAtOnce = Balance.MaxEmployees;
         unit.ManageFreeEmployeesEvent = ch.ManageFreeEmployeesEvent;
         unit.StationUnitUnlockedEvent = ch.StationUnitUnlockedEvent;
         unpack.onClick.Add(unit, u => u.UnlockUnit());

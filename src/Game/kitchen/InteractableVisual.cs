@@ -20,10 +20,21 @@ public class InteractableVisual : Component
     // Off while the camera's view has no place for the timer (the order desk's, seen from right behind it).
     private bool _timerAllowed = true;
 
+    // Whether something showed or hid the timer already (then Start leaves it as it is).
+    private bool _timerSet;
+
+    // The timer comes up at creation, so that its canvas is laid out with the restaurant, and is hidden before the
+    // first frame: its first showing in play then finds its layout made and allocates nothing.
     protected override void Awake()
     {
         RemoveSelection();
-        HideInteractionTimer();
+        SetFill(0f);
+        _timerCanvasGO?.SetActive(true);
+    }
+
+    protected override void Start()
+    {
+        if (!_timerSet) HideInteractionTimer();
     }
 
     /// <summary>Lets the attempt's timer show (the default) or keeps it hidden whatever runs.</summary>
@@ -38,12 +49,14 @@ public class InteractableVisual : Component
 
     public void ShowInteractionTimer()
     {
+        _timerSet = true;
         if (_timerAllowed) _timerCanvasGO?.SetActive(true);
         SetFill(0f);
     }
 
     public void HideInteractionTimer()
     {
+        _timerSet = true;
         _timerCanvasGO?.SetActive(false);
         SetFill(0f);
     }
@@ -51,6 +64,7 @@ public class InteractableVisual : Component
     /// <summary>Shows the attempt's progress, <paramref name="timer"/> of <paramref name="maxTime"/>.</summary>
     public void UpdateInteractionTimer(float timer, float maxTime)
     {
+        _timerSet = true;
         if (_timerAllowed) _timerCanvasGO?.SetActive(true);
         // A required time of zero succeeds at once: show it full rather than dividing by zero.
         SetFill(maxTime > 0f ? Math.Clamp(timer / maxTime, 0f, 1f) : 1f);

@@ -59,6 +59,26 @@ public class StationHandler : Component
     public float UpgradeCost => _stationConfig.GetStatValue(_stationConfig.UPGRADE_COST_STAT_NAME);
     public float ProdRate => _stationConfig.GetStatValue(_stationConfig.PROD_RATE_STAT_NAME);
     public OrderSO? OrderSO => _stationConfig._orderSO;
+
+    // The reward the dishes' price labels were last given, and its text: formatted again only when the reward
+    // changes, once for all the station's units.
+    private float _pricedReward = float.NaN;
+    private string _priceText = "";
+
+    /// <summary>The item reward as the dishes' price labels show it.</summary>
+    public string PriceText
+    {
+        get
+        {
+            float reward = ItemReward;
+            if (!reward.Equals(_pricedReward))
+            {
+                _pricedReward = reward;
+                _priceText = NumberFormatting.FormatNumber(reward, _priceText);
+            }
+            return _priceText;
+        }
+    }
     public List<int> LevelsToUnlockUnits => _stationConfig._levelToUnlockUnits;
     public List<GameObject> UnlockedUnitsList => _unlockedUnitsList;
     public bool StationLocked => Data.StationLocked;

@@ -24,6 +24,13 @@ public class StationUnit : Unit
     [SerializeField] internal bool _unlockOnInit;
 
     [SerializeField] internal Transform? _counterTop;
+
+    /// <summary>
+    /// How many orders of this unit's dish can be out at once: each waiter carries one order from a unit to its
+    /// table, so the restaurant's most waiters. That many copies of each item are made when the unit starts working,
+    /// so that serving never builds one.
+    /// </summary>
+    [SerializeField] internal int _ordersOutAtOnce;
     public VoidEvent? ManageFreeEmployeesEvent;
     public ObjectEvent? StationUnitUnlockedEvent;
 
@@ -64,9 +71,6 @@ public class StationUnit : Unit
     // The list SpawnItems answers, reused by every call.
     private readonly List<GameObject> _spawned = new();
 
-    // The reward the items' price labels were last given, and its text: formatted again only when the reward changes.
-    private float _pricedReward = float.NaN;
-    private string _priceText = "";
 
     /// <summary>
     /// Makes the order's items on the counter top, in order, each showing the station's reward. None when the
@@ -77,12 +81,7 @@ public class StationUnit : Unit
     {
         if (_itemToSpawn is null || _itemToSpawn.Count == 0) return null;
         var counterTop = _counterTop ?? transform;
-        float reward = _station?.ItemReward ?? 0f;
-        if (!reward.Equals(_pricedReward))
-        {
-            _pricedReward = reward;
-            _priceText = NumberFormatting.FormatNumber(reward, _priceText);
-        }
+        var priceText = _station?.PriceText ?? "0";
         var items = _spawned;
         items.Clear();
         foreach (var itemSO in _itemToSpawn)
@@ -93,10 +92,31 @@ public class StationUnit : Unit
                 continue;
             }
             var item = Host.Spawn(itemSO.itemPrefab, counterTop, counterTop.position, counterTop.rotation);
-            item.GetComponent<ItemObject>()?.ShowPrice(_priceText);
+            item.GetComponent<ItemObject>()?.ShowPrice(priceText);
             items.Add(item);
         }
         return items;
+    }
+
+    // Everything serving needs is made when the unit starts working, so that serving allocates nothing: the list of
+    // spawned items and the counter top's list of children at their sizes, and copies of each item for the most orders out at once (an item
+    // listed twice in the order counts twice).
+    private void PrepareService()
+    {
+        if (_itemToSpawn is null) return;
+        if (_spawned.Capacity < _itemToSpawn.Count) _spawned.Capacity = _itemToSpawn.Count;
+        var counterTop = _counterTop ?? transform;
+        counterTop.ReserveChildren(counterTop.childCount + _itemToSpawn.Count);
+        if (_ordersOutAtOnce <= 0) return;
+        for (int i = 0; i < _itemToSpawn.Count; i++)
+        {
+            var template = _itemToSpawn[i]?.itemPrefab;
+            if (template is null) continue;
+            int perOrder = 0;
+            for (int j = 0; j < _itemToSpawn.Count; j++)
+                if (ReferenceEquals(_itemToSpawn[j]?.itemPrefab, template)) perOrder++;
+            Host.KeepSpareCopies(template, perOrder * _ordersOutAtOnce);
+        }
     }
 
     /// <summary>The machine pulses to 1.05 times its scale and back until <see cref="StopStationUnitAnimation"/>.</summary>
@@ -121,6 +141,7 @@ public class StationUnit : Unit
 
     private void AnnounceWorking()
     {
+        PrepareService();
         ManageFreeEmployeesEvent?.Raise();
         // Only the station's first unit tells the level that its dish can now be made.
         if (_station is not null && _station.UnlockedUnitsList.Count == 1)
