@@ -138,17 +138,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
 
-        // Depth first, colour second: the lit pass then shades each pixel once, not once per shape drawn over it.
-        // Both passes place the vertices with the same arithmetic (invariant positions), so the depths match.
+        // The still shapes' depth first, colour second: the lit pass then shades each pixel of the room once, not once
+        // per shape drawn over it. Both passes place the vertices with the same arithmetic (invariant positions), so
+        // the depths match. The moving shapes (people, dishes: small on the screen, little drawn over each other) are
+        // left out of it: there they would cost more vertex work on the frame's own thread than they save.
         Rlgl.ColorMask(false, false, false, false);
         for (int k = 0; k < KindCount; k++)
         {
-            var kind = (BatchKind)k;
-            SetBatchState(kind, mirrored);
-            DrawMoving(kind, _shadow.Material);
-            DrawChunks(kind, _shadow.Material);
+            SetBatchState((BatchKind)k, mirrored);
+            DrawChunks((BatchKind)k, _shadow.Material);
         }
         Rlgl.ColorMask(true, true, true, true);
+        // Opaque shapes replace what is under them: blending would only cost a read of every pixel they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
 
         SetBatchState(BatchKind.Solid, mirrored);
         DrawMoving(BatchKind.Solid, _material);
@@ -162,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMoving(kind, _material);
         }
         DrawBackdrop(bg);
+        Rlgl.EnableColorBlend();
         DrawSeeThrough(viewPos, mirrored, scale);
 
         Rlgl.SetCullFace(1);

@@ -44,6 +44,13 @@ internal sealed class ShapeBatcher
     public const int BakeEvery = 30;
     public const int ShapesPerChunk = 96;
     public const int VeteranFrames = 1200;
+
+    /// <summary>
+    /// Moving shapes are tessellated as if this much smaller: their outline may stray half a pixel instead of a third
+    /// (not to be seen on something in motion), for about half the triangles of people's heads and limbs, which are
+    /// merged again and pass through the GL's vertex work on the frame's own thread every frame.
+    /// </summary>
+    public const float MovingDetail = 0.66f;
     private static readonly int KindCount = Enum.GetValues<BatchKind>().Length;
 
     /// <summary>What a shape looked like when last seen, and where it is drawn from.</summary>
@@ -294,21 +301,21 @@ internal sealed class ShapeBatcher
             var list = _moving[k];
             if (_movingUsed[k] == 0) _movingUsed[k] = 1;
             var buffer = list[_movingUsed[k] - 1];
-            if (!Append(buffer, e, scale, parts, dryRun: true))
+            if (!Append(buffer, e, scale, parts, dryRun: true, MovingDetail))
             {
                 if (list.Count == _movingUsed[k]) list.Add(new MeshBuffer());
                 buffer = list[_movingUsed[k]++];
                 buffer.Clear();
             }
-            Append(buffer, e, scale, parts, dryRun: false);
+            Append(buffer, e, scale, parts, dryRun: false, MovingDetail);
         }
         StillShapes = still;
     }
 
     /// <summary>Adds the entry's parts to the buffer; with <paramref name="dryRun"/> only answers whether they fit.</summary>
-    private static bool Append(MeshBuffer buffer, Entry e, in PixelScale scale, Span<ShapePart> parts, bool dryRun)
+    private static bool Append(MeshBuffer buffer, Entry e, in PixelScale scale, Span<ShapePart> parts, bool dryRun, float detail = 1f)
     {
-        float ppu = scale.At(e.Draw.Place.Translation);
+        float ppu = scale.At(e.Draw.Place.Translation) * detail;
         int n = ShapeParts.Split(e.Draw, ppu, parts);
         if (dryRun)
         {
