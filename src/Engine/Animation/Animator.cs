@@ -41,6 +41,22 @@ public sealed class Animator : Component
 
     public bool HasParameter(string name) => IndexOf(name) >= 0;
 
+    /// <summary>
+    /// The index of the parameter <paramref name="name"/> (see <see cref="GetParameter"/>), -1 while it has not been
+    /// written. Parameters are never removed, so an index stays valid; a reader of the same names every frame looks
+    /// them up once and again only when <see cref="ParameterCount"/> grows.
+    /// </summary>
+    public int FindParameter(string name) => string.IsNullOrEmpty(name) ? -1 : IndexOf(name);
+
+    /// <summary>The value of the parameter at <paramref name="index"/> as <see cref="GetBool"/> answers it, when it is a bool; false otherwise.</summary>
+    public bool BoolAt(int index) => (uint)index < (uint)_count && _types[index] == AnimatorParameterType.Bool && _ints[index] != 0;
+
+    /// <summary>The value of the parameter at <paramref name="index"/> as <see cref="GetFloat"/> answers it, when it is a float; 0 otherwise.</summary>
+    public float FloatAt(int index) => (uint)index < (uint)_count && _types[index] == AnimatorParameterType.Float ? _floats[index] : 0f;
+
+    /// <summary>The kind of the parameter at <paramref name="index"/>.</summary>
+    public AnimatorParameterType TypeAt(int index) => _types[index];
+
     // ----- bools -----
 
     public void SetBool(string name, bool value)

@@ -20,12 +20,24 @@ public sealed class ActorPose : Component
     private bool _standingPosed;
     private bool _standingCarrying;
 
+    private const string WALK_SPEED = "WalkSpeed";
+
+    // The parameters' places in the animator, looked up again only when it gains parameters (it never loses one):
+    // -1 for a name not written yet (it reads as off), -2 for one of another kind (read by name, which warns).
+    private int[] _walkSlots = Array.Empty<int>();
+    private int[] _carrySlots = Array.Empty<int>();
+    private int _speedSlot = -1;
+    private Animator? _slotsOf;
+    private int _slotsAtCount = -1;
+
     protected override void LateUpdate()
     {
         if (animator is null) return;
-        bool walking = AnyOn(walkParameters);
-        bool carrying = AnyOn(carryParameters);
-        float speed = animator.GetFloat("WalkSpeed");
+        if (!ReferenceEquals(_slotsOf, animator) || _slotsAtCount != animator.ParameterCount
+            || _walkSlots.Length != walkParameters.Count || _carrySlots.Length != carryParameters.Count) FindSlots(animator);
+        bool walking = AnyOn(walkParameters, _walkSlots);
+        bool carrying = AnyOn(carryParameters, _carrySlots);
+        float speed = _speedSlot >= 0 ? animator.FloatAt(_speedSlot) : _speedSlot == -1 ? 0f : animator.GetFloat(WALK_SPEED);
         _phase += Time.DeltaTime * (walking ? 6f + speed : 2f);
         float sin = MathF.Sin(_phase);
         if (walking)
@@ -62,10 +74,36 @@ public sealed class ActorPose : Component
         }
     }
 
-    private bool AnyOn(List<string> names)
+    private bool AnyOn(List<string> names, int[] slots)
     {
-        for (int i = 0; i < names.Count; i++) if (animator!.GetBool(names[i])) return true;
+        for (int i = 0; i < names.Count; i++)
+        {
+            int slot = i < slots.Length ? slots[i] : -2;
+            if (slot >= 0 ? animator!.BoolAt(slot) : slot == -2 && animator!.GetBool(names[i])) return true;
+        }
         return false;
+    }
+
+    private void FindSlots(Animator a)
+    {
+        _slotsOf = a;
+        _slotsAtCount = a.ParameterCount;
+        _walkSlots = Slots(a, walkParameters, _walkSlots, AnimatorParameterType.Bool);
+        _carrySlots = Slots(a, carryParameters, _carrySlots, AnimatorParameterType.Bool);
+        _speedSlot = Slot(a, WALK_SPEED, AnimatorParameterType.Float);
+    }
+
+    private static int[] Slots(Animator a, List<string> names, int[] into, AnimatorParameterType type)
+    {
+        if (into.Length != names.Count) into = new int[names.Count];
+        for (int i = 0; i < names.Count; i++) into[i] = Slot(a, names[i], type);
+        return into;
+    }
+
+    private static int Slot(Animator a, string name, AnimatorParameterType type)
+    {
+        int i = a.FindParameter(name);
+        return i < 0 ? (string.IsNullOrEmpty(name) ? -2 : -1) : a.TypeAt(i) == type ? i : -2;
     }
 
     private static void SetPitch(Transform? limb, float radians)

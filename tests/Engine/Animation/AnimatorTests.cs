@@ -87,4 +87,30 @@ public class AnimatorTests
         Assert.Equal(1.5f, copy.speed);
         Assert.False(ta.GetBool("BaristaWalk"));
     }
+
+    // A reader that looks a parameter up once reads by its index what the name reads, whatever its kind; an index
+    // stays good as later parameters are written.
+    [Fact]
+    public void A_parameter_read_by_its_index_answers_what_its_name_answers()
+    {
+        using var t = new TestHost();
+        var a = Make(t);
+        Assert.Equal(-1, a.FindParameter("Walk"));
+        Assert.Equal(-1, a.FindParameter(""));
+        a.SetBool("Walk", true);
+        a.SetFloat("WalkSpeed", 1.5f);
+        int walk = a.FindParameter("Walk"), speed = a.FindParameter("WalkSpeed");
+        a.SetBool("Carry", false);
+        a.SetTrigger("Wave");
+        Assert.Equal(walk, a.FindParameter(new string("Walk".AsSpan())));
+        Assert.Equal((AnimatorParameterType.Bool, true, 0f), (a.TypeAt(walk), a.BoolAt(walk), a.FloatAt(walk)));
+        Assert.Equal((AnimatorParameterType.Float, false, 1.5f), (a.TypeAt(speed), a.BoolAt(speed), a.FloatAt(speed)));
+        int wave = a.FindParameter("Wave");
+        Assert.False(a.BoolAt(wave));
+        Assert.False(a.BoolAt(-1));
+        Assert.False(a.BoolAt(a.ParameterCount));
+        Assert.Equal(0f, a.FloatAt(a.ParameterCount));
+        a.SetBool("Walk", false);
+        Assert.False(a.BoolAt(walk));
+    }
 }
