@@ -71,6 +71,38 @@ public sealed class Canvas : Component, ITransformWatcher
     {
         if (_laidOutCount == _laidOut.Length) _laidOut = Host.UI.LaidOutBuffers.Grow(_laidOut, _laidOutCount);
         _laidOut[_laidOutCount++] = entry;
+        if (entry.Blocks && entry.Invertible) AddToHitBox(entry.Local, entry.ToScreen);
+    }
+
+    // The screen box around the laid-out graphics that can catch the pointer (those that block, with an invertible
+    // placing), a little wider than they are: a point outside it hits none of this canvas's graphics, so hit tests
+    // pass the canvas over. Empty when none can; everything when a placing is not finite.
+    private Vector2 _hitMin = new(float.PositiveInfinity), _hitMax = new(float.NegativeInfinity);
+    private const float HitBoxSlack = 0.5f;
+
+    /// <summary>False when no graphic laid out on this canvas can be hit at <paramref name="screenPoint"/>.</summary>
+    internal bool MayHit(Vector2 screenPoint) =>
+        screenPoint.X >= _hitMin.X && screenPoint.X <= _hitMax.X && screenPoint.Y >= _hitMin.Y && screenPoint.Y <= _hitMax.Y;
+
+    private void AddToHitBox(UiRect local, in Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), toScreen);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.YMin), toScreen);
+        var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), toScreen);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMax), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)
+            || !float.IsFinite(a.X + a.Y + b.X + b.Y + c.X + c.Y + d.X + d.Y))
+        {
+            _hitMin = new Vector2(float.NegativeInfinity);
+            _hitMax = new Vector2(float.PositiveInfinity);
+            return;
+        }
+        // Rounding of the corners against the inverse the hit test uses: the box is taken a little wider.
+        var slack = new Vector2(HitBoxSlack) + Vector2.Max(Vector2.Abs(min), Vector2.Abs(max)) * 1e-4f;
+        _hitMin = Vector2.Min(_hitMin, min - slack);
+        _hitMax = Vector2.Max(_hitMax, max + slack);
     }
 
     /// <summary>
@@ -121,6 +153,8 @@ public sealed class Canvas : Component, ITransformWatcher
     {
         Array.Clear(_laidOut, 0, _laidOutCount);
         _laidOutCount = 0;
+        _hitMin = new Vector2(float.PositiveInfinity);
+        _hitMax = new Vector2(float.NegativeInfinity);
         _groups.Clear();
         _sizesToContent = false;
         _layoutDirty = false;
@@ -321,6 +355,8 @@ public sealed class Canvas : Component, ITransformWatcher
         Host.UI.LaidOutBuffers.Give(_laidOut, _laidOutCount);
         _laidOut = Array.Empty<UiEntry>();
         _laidOutCount = 0;
+        _hitMin = new Vector2(float.PositiveInfinity);
+        _hitMax = new Vector2(float.NegativeInfinity);
     }
 }
 

@@ -554,6 +554,7 @@ public sealed class UiEventSystem
     {
         for (int k = _sorted.Count - 1; k >= 0; k--)
         {
+            if (!_sorted[k].MayHit(screenPoint)) continue;
             var entries = _sorted[k].LaidOut;
             for (int i = entries.Length - 1; i >= 0; i--)
             {

@@ -23,9 +23,14 @@ public sealed class ActorPose : Component
     private const string WALK_SPEED = "WalkSpeed";
 
     // The parameters' places in the animator, looked up again only when it gains parameters (it never loses one):
-    // -1 for a name not written yet (it reads as off), -2 for one of another kind (read by name, which warns).
-    private int[] _walkSlots = Array.Empty<int>();
-    private int[] _carrySlots = Array.Empty<int>();
+    // -1 for a name not written yet (it reads as off), -2 for one of another kind or past the first few names (read
+    // by name, which warns for the wrong kind). Held inline, so that an actor's first frame allocates nothing.
+    [System.Runtime.CompilerServices.InlineArray(SLOTS)]
+    private struct Slots { private int _first; }
+    private const int SLOTS = 4;
+    private Slots _walkSlots;
+    private Slots _carrySlots;
+    private int _walkNames = -1, _carryNames = -1;
     private int _speedSlot = -1;
     private Animator? _slotsOf;
     private int _slotsAtCount = -1;
@@ -34,9 +39,9 @@ public sealed class ActorPose : Component
     {
         if (animator is null) return;
         if (!ReferenceEquals(_slotsOf, animator) || _slotsAtCount != animator.ParameterCount
-            || _walkSlots.Length != walkParameters.Count || _carrySlots.Length != carryParameters.Count) FindSlots(animator);
-        bool walking = AnyOn(walkParameters, _walkSlots);
-        bool carrying = AnyOn(carryParameters, _carrySlots);
+            || _walkNames != walkParameters.Count || _carryNames != carryParameters.Count) FindSlots(animator);
+        bool walking = AnyOn(walkParameters, ref _walkSlots);
+        bool carrying = AnyOn(carryParameters, ref _carrySlots);
         float speed = _speedSlot >= 0 ? animator.FloatAt(_speedSlot) : _speedSlot == -1 ? 0f : animator.GetFloat(WALK_SPEED);
         _phase += Time.DeltaTime * (walking ? 6f + speed : 2f);
         float sin = MathF.Sin(_phase);
@@ -74,11 +79,11 @@ public sealed class ActorPose : Component
         }
     }
 
-    private bool AnyOn(List<string> names, int[] slots)
+    private bool AnyOn(List<string> names, ref Slots slots)
     {
         for (int i = 0; i < names.Count; i++)
         {
-            int slot = i < slots.Length ? slots[i] : -2;
+            int slot = i < SLOTS ? slots[i] : -2;
             if (slot >= 0 ? animator!.BoolAt(slot) : slot == -2 && animator!.GetBool(names[i])) return true;
         }
         return false;
@@ -88,16 +93,16 @@ public sealed class ActorPose : Component
     {
         _slotsOf = a;
         _slotsAtCount = a.ParameterCount;
-        _walkSlots = Slots(a, walkParameters, _walkSlots, AnimatorParameterType.Bool);
-        _carrySlots = Slots(a, carryParameters, _carrySlots, AnimatorParameterType.Bool);
+        _walkNames = walkParameters.Count;
+        _carryNames = carryParameters.Count;
+        FillSlots(a, walkParameters, ref _walkSlots);
+        FillSlots(a, carryParameters, ref _carrySlots);
         _speedSlot = Slot(a, WALK_SPEED, AnimatorParameterType.Float);
     }
 
-    private static int[] Slots(Animator a, List<string> names, int[] into, AnimatorParameterType type)
+    private static void FillSlots(Animator a, List<string> names, ref Slots into)
     {
-        if (into.Length != names.Count) into = new int[names.Count];
-        for (int i = 0; i < names.Count; i++) into[i] = Slot(a, names[i], type);
-        return into;
+        for (int i = 0; i < SLOTS; i++) into[i] = i < names.Count ? Slot(a, names[i], AnimatorParameterType.Bool) : -2;
     }
 
     private static int Slot(Animator a, string name, AnimatorParameterType type)
