@@ -47,6 +47,8 @@ public static class FullRestaurant
         GC.Collect();
         using var types = AllocationTypes.FromEnvironment();
         types?.Begin();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuBefore = process.TotalProcessorTime;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ordersBefore = sim.OrdersServed;
@@ -55,6 +57,8 @@ public static class FullRestaurant
         int copiesBuilt = sim.Host.RecycledCopiesBuilt - builtBefore;
         long after = GC.GetAllocatedBytesForCurrentThread();
         wall.Stop();
+        process.Refresh();
+        double cpuMicros = (process.TotalProcessorTime - cpuBefore).TotalMicroseconds;
         types?.End();
         int frames = sim.FrameMicros.Count;
         var figures = StepFigures.Of(sim, 0);
@@ -65,6 +69,7 @@ public static class FullRestaurant
         Console.WriteLine($"realtime factor:           {measuredSeconds / wall.Elapsed.TotalSeconds:F0}");
         Console.WriteLine($"step mean us:              {figures.Mean:F2}");
         Console.WriteLine($"step p99 us:               {figures.P99:F2}   (the scripted player's {figures.PlayerFrames} frames left out)");
+        Console.WriteLine($"cpu us per frame:          {(frames == 0 ? 0 : cpuMicros / frames):F2}   (the process's processor time: what a busy machine's preemptions leave out)");
         Console.WriteLine($"managed bytes per frame:   {(frames == 0 ? 0 : (after - before) / (double)frames):F2}");
         Console.WriteLine($"orders served:             {sim.OrdersServed - ordersBefore}");
         Console.WriteLine($"dish copies built:         {copiesBuilt}   (while measured: none waited for reuse)");
