@@ -41,6 +41,9 @@ internal sealed class FrameRenderer : IDisposable
     public int SceneDraws => _scene.DrawCalls;
     public int SceneTriangles => _scene.Triangles;
 
+    /// <summary>The 3D scene's renderer (tests compare its ways of drawing).</summary>
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>
     /// Readies the GL for the first frame while the game is still booting: every pass of a frame is drawn once, with a
     /// stand-in box, a label and a letter, into the targets a frame of that size uses, so that the shaders for their

@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ShadowStrength = 0.6f;
     private static readonly int KindCount = Enum.GetValues<BatchKind>().Length;
 
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale, _locRoomImage;
     private ShadowMap _shadow = new(ShadowSizeFor(DefaultScreenHeight));
     private const float DefaultScreenHeight = 960f;
     private readonly SceneWalk _walk;
@@ -32,6 +32,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(float depth, int index)> _transparent = new();
     private readonly Comparison<(float depth, int index)> _farFirst = (a, b) => b.depth.CompareTo(a.depth);
     private int _shadowVersion = -1;
+
+    // The room: the chunks drawn into its picture and its casters' shadow map (see UpdateRoom), and the picture.
+    private readonly RoomImage? _image;
+    private int _roomVersion = -1;
+    private int _roomStamp;
+    private long _roomFrame;
+    private long _frame;
+    private (Matrix4x4 ViewProjection, Vector2 Screen, EngineColor Background, LightKey Light, int Room) _imageKey;
+    private bool _imageValid;
+    private Matrix4x4 _lastViewProjection;
+    private Vector2 _lastScreen;
+    private LightKey _light;
+
+    /// <summary>The sun's direction and colours as the shader got them last.</summary>
+    private readonly record struct LightKey(Vector3 Direction, Vector3 Color, Vector3 Ambient);
+
+    /// <summary>Frames between looks for chunks that have become part of the room since its picture was drawn.</summary>
+    public const int RoomRefreshFrames = 120;
+
+    /// <summary>Frames a chunk must have lasted as it is to join the room (unless all its shapes are long still).</summary>
+    public const int RoomChunkFrames = 300;
+
+    /// <summary>False draws the whole room every frame (to compare both ways of drawing).</summary>
+    public bool UseRoomImage { get; set; } = true;
+
+    /// <summary>How many times the room's picture was drawn, and whether the last frame was drawn over it.</summary>
+    public int RoomImagesDrawn { get; private set; }
+    public bool DrewOverRoomImage { get; private set; }
 
     public SceneRenderer(SceneWalk walk)
     {
@@ -49,10 +77,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightVP = Raylib.GetShaderLocation(_shader, "lightTexture");
         _locShadow = Raylib.GetShaderLocation(_shader, "shadowStrength");
         _locShadowScale = Raylib.GetShaderLocation(_shader, "shadowScale");
+        _locRoomImage = Raylib.GetShaderLocation(_shader, "roomImage");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         // The shadow map rides in the material's second texture slot ("texture1" in the shader).
-        if (_shadow.Ready) _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
+        if (_shadow.Ready) SetShadowTextures();
+        _image = new RoomImage(_shadow.HardwareCompare);
+        if (!_image.Ready)
+        {
+            _image.Dispose();
+            _image = null;
+        }
         _moving = new List<GpuMesh>[KindCount];
         for (int i = 0; i < KindCount; i++) _moving[i] = new List<GpuMesh>();
     }
@@ -76,8 +111,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _shadow.Dispose();
         _shadow = map;
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.Texture;
+        SetShadowTextures();
         _shadowVersion = -1;
+    }
+
+    /// <summary>The room's casters' depth and this frame's other casters' ride in the material's second and third texture slots.</summary>
+    private void SetShadowTextures()
+    {
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadow.StillTexture;
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = _shadow.FrameTexture;
     }
 
     /// <summary>Meshes drawn in the last frame, shadow pass included, and their triangles.</summary>
@@ -115,68 +157,158 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Upload();
         FitShadowSize(screen.Y);
 
-        bool shadows = DrawShadowMap();
-        if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
-        Raylib.ClearBackground(Convert(bg));
-
-        Raylib.BeginMode3D(new Camera3D(viewPos, viewPos + cam.transform.forward, cam.transform.up, 45f, CameraProjection.Perspective));
-        // Our own matrices replace raylib's camera: rlgl wants them transposed (column-major).
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        _frame++;
+        var viewProjection = view * proj;
+        var direction = LightDirection(_walk.Light);
+        UpdateRoom(direction);
+        bool shadows = DrawShadowMap(direction);
         // A right-handed view and projection have a negative determinant (the projection flips z). A mirrored
         // camera (a negative scale somewhere) turns every triangle around: cull the other side then.
-        bool mirrored = (view * proj).GetDeterminant() > 0;
-
+        bool mirrored = viewProjection.GetDeterminant() > 0;
+        var camera3D = new Camera3D(viewPos, viewPos + cam.transform.forward, cam.transform.up, 45f, CameraProjection.Perspective);
         SetLight(_walk.Light, viewPos);
+        SetShadowUniforms(shadows);
+
+        // The room's picture is kept while the camera, the window, the light and the room's chunks stay as they are;
+        // it is drawn again once the camera has kept still for a frame.
+        var key = (viewProjection, screen, bg, _light, _roomStamp);
+        if (_imageValid && key != _imageKey) _imageValid = false;
+        bool cameraStill = viewProjection == _lastViewProjection && screen == _lastScreen;
+        _lastViewProjection = viewProjection;
+        _lastScreen = screen;
+        if (!_imageValid && cameraStill && UseRoomImage && _image?.Target((int)screen.X, (int)screen.Y) is RenderTexture2D picture)
+        {
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(Convert(bg));
+            BeginScene(camera3D, view, proj);
+            Raylib.SetShaderValue(_shader, _locRoomImage, 1f, ShaderUniformDataType.Float);
+            DrawOpaque(Chunks.Room, mirrored, moving: false);
+            Raylib.SetShaderValue(_shader, _locRoomImage, 0f, ShaderUniformDataType.Float);
+            DrawBackdrop(bg);
+            Rlgl.EnableColorBlend();
+            EndScene();
+            Raylib.EndTextureMode();
+            _imageValid = true;
+            _imageKey = key;
+            RoomImagesDrawn++;
+        }
+        DrewOverRoomImage = _imageValid && UseRoomImage;
+
+        if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
+        Raylib.ClearBackground(Convert(bg));
+        BeginScene(camera3D, view, proj);
+        if (DrewOverRoomImage)
+        {
+            // From the window's pixels and depth (0..1) to clip space, to the world, to the shadow map.
+            var toClip = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(-1f, -1f, -1f);
+            Matrix4x4.Invert(viewProjection, out var toWorld);
+            ClipSpace();
+            _image!.Draw(shadows ? _shadow.FrameTexture : null, toClip * toWorld * ShadowTexture(), 3f / ShadowMapDepthTexels);
+            SceneMatrices();
+            DrawOpaque(Chunks.Outside, mirrored, moving: true);
+        }
+        else
+        {
+            DrawOpaque(Chunks.All, mirrored, moving: true);
+            DrawBackdrop(bg);
+        }
+        Rlgl.EnableColorBlend();
+        DrawSeeThrough(viewPos, mirrored, scale);
+        EndScene();
+        if (target is not null) Raylib.EndTextureMode();
+    }
+
+    /// <summary>Depth steps of the shadow map across its box: the overlay's bias is a few of them.</summary>
+    private float ShadowMapDepthTexels => MathF.Max(1f, _shadow.Scale.Y / MathF.Max(_shadow.Scale.X, 1e-5f));
+
+    /// <summary>Which chunks a pass draws: all, those in the room's picture, or the others.</summary>
+    private enum Chunks { All, Room, Outside }
+
+    private void BeginScene(Camera3D camera3D, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Raylib.BeginMode3D(camera3D);
+        _sceneView = view;
+        _sceneProjection = proj;
+        SceneMatrices();
+    }
+
+    private Matrix4x4 _sceneView = Matrix4x4.Identity, _sceneProjection = Matrix4x4.Identity;
+
+    /// <summary>Our own matrices replace raylib's camera: rlgl wants them transposed (column-major).</summary>
+    private void SceneMatrices()
+    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_sceneProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_sceneView));
+    }
+
+    /// <summary>
+    /// Until <see cref="SceneMatrices"/>, vertices are given in clip space (the whole screen is -1..1). rlgl's matrix
+    /// stack is shared by its two modes, so the matrices are set outright rather than pushed and popped.
+    /// </summary>
+    private static void ClipSpace()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private static void EndScene()
+    {
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>World to the shadow map's texture coordinates and depth (0..1).</summary>
+    private Matrix4x4 ShadowTexture() => _shadow.LightViewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+
+    private void SetShadowUniforms(bool shadows)
+    {
         Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locRoomImage, 0f, ShaderUniformDataType.Float);
         if (shadows)
         {
-            // Clip space (-1..1) to the texture's coordinates and depth (0..1).
-            var toTexture = _shadow.LightViewProjection * Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
-            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(toTexture));
+            Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(ShadowTexture()));
             Raylib.SetShaderValue(_shader, _locShadowScale, _shadow.Scale, ShaderUniformDataType.Vec2);
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+    }
 
-        // The still shapes' depth first, colour second: the lit pass then shades each pixel of the room once, not once
-        // per shape drawn over it. Both passes place the vertices with the same arithmetic (invariant positions), so
-        // the depths match. The moving shapes (people, dishes: small on the screen, little drawn over each other) are
-        // left out of it: there they would cost more vertex work on the frame's own thread than they save.
+    /// <summary>
+    /// The opaque shapes: the chunks' depth first, colour second, so that the lit pass shades each pixel of the room
+    /// once, not once per shape drawn over it. Both passes place the vertices with the same arithmetic (invariant
+    /// positions), so the depths match. The moving shapes (people, dishes: small on the screen, little drawn over
+    /// each other) are left out of the depth pass: there they would cost more vertex work on the frame's own thread
+    /// than they save. Blending is off (opaque shapes replace what is under them); the caller turns it on again.
+    /// </summary>
+    private void DrawOpaque(Chunks which, bool mirrored, bool moving)
+    {
         Rlgl.ColorMask(false, false, false, false);
         for (int k = 0; k < KindCount; k++)
         {
             SetBatchState((BatchKind)k, mirrored);
-            DrawChunks((BatchKind)k, _shadow.Material);
+            DrawChunks((BatchKind)k, _shadow.Material, which);
         }
         Rlgl.ColorMask(true, true, true, true);
-        // Opaque shapes replace what is under them: blending would only cost a read of every pixel they cover.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
 
         SetBatchState(BatchKind.Solid, mirrored);
-        DrawMoving(BatchKind.Solid, _material);
-        DrawChunks(BatchKind.Solid, _material);
+        if (moving) DrawMoving(BatchKind.Solid, _material);
+        DrawChunks(BatchKind.Solid, _material, which);
         for (int k = 0; k < KindCount; k++)
         {
             var kind = (BatchKind)k;
             if (kind == BatchKind.Solid) continue;
             SetBatchState(kind, mirrored);
-            DrawChunks(kind, _material);
-            DrawMoving(kind, _material);
+            DrawChunks(kind, _material, which);
+            if (moving) DrawMoving(kind, _material);
         }
-        DrawBackdrop(bg);
-        Rlgl.EnableColorBlend();
-        DrawSeeThrough(viewPos, mirrored, scale);
-
-        Rlgl.SetCullFace(1);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        if (target is not null) Raylib.EndTextureMode();
     }
 
     /// <summary>
     /// Draws a small box through every pass a frame makes (the sun's depth, still and per frame, the depth-only pass,
-    /// each kind of lit shape, the backdrop and a see-through shape), into the same targets, so that the GL builds its
+    /// each kind of lit shape, the backdrop, a see-through shape and the room's picture), into the same targets, so that the GL builds its
     /// shaders for those states now (a software GL compiles them at their first draw) and the first real frame finds
     /// them ready. Nothing of it stays: the first real frame clears every target and fits the sun's box again.
     /// </summary>
@@ -200,7 +332,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
         var bg = new EngineColor(120, 180, 220);
         Raylib.ClearBackground(Convert(bg));
-        Raylib.BeginMode3D(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        BeginScene(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective), Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY),
+            Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 4f, screen.X / MathF.Max(1f, screen.Y), 0.1f, 100f));
         SetLight(null, eye);
         Raylib.SetShaderValue(_shader, _locShadow, shadows ? ShadowStrength : 0f, ShaderUniformDataType.Float);
         if (shadows) Raylib.SetShaderValueMatrix(_shader, _locLightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
@@ -211,19 +344,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             box.Draw(_shadow.Material);
         }
         Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int k = 0; k < KindCount; k++)
         {
             SetBatchState((BatchKind)k, false);
             box.Draw(_material);
         }
         DrawBackdrop(bg);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         SetBatchState(BatchKind.Solid, false);
         box.Draw(_material, Matrix4x4.CreateTranslation(0f, 0.5f, 0f));
         Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(1);
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
+        if (_image?.Target((int)screen.X, (int)screen.Y) is not null)
+        {
+            ClipSpace();
+            _image.Draw(shadows ? _shadow.FrameTexture : null, Matrix4x4.Identity, 0f);
+            SceneMatrices();
+        }
+        EndScene();
         if (target is not null) Raylib.EndTextureMode();
     }
 
@@ -276,11 +416,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < used; i++) Count(meshes[i]).Draw(material);
     }
 
-    private void DrawChunks(BatchKind kind, Material material)
+    private void DrawChunks(BatchKind kind, Material material, Chunks which = Chunks.All)
     {
         var chunks = _batcher.Chunks;
         for (int i = 0; i < chunks.Count; i++)
-            if (chunks[i].Kind == kind && chunks[i].Gpu is GpuMesh mesh) Count(mesh).Draw(material);
+        {
+            var c = chunks[i];
+            if (c.Kind != kind || c.Gpu is not GpuMesh mesh) continue;
+            if (which != Chunks.All && c.InRoom != (which == Chunks.Room)) continue;
+            Count(mesh).Draw(material);
+        }
     }
 
     private GpuMesh Count(GpuMesh mesh)
@@ -335,21 +480,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The background's faint gradient, drawn after the solid shapes on the far plane: only the pixels no shape
     /// covered are filled (on a CPU renderer a full-screen fill first would cost as much as a pass of its own).
     /// </summary>
-    private static void DrawBackdrop(EngineColor bg)
+    private void DrawBackdrop(EngineColor bg)
     {
         var c = Convert(bg);
         var top = Raylib.ColorBrightness(c, 0.08f);
         var bottom = Raylib.ColorBrightness(c, -0.06f);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
+        ClipSpace();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // Clip space straight: the whole screen at depth 1, where the depth buffer was cleared to.
+        // The whole screen at depth 1, where the depth buffer was cleared to.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(top.R, top.G, top.B, top.A);
         Rlgl.Vertex3f(-1f, 1f, 1f);
@@ -361,10 +500,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
+        SceneMatrices();
     }
 
     private static void DrawBackground(EngineColor bg, Vector2 screen)
@@ -384,25 +520,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The sun's depth. The still solid shapes' chunks are drawn into their own depth only when they changed (or the
-    /// sun moved), with the light's box fitted around everything that casts; every frame that depth is copied and the
-    /// moving solid shapes are drawn on top. False when there is nothing to cast or no map.
+    /// Decides which chunks make the room: those likely to stay (see <see cref="InRoom"/>) when the room was last taken stock of. It
+    /// is taken again when one of them goes, when the sun moves, and every <see cref="RoomRefreshFrames"/> frames if
+    /// chunks have become veterans since; each time its picture and its casters' shadow are drawn again.
     /// </summary>
-    private bool DrawShadowMap()
+    private void UpdateRoom(Vector3 direction)
+    {
+        var chunks = _batcher.Chunks;
+        bool stale = _batcher.RoomVersion != _roomVersion || (_shadow.Ready && _shadow.LightMoved(direction));
+        if (!stale && _frame - _roomFrame >= RoomRefreshFrames)
+        {
+            for (int i = 0; i < chunks.Count && !stale; i++) stale = InRoom(chunks[i]) && !chunks[i].InRoom;
+            if (!stale) _roomFrame = _frame;
+        }
+        if (!stale) return;
+        for (int i = 0; i < chunks.Count; i++) chunks[i].InRoom = InRoom(chunks[i]);
+        _roomVersion = _batcher.RoomVersion;
+        _roomFrame = _frame;
+        _roomStamp++;
+    }
+
+    /// <summary>A chunk of shapes still for long, or one that has lasted a while as it is: likely to stay so.</summary>
+    private bool InRoom(ShapeBatcher.Chunk c) => c.Veteran || _batcher.Frame - c.BuiltFrame >= RoomChunkFrames;
+
+    /// <summary>
+    /// The sun's depth: the room's solid chunks are drawn into their own map when the room changed (with the light's
+    /// box fitted around everything that casts); the other solid shapes, moving or not, into the frame's map each
+    /// frame. False when there is nothing to cast or no map.
+    /// </summary>
+    private bool DrawShadowMap(Vector3 direction)
     {
         if (!_shadow.Ready) return false;
-        var direction = LightDirection(_walk.Light);
-        if (_batcher.SolidVersion != _shadowVersion || _shadow.LightMoved(direction) || !_shadow.Fitted)
+        if (_roomStamp != _shadowVersion || !_shadow.Fitted)
         {
             if (!FitShadow(direction)) return false;
-            _shadowVersion = _batcher.SolidVersion;
+            _shadowVersion = _roomStamp;
             _shadow.BeginStill();
-            DrawChunks(BatchKind.Solid, _shadow.Material);
+            DrawChunks(BatchKind.Solid, _shadow.Material, Chunks.Room);
             _shadow.End();
         }
         if (!_shadow.Fitted) return false;
         _shadow.BeginFrame();
         DrawMoving(BatchKind.Solid, _shadow.Material);
+        DrawChunks(BatchKind.Solid, _shadow.Material, Chunks.Outside);
         _shadow.End();
         return true;
     }
@@ -437,6 +597,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 dir = LightDirection(light);
         var lc = light is not null ? ToVec(light.color) * MathF.Max(0f, light.intensity) : new Vector3(1f, 0.96f, 0.9f);
         var amb = light is not null ? ToVec(light.ambientColor) : new Vector3(0.44f, 0.46f, 0.55f);
+        _light = new LightKey(dir, lc, amb);
         Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
         // The shader works in linear light with a gamma of 2: the colours go in squared.
         Raylib.SetShaderValue(_shader, _locLightColor, lc * lc, ShaderUniformDataType.Vec3);
@@ -455,7 +616,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in _moving) foreach (var m in list) m.Dispose();
         foreach (var m in _units.Values) m.Dispose();
         _shadow.Dispose();
+        _image?.Dispose();
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D();
+        _material.Maps[(int)MaterialMapIndex.Normal].Texture = new Texture2D();
         _material.Shader = new Shader();
         Raylib.UnloadShader(_shader);
     }

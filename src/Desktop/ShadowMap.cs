@@ -5,22 +5,15 @@ using Raylib_cs;
 namespace BistroBloom.Desktop;
 
 /// <summary>
-/// The sun's shadow: solid shapes drawn as depth only, from the light's side, into a square texture that the lit
-/// shader compares against (a few taps for a soft edge). The shapes that keep still are drawn once into a texture of
-/// their own; each frame that depth is copied into the one the scene samples and only the moving shapes are drawn on
-/// top. The light's box is fitted around the casters when the still ones are drawn, and kept until then.
+/// The sun's shadow: solid shapes drawn as depth only, from the light's side, into two square textures that the lit
+/// shader compares against (a few taps for a soft edge): the room's shapes, drawn once, and the rest (moving shapes,
+/// and still ones that joined the room later), drawn again each frame into a cleared map of their own; a point is lit
+/// by the product of the two. The light's box is fitted around the casters when the room's are drawn, and kept until then.
 /// </summary>
 internal sealed unsafe partial class ShadowMap : IDisposable
 {
     /// <summary>Texels along each side of the map.</summary>
     public int Size { get; }
-
-    private const uint ReadFramebuffer = 0x8CA8;
-    private const uint DrawFramebuffer = 0x8CA9;
-    private const int DepthBufferBit = 0x100;
-
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private readonly Target _still;
     private readonly Target _frame;
@@ -65,7 +58,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         Ready = _still.Complete && _frame.Complete && _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-        HardwareCompare = Ready && Gl.MakeShadowCompare(_frame.Depth);
+        HardwareCompare = Ready && Gl.MakeShadowCompare(_still.Depth) && Gl.MakeShadowCompare(_frame.Depth);
     }
 
     /// <summary>True when the sampled depth compares in hardware (the lit shader reads it as a sampler2DShadow).</summary>
@@ -76,8 +69,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     public Material Material => _material;
 
-    /// <summary>The depth the scene samples, as a raylib texture for a material slot.</summary>
-    public Texture2D Texture => _frame.Texture;
+    /// <summary>The room's depth and this frame's other casters' depth, as raylib textures for material slots.</summary>
+    public Texture2D StillTexture => _still.Texture;
+    public Texture2D FrameTexture => _frame.Texture;
 
     /// <summary>World to the light's clip space, as last fitted.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
@@ -117,20 +111,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>Starts drawing the still casters: every DrawMesh until <see cref="End"/> goes into their own depth.</summary>
     public void BeginStill() => Begin(_still.Fbo, clear: true);
 
-    /// <summary>
-    /// Starts this frame's depth: the still casters' depth copied in, then every DrawMesh until <see cref="End"/>
-    /// (the moving casters) goes on top.
-    /// </summary>
-    public void BeginFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _still.Fbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _frame.Fbo);
-        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Begin(_frame.Fbo, clear: false);
-    }
+    /// <summary>Starts this frame's depth: every DrawMesh until <see cref="End"/> (the casters outside the room) goes into a cleared map.</summary>
+    public void BeginFrame() => Begin(_frame.Fbo, clear: true);
 
     private void Begin(uint fbo, bool clear)
     {

@@ -78,6 +78,12 @@ internal sealed class ShapeBatcher
 
         /// <summary>Every shape in it has kept still for <see cref="VeteranFrames"/>: it is likely to stay as it is.</summary>
         public bool Veteran;
+
+        /// <summary>Set by the renderer on the chunks it drew into a picture of the room; cleared when the chunk goes.</summary>
+        public bool InRoom;
+
+        /// <summary>The frame (of <see cref="ShapeBatcher.Frame"/>) the chunk was built in.</summary>
+        public long BuiltFrame;
     }
 
     private readonly Dictionary<ShapeRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -105,6 +111,12 @@ internal sealed class ShapeBatcher
 
     /// <summary>Changes whenever the chunks of solid shapes change (what a cached shadow of them depends on).</summary>
     public int SolidVersion { get; private set; }
+
+    /// <summary>Frames seen so far (one per <see cref="Update"/>).</summary>
+    public long Frame => _frame;
+
+    /// <summary>Changes whenever a chunk marked <see cref="Chunk.InRoom"/> goes (a picture of the room is then out of date).</summary>
+    public int RoomVersion { get; private set; }
 
     /// <summary>Indices (into this frame's shapes) of the see-through shapes, in hierarchy order.</summary>
     public IReadOnlyList<int> SeeThrough => _seeThrough;
@@ -215,6 +227,8 @@ internal sealed class ShapeBatcher
                 if (c.Members[m].Chunk == c) c.Members[m].Chunk = null;
             c.Members.Clear();
             if (c.Kind == BatchKind.Solid) SolidVersion++;
+            if (c.InRoom) RoomVersion++;
+            c.InRoom = false;
             c.Gpu?.Dispose();
             c.Gpu = null;
             c.Mesh.Clear();
@@ -254,6 +268,8 @@ internal sealed class ShapeBatcher
                 chunk.Scale = scale.Numerator;
                 chunk.Valid = true;
                 chunk.Veteran = veterans;
+                chunk.InRoom = false;
+                chunk.BuiltFrame = _frame;
                 chunk.Mesh.Clear();
                 _chunks.Add(chunk);
                 if (kind == BatchKind.Solid) SolidVersion++;

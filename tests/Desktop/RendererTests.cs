@@ -141,6 +141,95 @@ public sealed class RendererTests
         }
     }
 
+    [SkippableFact]
+    public void The_rooms_kept_picture_shows_what_drawing_it_every_frame_shows_with_the_moving_shapes_shadows_on_it()
+    {
+        NativeCheck.RequireDisplay();
+        NativeCheck.Run(DrawOverRoomPictureAndCompare);
+    }
+
+    private static readonly Vector3 MoverAt = new(0.5f, 1.2f, 0f);
+
+    private static void BuildRoom(Scene s)
+    {
+        var cam = s.CreateObject("Camera");
+        cam.transform.position = new Vector3(0, 8, -6);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>().backgroundColor = Background;
+        var sun = s.CreateObject("Sun");
+        sun.transform.LookAt(new Vector3(0f, -1f, -0.5f));
+        sun.AddComponent<DirectionalLight>();
+        var floor = s.CreateObject("Floor");
+        floor.transform.position = new Vector3(0, -0.25f, 0);
+        var f = floor.AddComponent<ShapeRenderer>();
+        f.size = new Vector3(8f, 0.5f, 8f);
+        f.color = new Color(200, 190, 170);
+        var post = s.CreateObject("Post");
+        post.transform.position = new Vector3(-2f, 0.75f, 1f);
+        var p = post.AddComponent<ShapeRenderer>();
+        p.size = new Vector3(0.6f, 1.5f, 0.6f);
+        p.color = Red;
+        var mover = s.CreateObject("Mover");
+        mover.transform.position = MoverAt;
+        var m = mover.AddComponent<ShapeRenderer>();
+        m.size = new Vector3(1f);
+        m.color = Blue;
+    }
+
+    // In the child process.
+    private static void DrawOverRoomPictureAndCompare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 480, "room picture test");
+        try
+        {
+            using var t = new TestHost();
+            var host = t.Host;
+            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            host.Input.ScreenSize = screen;
+            using var renderer = new FrameRenderer();
+            renderer.Attach(host);
+            t.LoadScene(BuildRoom);
+            var mover = host.Scenes.ActiveScene!.Find("Mover")!;
+            // The floor and the post keep still long enough to make the room; the box keeps moving a hair.
+            int frames = SceneRenderer.RoomChunkFrames + ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + SceneRenderer.RoomRefreshFrames + 10;
+            for (int i = 0; i < frames; i++)
+            {
+                mover.transform.position = MoverAt + new Vector3(i % 2 * 0.001f, 0, 0);
+                t.RunFrames(1);
+                Raylib.BeginDrawing();
+                renderer.Draw(host, screen);
+                Raylib.EndDrawing();
+            }
+            var kept = DrawAndRead(host, renderer, screen);
+            Assert.True(renderer.Scene.DrewOverRoomImage, "the room's picture was not in use");
+            renderer.Scene.UseRoomImage = false;
+            var whole = DrawAndRead(host, renderer, screen);
+            try
+            {
+                var a = new Pixels(kept);
+                var b = new Pixels(whole);
+                Assert.True(a.MeanDifference(b) < 1.5f, $"the pictures differ by {a.MeanDifference(b):F2} per channel");
+                // The box's shadow lies on the floor in front of it (the sun shines down towards the camera) in both.
+                var cam = Camera.MainOf(host)!;
+                var shade = cam.WorldToScreenPoint(new Vector3(MoverAt.X, 0f, MoverAt.Z - 1.1f));
+                var open = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, -2.5f));
+                foreach (var px in new[] { a, b })
+                    Assert.True(px.Luma((int)shade.X, (int)shade.Y) < px.Luma((int)open.X, (int)open.Y) - 20,
+                        $"no shadow under the moving box: {px.Luma((int)shade.X, (int)shade.Y)} against {px.Luma((int)open.X, (int)open.Y)} in the open");
+            }
+            finally
+            {
+                Raylib.UnloadImage(kept);
+                Raylib.UnloadImage(whole);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static Raylib_cs.Image DrawAndRead(BistroBloom.Engine.GameHost host, FrameRenderer renderer, Vector2 screen)
     {
         Raylib.BeginDrawing();
