@@ -98,42 +98,48 @@ public sealed class RendererTests
     }
 
     // In the child process.
-    private static void DrawOnceAndReadBack()
+    private static void DrawOnceAndReadBack() => InWindow(BuildScene, (t, renderer, screen) =>
+    {
+        var host = t.Host;
+        t.RunFrames(1);
+
+        // Drawn at once, every shape is drawn as moving; after a few seconds the still ones come from merged meshes.
+        // Both pictures must show the same scene.
+        var first = DrawAndRead(host, renderer, screen);
+        for (int i = 0; i < ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + 2; i++)
+        {
+            t.RunFrames(1);
+            Raylib.BeginDrawing();
+            renderer.Draw(host, screen);
+            Raylib.EndDrawing();
+        }
+        var settled = DrawAndRead(host, renderer, screen);
+        try
+        {
+            foreach (var shot in new[] { first, settled }) CheckPicture(host, screen, new Pixels(shot));
+            Assert.True(new Pixels(first).MeanDifference(new Pixels(settled)) < 2f, "the merged meshes draw a different picture");
+        }
+        finally
+        {
+            Raylib.UnloadImage(first);
+            Raylib.UnloadImage(settled);
+        }
+    });
+
+    /// <summary>Opens a window, makes a host and a renderer for it, loads the scene and runs the check (in the child process).</summary>
+    private static void InWindow(Action<Scene> build, Action<TestHost, FrameRenderer, Vector2> check)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(320, 480, "renderer test");
         try
         {
             using var t = new TestHost();
-            var host = t.Host;
             var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            host.Input.ScreenSize = screen;
+            t.Host.Input.ScreenSize = screen;
             using var renderer = new FrameRenderer();
-            renderer.Attach(host);
-            t.LoadScene(BuildScene);
-            t.RunFrames(1);
-
-            // Drawn at once, every shape is drawn as moving; after a few seconds the still ones come from merged meshes.
-            // Both pictures must show the same scene.
-            var first = DrawAndRead(host, renderer, screen);
-            for (int i = 0; i < ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + 2; i++)
-            {
-                t.RunFrames(1);
-                Raylib.BeginDrawing();
-                renderer.Draw(host, screen);
-                Raylib.EndDrawing();
-            }
-            var settled = DrawAndRead(host, renderer, screen);
-            try
-            {
-                foreach (var shot in new[] { first, settled }) CheckPicture(host, screen, new Pixels(shot));
-                Assert.True(new Pixels(first).MeanDifference(new Pixels(settled)) < 2f, "the merged meshes draw a different picture");
-            }
-            finally
-            {
-                Raylib.UnloadImage(first);
-                Raylib.UnloadImage(settled);
-            }
+            renderer.Attach(t.Host);
+            t.LoadScene(build);
+            check(t, renderer, screen);
         }
         finally
         {
@@ -177,58 +183,43 @@ public sealed class RendererTests
     }
 
     // In the child process.
-    private static void DrawOverRoomPictureAndCompare()
+    private static void DrawOverRoomPictureAndCompare() => InWindow(BuildRoom, (t, renderer, screen) =>
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(320, 480, "room picture test");
+        var host = t.Host;
+        var mover = host.Scenes.ActiveScene!.Find("Mover")!;
+        // The floor and the post keep still long enough to make the room; the box keeps moving a hair.
+        int frames = SceneRenderer.RoomChunkFrames + ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + SceneRenderer.RoomRefreshFrames + 10;
+        for (int i = 0; i < frames; i++)
+        {
+            mover.transform.position = MoverAt + new Vector3(i % 2 * 0.001f, 0, 0);
+            t.RunFrames(1);
+            Raylib.BeginDrawing();
+            renderer.Draw(host, screen);
+            Raylib.EndDrawing();
+        }
+        var kept = DrawAndRead(host, renderer, screen);
+        Assert.True(renderer.Scene.DrewOverRoomImage, "the room's picture was not in use");
+        renderer.Scene.UseRoomImage = false;
+        var whole = DrawAndRead(host, renderer, screen);
         try
         {
-            using var t = new TestHost();
-            var host = t.Host;
-            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            host.Input.ScreenSize = screen;
-            using var renderer = new FrameRenderer();
-            renderer.Attach(host);
-            t.LoadScene(BuildRoom);
-            var mover = host.Scenes.ActiveScene!.Find("Mover")!;
-            // The floor and the post keep still long enough to make the room; the box keeps moving a hair.
-            int frames = SceneRenderer.RoomChunkFrames + ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + SceneRenderer.RoomRefreshFrames + 10;
-            for (int i = 0; i < frames; i++)
-            {
-                mover.transform.position = MoverAt + new Vector3(i % 2 * 0.001f, 0, 0);
-                t.RunFrames(1);
-                Raylib.BeginDrawing();
-                renderer.Draw(host, screen);
-                Raylib.EndDrawing();
-            }
-            var kept = DrawAndRead(host, renderer, screen);
-            Assert.True(renderer.Scene.DrewOverRoomImage, "the room's picture was not in use");
-            renderer.Scene.UseRoomImage = false;
-            var whole = DrawAndRead(host, renderer, screen);
-            try
-            {
-                var a = new Pixels(kept);
-                var b = new Pixels(whole);
-                Assert.True(a.MeanDifference(b) < 1.5f, $"the pictures differ by {a.MeanDifference(b):F2} per channel");
-                // The box's shadow lies on the floor in front of it (the sun shines down towards the camera) in both.
-                var cam = Camera.MainOf(host)!;
-                var shade = cam.WorldToScreenPoint(new Vector3(MoverAt.X, 0f, MoverAt.Z - 1.1f));
-                var open = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, -2.5f));
-                foreach (var px in new[] { a, b })
-                    Assert.True(px.Luma((int)shade.X, (int)shade.Y) < px.Luma((int)open.X, (int)open.Y) - 20,
-                        $"no shadow under the moving box: {px.Luma((int)shade.X, (int)shade.Y)} against {px.Luma((int)open.X, (int)open.Y)} in the open");
-            }
-            finally
-            {
-                Raylib.UnloadImage(kept);
-                Raylib.UnloadImage(whole);
-            }
+            var a = new Pixels(kept);
+            var b = new Pixels(whole);
+            Assert.True(a.MeanDifference(b) < 1.5f, $"the pictures differ by {a.MeanDifference(b):F2} per channel");
+            // The box's shadow lies on the floor in front of it (the sun shines down towards the camera) in both.
+            var cam = Camera.MainOf(host)!;
+            var shade = cam.WorldToScreenPoint(new Vector3(MoverAt.X, 0f, MoverAt.Z - 1.1f));
+            var open = cam.WorldToScreenPoint(new Vector3(2.5f, 0f, -2.5f));
+            foreach (var px in new[] { a, b })
+                Assert.True(px.Luma((int)shade.X, (int)shade.Y) < px.Luma((int)open.X, (int)open.Y) - 20,
+                    $"no shadow under the moving box: {px.Luma((int)shade.X, (int)shade.Y)} against {px.Luma((int)open.X, (int)open.Y)} in the open");
         }
         finally
         {
-            Raylib.CloseWindow();
+            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(whole);
         }
-    }
+    });
 
     private static Raylib_cs.Image DrawAndRead(BistroBloom.Engine.GameHost host, FrameRenderer renderer, Vector2 screen)
     {
