@@ -62,10 +62,8 @@ internal sealed class RecycledCopies
     public void KeepSpares(GameObject template, int count)
     {
         if (template is null || template.IsDestroyed || count <= 0) return;
+        int waiting = Waiting(template);
         if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<GameObject>(count);
-        int waiting = 0;
-        foreach (var copy in stack)
-            if (!copy.IsDestroyed) waiting++;
         for (; waiting < count; waiting++)
         {
             var fresh = _host.Instantiate(template, Holder.transform);
