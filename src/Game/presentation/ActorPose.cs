@@ -58,7 +58,7 @@ public sealed class ActorPose : Component
             _standingPosed = true;
             _standingCarrying = carrying;
             SetPitch(leftLeg, 0f);
-            SetPitch(rightLeg, -0f);
+            SetPitch(rightLeg, 0f);
             SetArms(carrying, 0f);
         }
         if (model is not null)

@@ -71,7 +71,6 @@ public class StationUnit : Unit
     // The list SpawnItems answers, reused by every call.
     private readonly List<GameObject> _spawned = new();
 
-
     /// <summary>
     /// Makes the order's items on the counter top, in order, each showing the station's reward. None when the
     /// order has no items. Items are spawned copies of their templates (handed back with Recycle once served); the
@@ -99,8 +98,8 @@ public class StationUnit : Unit
     }
 
     // Everything serving needs is made when the unit starts working, so that serving allocates nothing: the list of
-    // spawned items and the counter top's list of children at their sizes, and copies of each item for the most orders out at once (an item
-    // listed twice in the order counts twice).
+    // spawned items and the counter top's list of children at their sizes, and copies of each item for the most
+    // orders out at once (an item listed twice in the order counts twice).
     private void PrepareService()
     {
         if (_itemToSpawn is null) return;
