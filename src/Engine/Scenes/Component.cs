@@ -212,38 +212,35 @@ public abstract class Component
                 case CallbackKind.Awake: Awake(); break;
                 case CallbackKind.OnEnable: OnEnable(); break;
                 case CallbackKind.Start: Start(); break;
-                case CallbackKind.FixedUpdate: FixedUpdate(); break;
-                case CallbackKind.Update: Update(); break;
-                case CallbackKind.LateUpdate: LateUpdate(); break;
                 case CallbackKind.OnDisable: OnDisable(); break;
                 case CallbackKind.OnDestroy: OnDestroy(); break;
                 case CallbackKind.OnApplicationQuit: OnApplicationQuit(); break;
             }
         }
-        catch (Exception ex)
-        {
-            Host.Log.Exception(ex, $"{GetType().Name}.{kind} on '{_gameObject.name}'");
-        }
+        catch (Exception ex) { ReportFailure(ex, kind); }
     }
+
+    private void ReportFailure(Exception ex, CallbackKind kind) =>
+        Host.Log.Exception(ex, $"{GetType().Name}.{kind} on '{_gameObject.name}'");
 
     // The per-frame callbacks, called straight from the frame's lists (no switch on the kind for each component).
 
     internal void InvokeUpdate()
     {
         try { Update(); }
-        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.Update} on '{_gameObject.name}'"); }
+        catch (Exception ex) { ReportFailure(ex, CallbackKind.Update); }
     }
 
     internal void InvokeLateUpdate()
     {
         try { LateUpdate(); }
-        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.LateUpdate} on '{_gameObject.name}'"); }
+        catch (Exception ex) { ReportFailure(ex, CallbackKind.LateUpdate); }
     }
 
     internal void InvokeFixedUpdate()
     {
         try { FixedUpdate(); }
-        catch (Exception ex) { Host.Log.Exception(ex, $"{GetType().Name}.{CallbackKind.FixedUpdate} on '{_gameObject.name}'"); }
+        catch (Exception ex) { ReportFailure(ex, CallbackKind.FixedUpdate); }
     }
 
     internal void InvokePause(bool paused)
