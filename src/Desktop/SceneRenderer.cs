@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit, _locTwoSided, _locLightVP, _locShadow, _locShadowScale, _locRoomImage;
     private ShadowMap _shadow = new(ShadowSizeFor(DefaultScreenHeight));
     private const float DefaultScreenHeight = 960f;
+    /// <summary>The sky drawn where no camera gives its own background.</summary>
+    private static readonly EngineColor DefaultBackground = new(120, 180, 220);
     private readonly SceneWalk _walk;
     private readonly ShapeBatcher _batcher = new();
     private readonly List<GpuMesh>[] _moving;
@@ -135,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         var cam = _walk.Camera;
-        var bg = cam?.backgroundColor ?? new EngineColor(120, 180, 220);
+        var bg = cam?.backgroundColor ?? DefaultBackground;
         if (cam is null || screen.X < 1 || screen.Y < 1)
         {
             if (target is RenderTexture2D t) Raylib.BeginTextureMode(t);
@@ -148,7 +150,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Draw(Camera cam, EngineColor bg, Vector2 screen, RenderTexture2D? target)
     {
-
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix;
         var viewPos = cam.transform.position;
@@ -330,7 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadowVersion = -1;
         }
         if (target is RenderTexture2D into) Raylib.BeginTextureMode(into);
-        var bg = new EngineColor(120, 180, 220);
+        var bg = DefaultBackground;
         Raylib.ClearBackground(Convert(bg));
         BeginScene(new Camera3D(eye, Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective), Matrix4x4.CreateLookAt(eye, Vector3.Zero, Vector3.UnitY),
             Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 4f, screen.X / MathF.Max(1f, screen.Y), 0.1f, 100f));
@@ -482,9 +483,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawBackdrop(EngineColor bg)
     {
-        var c = Convert(bg);
-        var top = Raylib.ColorBrightness(c, 0.08f);
-        var bottom = Raylib.ColorBrightness(c, -0.06f);
+        var (top, bottom) = BackdropGradient(Convert(bg));
         ClipSpace();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -507,11 +506,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var c = Convert(bg);
         Raylib.ClearBackground(c);
-        // A faint vertical gradient gives the flat backdrop a little depth.
-        var top = Raylib.ColorBrightness(c, 0.08f);
-        var bottom = Raylib.ColorBrightness(c, -0.06f);
+        var (top, bottom) = BackdropGradient(c);
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, top, bottom);
     }
+
+    /// <summary>A faint vertical gradient that gives the flat backdrop a little depth: its top and bottom colours.</summary>
+    private static (RlColor Top, RlColor Bottom) BackdropGradient(RlColor c) =>
+        (Raylib.ColorBrightness(c, 0.08f), Raylib.ColorBrightness(c, -0.06f));
 
     private static Vector3 LightDirection(DirectionalLight? light)
     {
