@@ -8,11 +8,10 @@ namespace BistroBloom.Engine.Scenes;
 /// </summary>
 internal sealed class ChildListSpares
 {
-    private const int SmallestCapacity = 4;
     private const int KeptPerSize = 8192;
 
-    // _spare[k] holds empty lists of capacity 2^k; _demand[k] counts those handed out since the last restock.
-    private readonly Stack<List<Transform>>?[] _spare = new Stack<List<Transform>>?[31];
+    private readonly SparesBySize<List<Transform>> _spare = new(KeptPerSize);
+    // _demand[k] counts the lists of capacity 2^k handed out since the last restock.
     private readonly int[] _demand = new int[31];
 
     /// <summary>
@@ -21,10 +20,10 @@ internal sealed class ChildListSpares
     /// </summary>
     public List<Transform> Grow(List<Transform> full, List<Transform> shared)
     {
-        int capacity = Math.Max(SmallestCapacity, full.Capacity * 2);
-        int k = SizeClass(capacity);
+        int capacity = Math.Max(SparesBySize<List<Transform>>.Smallest, full.Capacity * 2);
+        int k = SparesBySize<List<Transform>>.SizeClass(capacity);
         if (k >= 0) _demand[k]++;
-        var next = k >= 0 && _spare[k] is { Count: > 0 } spare ? spare.Pop() : new List<Transform>(capacity);
+        var next = _spare.Take(k) ?? new List<Transform>(capacity);
         next.AddRange(full);
         if (!ReferenceEquals(full, shared))
         {
@@ -41,26 +40,18 @@ internal sealed class ChildListSpares
     /// </summary>
     public void Restock()
     {
-        for (int k = 0; k < _spare.Length; k++)
+        for (int k = 0; k < _demand.Length; k++)
         {
             int want = Math.Min(_demand[k], KeptPerSize);
             _demand[k] = 0;
-            if (want == 0) continue;
-            var spare = _spare[k] ??= new Stack<List<Transform>>();
-            while (spare.Count < want) spare.Push(new List<Transform>(1 << k));
+            while (_spare.CountOf(k) < want) _spare.Keep(k, new List<Transform>(1 << k));
         }
     }
 
     /// <summary>Keeps an empty list for the next transform that needs one.</summary>
     public void Give(List<Transform> list)
     {
-        int k = SizeClass(list.Capacity);
-        if (k < 0 || list.Count > 0) return;
-        var spare = _spare[k] ??= new Stack<List<Transform>>();
-        if (spare.Count < KeptPerSize) spare.Push(list);
+        if (list.Count > 0) return;
+        _spare.Keep(SparesBySize<List<Transform>>.SizeClass(list.Capacity), list);
     }
-
-    // log2 of a power-of-two capacity at least the smallest; -1 for any other.
-    private static int SizeClass(int capacity) =>
-        capacity >= SmallestCapacity && (capacity & (capacity - 1)) == 0 ? System.Numerics.BitOperations.Log2((uint)capacity) : -1;
 }
