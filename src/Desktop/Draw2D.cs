@@ -26,8 +26,6 @@ internal static unsafe class Draw2D
         return new RlColor((byte)(c.R * k + 12 * (1 - k)), (byte)(c.G * k + 7 * (1 - k)), (byte)(c.B * k + 10 * (1 - k)), c.A);
     }
 
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-
     /// <summary>
     /// Blending for drawing into a transparent texture that is later drawn over the screen: colour is kept multiplied
     /// by coverage and coverage adds up as it does on screen (draw the texture with premultiplied-alpha blending).
@@ -35,7 +33,7 @@ internal static unsafe class Draw2D
     /// </summary>
     public static void BeginCoverageBlend()
     {
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendFactorsSeparate(Gl.SrcAlpha, Gl.OneMinusSrcAlpha, Gl.One, Gl.OneMinusSrcAlpha, Gl.FuncAdd, Gl.FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 

@@ -20,6 +20,10 @@ internal static unsafe class Gl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
+    public const int One = 1;
+    public const int SrcAlpha = 0x0302;
+    public const int OneMinusSrcAlpha = 0x0303;
+    public const int FuncAdd = 0x8006;
 
     private static readonly delegate* unmanaged<int, byte*> s_getString;
     private static readonly delegate* unmanaged<int, uint, void> s_bindTexture;
