@@ -189,14 +189,23 @@ public sealed class RendererTests
         var mover = host.Scenes.ActiveScene!.Find("Mover")!;
         // The floor and the post keep still long enough to make the room; the box keeps moving a hair.
         int frames = SceneRenderer.RoomChunkFrames + ShapeBatcher.SettleFrames + ShapeBatcher.BakeEvery + SceneRenderer.RoomRefreshFrames + 10;
-        for (int i = 0; i < frames; i++)
+        void Step(int count)
         {
-            mover.transform.position = MoverAt + new Vector3(i % 2 * 0.001f, 0, 0);
-            t.RunFrames(1);
-            Raylib.BeginDrawing();
-            renderer.Draw(host, screen);
-            Raylib.EndDrawing();
+            for (int i = 0; i < count; i++)
+            {
+                mover.transform.position = MoverAt + new Vector3(i % 2 * 0.001f, 0, 0);
+                t.RunFrames(1);
+                Raylib.BeginDrawing();
+                renderer.Draw(host, screen);
+                Raylib.EndDrawing();
+            }
         }
+        Step(frames);
+        // While only the box moves, the room's picture is kept, not drawn again.
+        int drawn = renderer.Scene.RoomImagesDrawn;
+        Step(30);
+        Assert.True(drawn > 0, "the room's picture was never drawn");
+        Assert.Equal(drawn, renderer.Scene.RoomImagesDrawn);
         var kept = DrawAndRead(host, renderer, screen);
         Assert.True(renderer.Scene.DrewOverRoomImage, "the room's picture was not in use");
         renderer.Scene.UseRoomImage = false;
