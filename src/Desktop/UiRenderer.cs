@@ -40,7 +40,7 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>The fonts were rebuilt with new letters: a new measurer makes every label lay itself out again.</summary>
     public void FontsRebuilt()
     {
-        if (_host is not null) _host.UI.TextMeasurer = new FontMeasurer(_fonts);
+        if (_host is not null) MeasureWith(_host, _fonts);
     }
 
     /// <summary>
