@@ -226,10 +226,12 @@ public class TutorialUI : Component
         PlacePointer(indicator, position, restart: true);
     }
 
+    // The hint is pointer 0: hiding that pointer takes the hint away too.
     private void HidePointer(int pointer)
     {
         if (pointer < _tutorialIndicators.Length && _tutorialIndicators[pointer] is { } p) Holder(p).SetActive(false);
         _pointerSpots[pointer] = null;
+        if (pointer == 0) _hintShown = false;
     }
 
     private void Mask(bool on)
@@ -299,7 +301,6 @@ public class TutorialUI : Component
             if (!MaskOn && spot.MenuKey is null && spot.Followed is RectTransform gone && !gone.gameObject.activeInHierarchy)
             {
                 HidePointer(i);
-                if (i == 0) _hintShown = false;
                 continue;
             }
             Track(spot);
@@ -349,7 +350,6 @@ public class TutorialUI : Component
         {
             if (!PointerOn(i) || _pointerSpots[i] is not { Visible: true, Followed: RectTransform } spot || !spot.ScreenRect.Contains(at)) continue;
             HidePointer(i);
-            if (i == 0) _hintShown = false;
         }
     }
 
@@ -759,7 +759,6 @@ public class TutorialUI : Component
         if (_pointerWithMask || _hintShown) HidePointer(0);
         _pointerWithMask = false;
         _tapThroughFocus = false;
-        _hintShown = _hintShown && PointerOn(0);
         Target(_confirmSelectionFocusPromptPos, false);
         Target(_confirmSelectionFocusInventoryPromptPos, false);
         Target(_itemSelectionPromptPos, false);
@@ -827,7 +826,6 @@ public class TutorialUI : Component
     public void HideHint()
     {
         if (!_hintShown) return;
-        _hintShown = false;
         HidePointer(0);
     }
 
