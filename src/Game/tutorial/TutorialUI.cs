@@ -759,16 +759,7 @@ public class TutorialUI : Component
         if (_pointerWithMask || _hintShown) HidePointer(0);
         _pointerWithMask = false;
         _tapThroughFocus = false;
-        Target(_confirmSelectionFocusPromptPos, false);
-        Target(_confirmSelectionFocusInventoryPromptPos, false);
-        Target(_itemSelectionPromptPos, false);
-        Target(_itemSelectionFocusInventoryPromptPos, false);
-        Target(_filterSelectionOTFocusPromptPos, false);
-        Target(_bunSelectionFocusPromptPos, false);
-        Target(_pattySelectionFocusPromptPos, false);
-        Target(_filterSelectionFocusInventoryPromptPos, false);
-        Target(_bunSelectionInventoryFocusPromptPos, false);
-        Target(_pattySelectionInventoryFocusPromptPos, false);
+        for (int i = 0; i < _targets.Count; i++) Target(_targets[i], false);
     }
 
     /// <summary>
